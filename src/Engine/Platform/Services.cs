@@ -1,0 +1,81 @@
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+
+namespace BubbleBazaar.Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>Application services of the operating system.</summary>
+public interface IAppServices
+{
+    /// <summary>Asks the application to quit after the current frame.</summary>
+    void Quit();
+
+    /// <summary>Hands a web address to the system's opener.</summary>
+    void OpenUrl(string url);
+
+    NetworkReachability InternetReachability { get; }
+    string ApplicationIdentifier { get; }
+
+    /// <summary>Keeps the screen from sleeping while the game runs.</summary>
+    void SetKeepAwake(bool keepAwake);
+}
+
+/// <summary>App services for headless runs: records what was asked.</summary>
+public sealed class HeadlessApp : IAppServices
+{
+    public bool QuitRequested { get; private set; }
+    public List<string> OpenedUrls { get; } = new();
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public string ApplicationIdentifier { get; set; } = "com.bubblebazaar.game";
+    public bool KeepAwake { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public void SetKeepAwake(bool keepAwake) => KeepAwake = keepAwake;
+}
+
+public enum HapticType { SoftImpact, Selection }
+
+/// <summary>Short haptic pulses.</summary>
+public interface IHaptics
+{
+    void Pulse(HapticType type);
+}
+
+public sealed class RecordingHaptics : IHaptics
+{
+    public List<HapticType> Pulses { get; } = new();
+    public void Pulse(HapticType type) => Pulses.Add(type);
+}
+
+/// <summary>Where debug log lines go: plain lines, no levels or timestamps. May be called from any thread.</summary>
+public interface ILogSink
+{
+    void Write(string line);
+}
+
+/// <summary>Keeps log lines in memory (thread-safe), optionally passing them on.</summary>
+public sealed class MemoryLog : ILogSink
+{
+    readonly ConcurrentQueue<string> lines = new();
+    public ILogSink Next { get; set; }
+
+    public void Write(string line)
+    {
+        lines.Enqueue(line);
+        Next?.Write(line);
+    }
+
+    public IReadOnlyList<string> Lines => lines.ToArray();
+    public bool Contains(string line) { foreach (var l in lines) if (l == line) return true; return false; }
+    public int Count(string line) { int n = 0; foreach (var l in lines) if (l == line) n++; return n; }
+    public void Clear() { while (lines.TryDequeue(out _)) { } }
+}
+
+/// <summary>The window's drawable size in pixels, set by the host (tests set it directly).</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 720;
+    public int Height { get; set; } = 1280;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace BubbleBazaar.Engine;
+
+/// <summary>
+/// A mesh with blend shapes whose weights (0..100) are blended on the CPU: position = base +
+/// sum(weight / 100 * delta). The blended copy is rebuilt only when a weight changed.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    Mesh sharedMesh;
+    float[] weights = Array.Empty<float>();
+    Mesh blended;
+    bool dirty = true;
+    int blendedFromVersion = -1;
+
+    public Mesh SharedMesh
+    {
+        get => sharedMesh;
+        set
+        {
+            sharedMesh = value;
+            weights = new float[value?.BlendShapes.Count ?? 0];
+            blended = null;
+            dirty = true;
+        }
+    }
+
+    public int BlendShapeCount => weights.Length;
+
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)weights.Length ? weights[index] : 0f;
+
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if ((uint)index >= (uint)weights.Length) return;
+        if (weights[index] == weight) return;
+        weights[index] = weight;
+        dirty = true;
+    }
+
+    public override Mesh DrawMesh
+    {
+        get
+        {
+            if (sharedMesh is null) return null;
+            bool any = false;
+            foreach (var w in weights) if (w != 0) { any = true; break; }
+            if (!any) return sharedMesh;
+            if (dirty || blended is null || blendedFromVersion != sharedMesh.Version) Blend();
+            return blended;
+        }
+    }
+
+    void Blend()
+    {
+        var src = sharedMesh;
+        int n = src.Positions.Length;
+        if (blended is null || blended.Positions.Length != n)
+        {
+            blended = new Mesh
+            {
+                Name = src.Name + " (blended)",
+                Positions = new Vector3[n],
+                Normals = new Vector3[n],
+                UVs = src.UVs,
+                Colors = src.Colors,
+                Indices = src.Indices,
+                Bounds = src.Bounds,
+            };
+        }
+        Array.Copy(src.Positions, blended.Positions, n);
+        Array.Copy(src.Normals, blended.Normals, Math.Min(n, src.Normals.Length));
+        for (int s = 0; s < weights.Length; s++)
+        {
+            float w = weights[s] / 100f;
+            if (w == 0) continue;
+            var shape = src.BlendShapes[s];
+            var dp = shape.DeltaPositions;
+            for (int i = 0; i < n; i++) blended.Positions[i] += dp[i] * w;
+            var dn = shape.DeltaNormals;
+            if (dn.Length == n) for (int i = 0; i < n; i++) blended.Normals[i] += dn[i] * w;
+        }
+        if (blended.Normals.Length == n)
+            for (int i = 0; i < n; i++)
+            {
+                var v = blended.Normals[i];
+                float l = v.Length();
+                if (l > 1e-6f) blended.Normals[i] = v / l;
+            }
+        blended.MarkChanged();
+        blendedFromVersion = src.Version;
+        dirty = false;
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        weights = (float[])weights.Clone();
+        blended = null;
+        dirty = true;
+    }
+}
