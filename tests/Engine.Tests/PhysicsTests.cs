@@ -70,20 +70,23 @@ public class PhysicsTests
         else Assert.Null(h.Collider);
     }
 
-    public static TheoryData<string, Vector3, Vector3, float> ShapeCases => new()
+    static readonly Vector3 Back = -Vector3.UnitZ;
+
+    public static TheoryData<string, Vector3, Vector3, Vector3> ShapeCases => new()
     {
-        // name, ray origin, expected point, expected distance (target centred at z = 5)
-        { "box", Vector3.Zero, new Vector3(0, 0, 4), 4f },
-        { "box with centre and scale", Vector3.Zero, new Vector3(0, 0, 2), 2f },
-        { "sphere", Vector3.Zero, new Vector3(0, 0, 4), 4f },
-        { "sphere scaled unevenly stays round", new Vector3(0, 0, 0), new Vector3(0, 0, 2), 2f },
-        { "rotated box", new Vector3(0, 0, 0), new Vector3(0, 0, 5 - MathF.Sqrt(2)), 5 - MathF.Sqrt(2) },
-        { "convex hull of a mesh", Vector3.Zero, new Vector3(0, 0, 4), 4f },
+        // name, ray origin (the ray runs along +z), expected point, expected normal; target centred at z = 5
+        { "box", Vector3.Zero, new Vector3(0, 0, 4), Back },
+        { "box with centre and scale", Vector3.Zero, new Vector3(0, 0, 2), Back },
+        { "rotated box", new Vector3(0.5f, 0, 0), new Vector3(0.5f, 0, 4), Back },
+        { "sphere", Vector3.Zero, new Vector3(0, 0, 4), Back },
+        { "sphere off centre", new Vector3(0.6f, 0, 0), new Vector3(0.6f, 0, 4.2f), new Vector3(0.6f, 0, -0.8f) },
+        { "sphere scaled unevenly stays round", Vector3.Zero, new Vector3(0, 0, 2), Back },
+        { "convex hull of a mesh", Vector3.Zero, new Vector3(0, 0, 4), Back },
     };
 
     [Theory]
     [MemberData(nameof(ShapeCases))]
-    public void Ray_hit_reports_point_normal_distance_and_collider(string shape, Vector3 origin, Vector3 point, float distance)
+    public void Ray_hit_reports_point_normal_distance_and_collider(string shape, Vector3 origin, Vector3 point, Vector3 normal)
     {
         var t = new TestWorld();
         var go = t.World.Create("target");
@@ -99,14 +102,16 @@ public class PhysicsTests
                 b.Size = new Vector3(1, 1, 1);    // world depth 2: faces at z = 2 and 4
                 col = b;
                 break;
-            case "sphere": col = go.AddComponent<SphereCollider>(); ((SphereCollider)col).Radius = 1; break;
+            case "rotated box":
+                // Turned about x, the long local z side stands along world y and the short y side faces the ray.
+                go.Transform.EulerAngles = new Vector3(90, 0, 0);
+                col = go.AddComponent<BoxCollider>(); ((BoxCollider)col).Size = new Vector3(2, 2, 6);
+                break;
+            case "sphere": case "sphere off centre":
+                col = go.AddComponent<SphereCollider>(); ((SphereCollider)col).Radius = 1; break;
             case "sphere scaled unevenly stays round":
                 go.Transform.LocalScale = new Vector3(1, 6, 0.5f);
                 col = go.AddComponent<SphereCollider>(); // radius 0.5 x largest scale 6 = 3
-                break;
-            case "rotated box":
-                go.Transform.EulerAngles = new Vector3(0, 45, 0);
-                col = go.AddComponent<BoxCollider>(); ((BoxCollider)col).Size = new Vector3(2, 2, 2);
                 break;
             default:
                 var mc = go.AddComponent<MeshCollider>();
@@ -120,8 +125,8 @@ public class PhysicsTests
         Assert.Same(col, hit.Collider);
         Assert.Same(go, hit.GameObject);
         Near(point, hit.Point);
-        Assert.Equal(distance, hit.Distance, 3);
-        Near(-Vector3.UnitZ, hit.Normal, 2e-3f);
+        Assert.Equal(Vector3.Distance(origin, point), hit.Distance, 3);
+        Near(normal, hit.Normal, 2e-3f);
     }
 
     [Fact]
@@ -304,6 +309,16 @@ public class PhysicsTests
         Assert.InRange(toy.Transform.Position.Y, 1.3f, 1.7f);
         Near(new Vector3(0, -1, 0), leg.Transform.Position - toy.Transform.Position, 0.05f);
         Near(new Vector3(5, 3, 5), loose.Transform.Position);
+
+        // Moved under the body, a loose collider becomes one of its shapes; moved out, it is static again.
+        var looseCollider = loose.GetComponent<Collider>();
+        loose.Transform.SetParent(toy.Transform);
+        t.World.Frame(TestWorld.Dt);
+        Assert.Same(rb, looseCollider.AttachedRigidbody);
+        loose.Transform.SetParent(null);
+        Assert.True(t.World.Physics.Raycast(new Ray(new Vector3(5, 10, 5), -Vector3.UnitY), out var looseHit));
+        Assert.Same(looseCollider, looseHit.Collider);
+        Assert.Null(looseCollider.AttachedRigidbody);
 
         // Without its body the collider stays where it was, static.
         t.World.Destroy(rb);

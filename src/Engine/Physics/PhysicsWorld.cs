@@ -272,6 +272,13 @@ public sealed class PhysicsWorld : IDisposable
     void SyncCollider(Collider c)
     {
         var t = c.Transform;
+        // A move may have been a change of parent into or out of a body's hierarchy.
+        if (t.Version != c.syncedVersion && FindOwner(c) != c.attached)
+        {
+            Detach(c);
+            Attach(c);
+            return;
+        }
         Vector3 bodyPos;
         Quaternion bodyRot;
         if (c.attached is null)
