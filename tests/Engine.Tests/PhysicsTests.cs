@@ -365,6 +365,28 @@ public class PhysicsTests
         Assert.False(physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out var hit, 4.8f));
     }
 
+    sealed class ProbeOnDisable : Behaviour
+    {
+        protected internal override void OnDisable() => World.Physics.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out _);
+    }
+
+    [Fact]
+    public void A_ray_cast_while_a_body_is_being_deactivated_is_safe()
+    {
+        var t = new TestWorld();
+        t.World.RethrowErrors = true;
+        var toy = t.World.Create("toy");
+        toy.AddComponent<Rigidbody>();
+        toy.AddComponent<ProbeOnDisable>(); // runs after the body has left, before the child collider does
+        Box(t, "part", new Vector3(0, 1, 0), parent: toy.Transform);
+
+        toy.SetActive(false);
+
+        Assert.Empty(t.World.Errors);
+        Assert.False(t.World.Physics.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out _));
+        Assert.Equal(0, t.World.Physics.ColliderCount);
+    }
+
     [Fact]
     public void Triggers_are_hit_by_rays_but_do_not_stop_bodies()
     {

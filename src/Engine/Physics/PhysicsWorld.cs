@@ -272,6 +272,12 @@ public sealed class PhysicsWorld : IDisposable
     void SyncCollider(Collider c)
     {
         var t = c.Transform;
+        if (c.attached is null && c.ownBody is null)
+        {
+            // Its body just left; while its own OnDisable is still to come it stands alone.
+            if (c.GameObject.ActiveInHierarchy) Attach(c);
+            return;
+        }
         // A move may have been a change of parent into or out of a body's hierarchy.
         if (t.Version != c.syncedVersion && FindOwner(c) != c.attached)
         {
