@@ -35,6 +35,7 @@ public class PhysicsTests
         { "too short", false },
         { "long enough", true },
         { "zero length", false },
+        { "no direction", false },
     };
 
     [Theory]
@@ -47,6 +48,7 @@ public class PhysicsTests
         var col = go.GetComponent<BoxCollider>();
         float max = float.PositiveInfinity;
         int mask = Layers.DefaultRaycastMask;
+        var ray = Forward;
         switch (setup)
         {
             case "collider disabled": col.Enabled = false; break;
@@ -61,9 +63,10 @@ public class PhysicsTests
             case "too short": max = 4.4f; break;
             case "long enough": max = 4.6f; break;
             case "zero length": max = 0; break;
+            case "no direction": ray = new Ray(Vector3.Zero, Vector3.Zero); break;
         }
 
-        bool hit = t.World.Physics.Raycast(Forward, out var h, max, mask);
+        bool hit = t.World.Physics.Raycast(ray, out var h, max, mask);
 
         Assert.Equal(expectHit, hit);
         if (hit) Assert.Same(col, h.Collider);

@@ -87,7 +87,7 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
-        if (jworld is null || colliders.Count == 0 || ray.Direction == Vector3.Zero || !(maxDistance > 0)) return false;
+        if (jworld is null || colliders.Count == 0 || !Usable(ray) || !(maxDistance > 0)) return false;
         SyncTransforms();
         queryMask = layerMask;
         var origin = JitterMath.ToJ(ray.Origin);
@@ -109,8 +109,9 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
+        ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (jworld is null || colliders.Count == 0 || ray.Direction == Vector3.Zero || !(maxDistance > 0)) return 0;
+        if (jworld is null || colliders.Count == 0 || !Usable(ray) || !(maxDistance > 0)) return 0;
         SyncTransforms();
         var origin = JitterMath.ToJ(ray.Origin);
         var dir = JitterMath.ToJ(ray.Direction);
@@ -133,7 +134,7 @@ public sealed class PhysicsWorld : IDisposable
     internal bool RaycastOne(Collider c, Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (ray.Direction == Vector3.Zero || !(maxDistance > 0)) return false;
+        if (!Usable(ray) || !(maxDistance > 0)) return false;
         SyncTransforms();
         if (c.shape is null) return false;
         var origin = JitterMath.ToJ(ray.Origin);
@@ -142,6 +143,8 @@ public sealed class PhysicsWorld : IDisposable
         hit = MakeHit(c, ray, normal, lambda);
         return true;
     }
+
+    static bool Usable(Ray ray) => ray.Direction != Vector3.Zero;
 
     static RaycastHit MakeHit(Collider c, Ray ray, JVector normal, float lambda)
     {
