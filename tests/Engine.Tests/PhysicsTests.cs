@@ -260,10 +260,18 @@ public class PhysicsTests
         Near(new Vector3(1, 2, 3), toy.Transform.Position);
         Assert.True(MathF.Abs(Quaternion.Dot(toy.Transform.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2))) > 0.9999f);
 
+        // On a fast display most frames run no simulation step; a move asked for every frame still counts.
+        for (int i = 0; i < 100; i++)
+        {
+            rb.MovePosition(toy.Transform.Position + new Vector3(0.01f, 0, 0));
+            t.World.Frame(1 / 144f);
+        }
+        Near(new Vector3(2, 2, 3), toy.Transform.Position);
+
         hand.Transform.Position = new Vector3(0, 10, 0); // the toy is carried by its parent
         t.Frames(5);
-        Near(new Vector3(1, 12, 3), toy.Transform.Position);
-        Assert.True(t.World.Physics.Raycast(new Ray(new Vector3(1, 12, 0), Vector3.UnitZ), out var hit));
+        Near(new Vector3(2, 12, 3), toy.Transform.Position);
+        Assert.True(t.World.Physics.Raycast(new Ray(new Vector3(2, 12, 0), Vector3.UnitZ), out var hit));
         Assert.Same(toy, hit.GameObject);
 
         // Released, it falls.

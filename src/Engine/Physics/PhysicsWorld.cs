@@ -174,13 +174,15 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (jworld is null || disposed) return;
         if (!(dt > 0) || !(FixedDeltaTime > 0)) return;
+        SyncTransforms();
+        // Kinematic moves land every frame, also on frames without a simulation step (fast displays),
+        // so a move asked for each frame is never overwritten before it was made.
+        ApplyMoves();
         accumulator += dt;
         // Tolerate float drift so 1/60 s frames give exactly one step each.
         float threshold = FixedDeltaTime * (1f - 1e-3f);
         if (accumulator < threshold) return;
 
-        SyncTransforms();
-        ApplyMoves();
         int steps = 0;
         int max = Math.Max(1, MaxSubsteps);
         while (accumulator >= threshold && steps < max)

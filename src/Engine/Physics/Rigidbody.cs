@@ -95,7 +95,8 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Moves the body to <paramref name="position"/> at the next physics step (its transform follows then).
+    /// Moves the body to <paramref name="position"/> when physics runs at the end of this frame (its
+    /// transform follows then), even on a frame without a simulation step; not while time is stopped.
     /// Meant for kinematic bodies; a dynamic body is teleported.
     /// </summary>
     public void MovePosition(Vector3 position)
@@ -104,7 +105,7 @@ public sealed class Rigidbody : Component
         hasMovePosition = true;
     }
 
-    /// <summary>Turns the body to <paramref name="rotation"/> at the next physics step.</summary>
+    /// <summary>Turns the body to <paramref name="rotation"/> when physics runs at the end of this frame.</summary>
     public void MoveRotation(Quaternion rotation)
     {
         moveRotation = Quaternion.Normalize(rotation);
