@@ -358,6 +358,10 @@ public class PhysicsTests
         Assert.Same(rb, box.GetComponent<Collider>().AttachedRigidbody);
         t.Frames(10);
         Assert.True(box.Transform.Position.Y < 5f);
+        Assert.True(rb.Velocity.Y < -1f);
+        box.SetActive(false); // as a pool hides a falling toy
+        box.SetActive(true);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
 
         var copy = t.World.Instantiate(box);
         copy.Transform.Position = new Vector3(3, 5, 0);

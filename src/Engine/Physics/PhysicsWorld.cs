@@ -462,7 +462,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Unregister(Rigidbody rb)
     {
         if (!rb.registered) return;
-        rb.CaptureSettings();
+        rb.ForgetMotion();
         rb.registered = false;
         int last = bodies.Count - 1;
         var moved = bodies[last];

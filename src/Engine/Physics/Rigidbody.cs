@@ -11,7 +11,7 @@ namespace BubbleBazaar.Engine;
 /// back to the transform after each physics step. A kinematic body is moved only by its transform or by
 /// <see cref="MovePosition"/> / <see cref="MoveRotation"/>, and pushes dynamic bodies. Moving the
 /// transform of a dynamic body teleports it (its velocity is kept). Settings made before the body is
-/// enabled are kept and applied when it is.
+/// enabled are kept and applied when it is; a body whose object is deactivated comes back at rest.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -158,12 +158,12 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Keeps the velocities when the body leaves the simulation, so a re-enabled body resumes.</summary>
-    internal void CaptureSettings()
+    /// <summary>A body leaving the simulation stops: a pooled toy shown again starts at rest.</summary>
+    internal void ForgetMotion()
     {
-        if (body is null) return;
-        velocity = JitterMath.ToV(body.Velocity);
-        angularVelocity = JitterMath.ToV(body.AngularVelocity);
+        velocity = angularVelocity = Vector3.Zero;
+        hasMovePosition = hasMoveRotation = false;
+        pendingSleep = null;
     }
 
     protected internal override void OnEnable() => World.Physics.Register(this);
