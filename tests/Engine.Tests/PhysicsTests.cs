@@ -233,6 +233,27 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_sleeping_body_hangs_still_until_woken()
+    {
+        var t = new TestWorld();
+        var (_, box, rb) = DropScene(t, height: 5f);
+        t.Frames(5);
+
+        rb.Sleep();
+        Assert.True(rb.IsSleeping);
+        t.Frames(2);
+        float y = box.Transform.Position.Y;
+        t.Frames(30);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(y, box.Transform.Position.Y, 4);
+
+        rb.WakeUp();
+        Assert.False(rb.IsSleeping);
+        t.Frames(10);
+        Assert.True(box.Transform.Position.Y < y - 0.1f);
+    }
+
+    [Fact]
     public void Nothing_moves_while_time_is_stopped()
     {
         var t = new TestWorld();

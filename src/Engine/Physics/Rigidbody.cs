@@ -128,12 +128,12 @@ public sealed class Rigidbody : Component
     /// <summary>True while the body rests (a sleeping body is not simulated until something wakes it).</summary>
     public bool IsSleeping => pendingSleep ?? (body is null || !body.IsActive);
 
-    /// <summary>Puts the body to sleep (it takes effect at the next physics step).</summary>
+    /// <summary>Puts the body at once to sleep and stops it (with the bodies resting against it).</summary>
     public void Sleep()
     {
-        if (body is null) return;
-        body.SetActivationState(false);
-        pendingSleep = true;
+        if (body is null || body.Island is null) return;
+        body.World.ForceSleepIsland(body.Island);
+        pendingSleep = null;
     }
 
     /// <summary>Wakes the body (it takes effect at the next physics step).</summary>
