@@ -86,11 +86,9 @@ static class SettingsFiles
         File.Move(path, aside);
         if (logSnapshot is not null && !File.Exists(aside + "-wal"))
         {
-            using var f = new FileStream(aside + "-wal", new FileStreamOptions
-            {
-                Mode = FileMode.CreateNew, Access = FileAccess.Write,
-                UnixCreateMode = OperatingSystem.IsWindows() ? null : UserOnlyFile,
-            });
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnlyFile;
+            using var f = new FileStream(aside + "-wal", options);
             f.Write(logSnapshot);
         }
         return aside;
