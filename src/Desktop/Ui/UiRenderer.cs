@@ -127,9 +127,10 @@ public sealed class UiRenderer : IDisposable, IFontStashRenderer2
         var rt = t.RectTransform;
         if (rt is null || t.Runs.Count == 0) return;
         var r = rt.Rect;
-        var ls = rt.LossyScale;
-        float s = MathF.Max(1e-4f, MathF.Abs(ls.Y));
-        float w = r.Width * MathF.Abs(ls.X), h = r.Height * s;
+        // Glyphs are rasterised at the canvas scale; any further scale (a tween) stretches the quads
+        // instead, so an animated label does not fill the atlas with a size per frame.
+        float s = MathF.Max(1e-4f, t.Canvas?.ScaleFactor ?? 1f);
+        float w = r.Width * s, h = r.Height * s;
         if (t.HostCache is not UiTextLayout layout) { layout = new UiTextLayout(); t.HostCache = layout; layout.Build(t, w, h, s, fonts); }
         else if (!layout.Matches(t, w, h, s)) layout.Build(t, w, h, s, fonts);
 
