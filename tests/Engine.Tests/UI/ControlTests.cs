@@ -78,6 +78,22 @@ public class ControlTests
     }
 
     [Fact]
+    public void Drag_starts_past_the_threshold_and_reaches_the_handler_that_took_the_press()
+    {
+        var f = new UiFixture();
+        var box = f.Box("box", new Vector2(100, 100), new Vector2(200, 200));
+        var probe = box.GameObject.AddComponent<EventProbe>();
+        f.Frames();
+        f.Input.MoveTo(On); f.Frames();
+        probe.Events.Clear();
+        // 5 px: still a press; 25 px: the drag begins (and moves at once); then one more move; then a frame without movement.
+        f.Gesture(On, On + new Vector2(5, 0), On + new Vector2(25, 0), On + new Vector2(40, 0), On + new Vector2(40, 0));
+        Assert.Equal(new[] { "down", "begindrag", "drag", "drag", "up", "click", "enddrag" }, probe.Events);
+        Assert.Equal(On + new Vector2(40, 0), f.World.UI.Pointer.Position);
+        Assert.Equal(On, f.World.UI.Pointer.PressPosition);
+    }
+
+    [Fact]
     public void Dragging_a_scroll_view_cancels_the_click_of_the_button_under_the_press()
     {
         var f = new UiFixture();
@@ -100,6 +116,21 @@ public class ControlTests
         f.Frames();
         f.Gesture(start);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_throwing_click_listener_is_recorded_and_the_other_listeners_still_run()
+    {
+        var f = new UiFixture();
+        var button = f.Add<Button>(f.Box("button", new Vector2(100, 100), new Vector2(100, 100)));
+        int after = 0;
+        button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        button.OnClick.AddListener(() => after++);
+        f.Frames();
+        f.Gesture(On);
+        Assert.Equal(1, after);
+        Assert.Contains(f.World.Errors, e => e.Message == "boom");
+        Assert.Contains(f.T.Log.Lines, l => l.Contains("OnPointerClick") && l.Contains("boom"));
     }
 
     [Fact]
