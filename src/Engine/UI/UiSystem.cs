@@ -98,6 +98,8 @@ public sealed class UiSystem
         public Vector2 Scale, Offset;
         public Color Tint;
         public float Brighten;
+        /// <summary>A control whose press visual waits for its press target further down.</summary>
+        public Selectable PendingPress;
     }
 
     /// <summary>
@@ -124,6 +126,11 @@ public sealed class UiSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
+        if (st.PendingPress is { } pending && pending.PressTarget == t)
+        {
+            pending.ApplyPress((RectTransform)t, ref st.Scale, ref st.Offset, ref st.Tint, canvas.ScaleFactor);
+            st.PendingPress = null;
+        }
         var comps = go.Components;
         Mask mask = null;
         for (int i = 0; i < comps.Count; i++)
@@ -139,7 +146,10 @@ public sealed class UiSystem
                     else { st.Alpha *= g.Alpha; st.Blocks &= g.BlocksRaycasts; }
                     break;
                 case Selectable s when s.IsActiveAndEnabled:
-                    s.ApplyVisual(ref st.Scale, ref st.Offset, ref st.Tint, ref st.Brighten, canvas.ScaleFactor);
+                    s.ApplyTint(ref st.Tint, ref st.Brighten);
+                    if (s.PressTarget is null || s.PressTarget == t)
+                        s.ApplyPress(t as RectTransform, ref st.Scale, ref st.Offset, ref st.Tint, canvas.ScaleFactor);
+                    else if (s.PressTarget.IsChildOf(t)) st.PendingPress = s;
                     break;
                 case Mask m:
                     mask = m;

@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Collections.Generic;
 using System.Numerics;
 using BubbleBazaar.Engine;
@@ -61,6 +62,26 @@ public class ControlTests
         Assert.Equal(SelectionState.Normal, button.CurrentState);
         button.Interactable = false;
         Assert.Equal(SelectionState.Disabled, button.CurrentState);
+    }
+
+    [Fact]
+    public void Press_target_alone_rides_down_while_the_rest_of_the_button_stays()
+    {
+        var f = new UiFixture();
+        var edge = f.Box("button", new Vector2(100, 100), new Vector2(100, 100));
+        var face = f.Box("face", new Vector2(0, 6), new Vector2(100, 94), edge.Transform);
+        var label = f.Box("label", new Vector2(10, 10), new Vector2(80, 40), face.Transform);
+        var button = f.Add<Button>(edge);
+        button.PressTarget = (RectTransform)face.Transform;
+        f.Frames();
+        f.Input.Press(On); f.Frames(6);
+        f.World.UI.Refresh();
+        var items = f.Canvas.DrawList;
+        var p = new Vector2(150, 150);
+        Assert.Equal(p, items.First(i => i.Graphic == edge).ApplyVisual(p));
+        Assert.True(items.First(i => i.Graphic == face).ApplyVisual(p).Y < 147);
+        Assert.Equal(items.First(i => i.Graphic == face).ApplyVisual(p), items.First(i => i.Graphic == label).ApplyVisual(p));
+        Assert.Equal(1f, items.First(i => i.Graphic == edge).Tint.R);
     }
 
     [Fact]
