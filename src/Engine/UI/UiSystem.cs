@@ -30,6 +30,7 @@ public sealed class UiSystem
     readonly PointerEventData pointer = new();
     bool orderDirty;
     int registrations;
+    int refreshedFrame = -1;
 
     GameObject hover, pressTarget, clickTarget, dragTarget;
     bool pressActive;
@@ -109,6 +110,7 @@ public sealed class UiSystem
     /// </summary>
     public void Refresh()
     {
+        refreshedFrame = world.Time.FrameCount;
         EnsureOrder();
         float w = world.Screen.Width, h = world.Screen.Height;
         for (int i = 0; i < sorted.Count; i++)
@@ -184,6 +186,8 @@ public sealed class UiSystem
     /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>
     public Graphic RaycastGraphic(Vector2 screenPoint)
     {
+        // Before the first frame (or between frames) the lists may not have been built yet.
+        if (refreshedFrame != world.Time.FrameCount) Refresh();
         EnsureOrder();
         for (int ci = sorted.Count - 1; ci >= 0; ci--)
         {
