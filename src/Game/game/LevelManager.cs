@@ -31,7 +31,7 @@ public sealed partial class LevelManager : Behaviour
     public GameObject star;
     // wire: public Text RewardText;
     // wire: public Button NextButton;
-    // wire: public ParticleSystem confettiSuccess, confettiFailed;
+    public ParticleSystem confettiSuccess, confettiFailed;
 
     // Trading view.
     // wire: public TurnBasedTrading tradGame;
@@ -50,6 +50,9 @@ public sealed partial class LevelManager : Behaviour
     public int x5Temp;
     public int coins;
     public List<GameObject> ActiveCoins = new();
+
+    /// <summary>Every coin flies this long, so coins land in the order they were sent.</summary>
+    public const float CoinFlightSeconds = 1f;
 
     protected override void Awake()
     {
@@ -173,7 +176,7 @@ public sealed partial class LevelManager : Behaviour
 
         if (value > 0 || win)
         {
-            // wire: confettiSuccess?.Play();
+            if (Alive(confettiSuccess)) confettiSuccess.Play();
             Settings.SetInt(CONSTANTS.COINS, coins + value);
             StartSequence(AddCoin(value));
             PlaySound("win");
@@ -181,7 +184,7 @@ public sealed partial class LevelManager : Behaviour
         else
         {
             PlaySound("failed");
-            // wire: confettiFailed?.Play();
+            if (Alive(confettiFailed)) confettiFailed.Play();
         }
 
         if (IsTimedLevel())
@@ -222,15 +225,14 @@ public sealed partial class LevelManager : Behaviour
         ActiveCoins.Add(coin);
         coin.SetActive(true);
         var target = CoinLabelTransform is null ? coin.Transform.Position : CoinLabelTransform.Position;
-        // wire: coin.Transform.DOMove(target, 1f).OnComplete(CoinLanded);
-        _ = target;
+        coin.Transform.DOMove(target, CoinFlightSeconds).OnComplete(CoinLanded);
     }
 
     void CoinLanded()
     {
         if (ActiveCoins.Count == 0) return;
         var oldest = ActiveCoins[0];
-        // wire: if (Alive(oldest)) oldest.Transform.DOKill();
+        if (Alive(oldest)) oldest.Transform.DOKill();
         PoolsManager.Instance?.DespawnItem(oldest);
         ActiveCoins.RemoveAt(0);
         coins++;
