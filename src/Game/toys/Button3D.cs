@@ -24,7 +24,7 @@ public class Button3D : StaqchaniBehaviour
     protected override void OnEnable()
     {
         if (!initialized) return;
-        // wire: Transform.DOKill();
+        Transform.DOKill();
         Transform.LocalPosition = Orignal;
         SetCollider(true);
         tick = false;
@@ -43,14 +43,12 @@ public class Button3D : StaqchaniBehaviour
             default: return;
         }
         var target = Transform.Position - dir * snap;
-        // wire: Transform.DOMove(target, MoveSeconds);
-        Transform.Position = target;
+        Transform.DOMove(target, MoveSeconds);
     }
 
     protected override void OnPointerUp()
     {
-        // wire: Transform.DOLocalMove(Orignal, MoveSeconds);
-        Transform.LocalPosition = Orignal;
+        Transform.DOLocalMove(Orignal, MoveSeconds);
         SetCollider(true);
         ReportToOwner(ref tick);
     }

@@ -56,8 +56,8 @@ public class ButtonPressManager : StaqchaniBehaviour
         pushed = hit.Collider;
         pushedRest = t.Position;
         var target = t.Position - t.Up * Depth;
-        // wire: t.DOMove(target, MoveSeconds);
-        t.Position = target;
+        t.DOKill();
+        t.DOMove(target, MoveSeconds);
     }
 
     /// <summary>Lifts the pushed button back to where it rested and makes it pressable again.</summary>
@@ -65,8 +65,9 @@ public class ButtonPressManager : StaqchaniBehaviour
     {
         if (pushed is null) return;
         var t = pushed.Transform;
-        // wire: t.DOKill(); if (!instantly) t.DOMove(pushedRest, MoveSeconds) else ...
-        t.Position = pushedRest;
+        t.DOKill();
+        if (instantly) t.Position = pushedRest;
+        else t.DOMove(pushedRest, MoveSeconds);
         pushed.Enabled = true;
         pushed = null;
     }

@@ -33,7 +33,7 @@ public class SwitchButton : StaqchaniBehaviour
     protected override void OnEnable()
     {
         if (!initialized) return;
-        // wire: Transform.DOKill();
+        Transform.DOKill();
         Transform.LocalRotation = startRotation;
         if (Up is not null) Up.Enabled = upStartsEnabled;
         if (Down is not null) Down.Enabled = downStartsEnabled;
@@ -70,8 +70,7 @@ public class SwitchButton : StaqchaniBehaviour
 
     void Turn(float x)
     {
-        // wire: Transform.DOLocalRotate(new Vector3(x, 0, 0), TurnSeconds, RotateMode.Fast);
-        Transform.LocalEulerAngles = new System.Numerics.Vector3(x, 0, 0);
+        Transform.DOLocalRotate(new System.Numerics.Vector3(x, 0, 0), TurnSeconds, RotateMode.Fast);
     }
 
     public override void Reset() => tick = false;

@@ -9,37 +9,23 @@ namespace BubbleBazaar.Game;
 /// </summary>
 static class ToyCalls
 {
-    public static void LevelComplete(int value, bool win)
-    {
-        // wire: LevelManager.Instance?.LevelComplete(value, win);
-    }
+    static LevelManager Levels => EngineObject.Alive(LevelManager.Instance) ? LevelManager.Instance : null;
+    static SoundManager Sound => EngineObject.Alive(SoundManager.Instance) ? SoundManager.Instance : null;
 
-    public static void AddReward(Vector3 point)
-    {
-        // wire: LevelManager.Instance?.AddReward(point);
-    }
+    public static void LevelComplete(int value, bool win) => Levels?.LevelComplete(value, win);
 
-    public static bool HasSound => false; // wire: SoundManager.Instance is not null
+    public static void AddReward(Vector3 point) => Levels?.AddReward(point);
 
-    public static void PlayOneShot(string name, float volume)
-    {
-        // wire: SoundManager.Instance?.PlayOneShot(name, volume);
-    }
+    public static void PlayOneShot(string name, float volume) => Sound?.PlayOneShot(name, volume);
 
-    public static void PlayAudio(string name)
-    {
-        // wire: SoundManager.Instance?.PlayAudio(name, false);
-    }
+    public static void PlayAudio(string name) => Sound?.PlayAudio(name, false);
 
-    public static void PlayRandomAudio()
-    {
-        // wire: SoundManager.Instance?.PlayRandomAudio();
-    }
+    public static void PlayRandomAudio() => Sound?.PlayRandomAudio();
 
     /// <summary>One haptic pulse, only while the vibration switch is on (stored 0).</summary>
     public static void Pulse(World world, HapticType type)
     {
-        if (world.Settings.GetInt("VIBRATION", 0) != 0) return; // wire: CONSTANTS.VIBRATION
+        if (world.Settings.GetInt(CONSTANTS.VIBRATION, 0) != 0) return;
         world.Haptics?.Pulse(type);
     }
 }

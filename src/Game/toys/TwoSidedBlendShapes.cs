@@ -119,15 +119,14 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
             for (int i = 0; i < springBack.Length; i++) springBack[i].SetBlendShapeWeight(0, 0);
         }
         if (Rotatable is null) { Done(); return; }
-        // wire: Rotatable.DORotate(euler, TurnSeconds).OnComplete(Done);
-        Rotatable.Rotation = MathX.Euler(euler);
-        Done();
+        Rotatable.DORotate(euler, TurnSeconds).OnComplete(Done);
     }
 
     public override void Reset()
     {
         if (Front is null || Front.Length == 0) return;
         CancelInvoke(nameof(Rotate));
+        if (Rotatable is not null) Rotatable.DOKill();
         for (int i = 0; i < Front.Length; i++) SetBubble(Front[i], true);
         if (isRotatable && BackParent is not null)
             for (int i = 0; i < Back.Length; i++) SetBubble(Back[i], false);
