@@ -26,10 +26,11 @@ public sealed class CompletionTests
         rig.LM.LevelComplete(20, true);
         rig.Run(1.05f);
         Assert.True(rig.Panel.ActiveSelf);
+        Assert.Equal(next, rig.Next.ActiveSelf);
         Assert.Equal(home, rig.TradingHome.ActiveSelf);
         Assert.Equal(gameType, rig.GoToGameType.ActiveSelf);
         Assert.Equal(x5, rig.X5.ActiveSelf);
-        _ = next;
+        Assert.Equal("20 COINS", rig.RewardText.Value);
     }
 
     [Theory]
@@ -79,8 +80,10 @@ public sealed class CompletionTests
 
         Assert.Equal(250, rig.Coins);
         Assert.False(rig.X5.ActiveSelf);
+        Assert.Equal("150 COINS", rig.RewardText.Value);
         rig.Run(2f);
         Assert.Equal(250, rig.LM.coins);
+        Assert.Equal("250", rig.CoinsText.Value);
         Assert.Equal(100, before);
 
         rig.LM.GiveX5Reward();            // the same completion never pays twice
