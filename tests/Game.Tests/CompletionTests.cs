@@ -52,12 +52,18 @@ public sealed class CompletionTests
     public void The_rating_prompt_comes_two_seconds_after_the_panel_at_five_trading_starts(int? rate, bool prompted)
     {
         using var rig = Rig(popit: false, rate: rate);
+        var rating = rig.W.Create("Rating");
+        rating.SetActive(false);
+        rig.W.Create("Menu").AddComponent<UIManager>().Rating = rating;
         LevelManager.playCount = 5;
         rig.LM.LevelComplete(10, true);
         rig.Run(2.9f);
         Assert.Equal(5, LevelManager.playCount);
+        Assert.False(rating.ActiveSelf);
         rig.Run(0.15f);
         Assert.Equal(prompted ? 0 : 5, LevelManager.playCount);
+        // "Rate" = 0 still counts as present for the panel itself, which shows only while the key is absent.
+        Assert.Equal(rate is null, rating.ActiveSelf);
     }
 
     [Fact]

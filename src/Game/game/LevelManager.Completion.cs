@@ -76,7 +76,7 @@ public sealed partial class LevelManager
         {
             yield return Wait.Seconds(RatingDelay);
             playCount = 0;
-            // wire: World.FindObjectOfType<UIManager>(true)?.ShowRating();
+            World.FindObjectOfType<UIManager>(true)?.ShowRating();
         }
     }
 

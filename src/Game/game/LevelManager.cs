@@ -266,7 +266,7 @@ public sealed partial class LevelManager : Behaviour
     /// <summary>Opens or closes the store through the menu.</summary>
     public void ShowStore()
     {
-        // wire: World.FindObjectOfType<UIManager>(true)?.ToggleStore();
+        World.FindObjectOfType<UIManager>(true)?.ToggleStore();
     }
 
     static void PlaySound(string name) => SoundManager.Instance?.PlayAudio(name, false);
