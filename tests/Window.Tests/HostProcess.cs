@@ -11,7 +11,7 @@ public sealed class HostProcess : IDisposable
 
     public HostProcess(string display, IReadOnlyList<string> args, IDictionary<string, string> env = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(HostDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
@@ -41,6 +41,16 @@ public sealed class HostProcess : IDisposable
     }
 
     public static string HostDll { get; } = FindHostDll();
+
+    /// <summary>The dotnet executable running these tests (the SDK sets DOTNET_HOST_PATH), else the one on PATH.</summary>
+    static string DotnetHost
+    {
+        get
+        {
+            var p = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            return !string.IsNullOrEmpty(p) && File.Exists(p) ? p : "dotnet";
+        }
+    }
 
     /// <summary>The host's build output next to this test build (same configuration), else the copy in this folder.</summary>
     static string FindHostDll()
