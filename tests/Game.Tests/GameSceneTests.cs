@@ -95,10 +95,16 @@ public sealed class GameSceneTests : System.IDisposable
         Run(1.1f);
         int balance = store.GetInt("COINS");
         Click(r.X5Button);
+        Assert.False(r.X5Button.Interactable);
         Click(r.X5Button);
         Run(5.2f);
         Assert.Equal(balance + 150, store.GetInt("COINS"));
         Assert.False(lm.x5coins.ActiveSelf);
+
+        lm.LevelComplete(2, true);
+        Run(1.1f);
+        Assert.True(lm.x5coins.ActiveSelf);
+        Assert.True(r.X5Button.Interactable);
     }
 
     [Fact]
