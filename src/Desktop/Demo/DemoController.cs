@@ -13,6 +13,10 @@ public sealed class DemoController : Behaviour, IParticleSource
 
     public Transform Sphere;
     public Transform Cube;
+    public Transform Bubble;
+    public SkinnedMeshRenderer SphereRenderer;
+    public MeshRenderer CubeRenderer;
+    float clickedAt = -10f;
     public int Clicks { get; private set; }
     public string Label => Clicks == 0 ? "Tap the button" : $"Clicked {Clicks} time{(Clicks == 1 ? "" : "s")}";
     public bool ButtonHeld { get; private set; }
@@ -55,6 +59,16 @@ public sealed class DemoController : Behaviour, IParticleSource
         float t = Time.Time;
         if (Sphere is not null) Sphere.Position = new Vector3(Sphere.Position.X, 1.1f + 0.12f * MathF.Sin(t * 2.2f), Sphere.Position.Z);
         if (Cube is not null) Cube.Rotation = MathX.Euler(0, 25 + t * 40, 0);
+        if (Bubble is not null) Bubble.Position = new Vector3(-1.45f + 0.1f * MathF.Sin(t * 1.3f), 2.35f + 0.15f * MathF.Sin(t * 1.7f), -0.9f);
+
+        // A click dents the sphere (blend shape) and makes the cube glow for a moment.
+        float since = t - clickedAt;
+        SphereRenderer?.SetBlendShapeWeight(0, since < 0.45f ? 100f * MathF.Sin(MathF.PI * since / 0.45f) : 0f);
+        if (CubeRenderer is not null)
+        {
+            if (since < 0.5f) CubeRenderer.Material.EnableKeyword(Material.EmissionKeyword);
+            else CubeRenderer.Material.DisableKeyword(Material.EmissionKeyword);
+        }
 
         if (!chimed && Time.UnscaledTime >= 0.5f)
         {
@@ -86,6 +100,7 @@ public sealed class DemoController : Behaviour, IParticleSource
     void Click()
     {
         Clicks++;
+        clickedAt = Time.Time;
         World.Log($"{ClickLogPrefix} ({Clicks})");
         PlayChime();
         Burst(40);
