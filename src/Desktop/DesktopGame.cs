@@ -24,6 +24,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     World world;
     MonoGameInput input;
     MonoGameAudio audio;
+    SqliteSettingsStore settings;
     GamepadHaptics haptics;
     SceneRenderer scene;
     DemoController demo;
@@ -67,7 +68,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var app = new DesktopApp(options.Offline, log.Write, () => quitRequested = true);
         var platform = new Platform
         {
-            Settings = new MemorySettingsStore(),
+            Settings = settings = new SqliteSettingsStore(dataDir, log.Write),
             Audio = audio,
             App = app,
             Haptics = haptics,
@@ -92,7 +93,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (demo is not null)
         {
             overlay = new DemoOverlay(GraphicsDevice, fonts);
-            scene.Particles.AddSource(demo);
         }
     }
 
@@ -185,6 +185,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         overlay?.Dispose();
         audio?.Dispose();
         world?.Dispose();
+        settings?.Dispose();
         base.UnloadContent();
     }
 }

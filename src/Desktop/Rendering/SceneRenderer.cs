@@ -125,7 +125,7 @@ public sealed class SceneRenderer : IDisposable
         gd.DepthStencilState = DepthStencilState.DepthRead;
         foreach (var (r, _) in transparent) DrawRenderer(r);
 
-        Particles.Draw(cam, view, proj);
+        Particles.Draw(world, cam, view, proj);
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.Default;
     }
