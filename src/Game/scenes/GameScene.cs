@@ -180,8 +180,9 @@ public static class GameScene
         lm.LevelCompleteUI = panel;
         var ct = card.Transform;
 
-        // Sparkles scattered about each time the panel opens (behind the card's content).
+        // Sparkles scattered about each time the panel opens, peeking out from behind the card.
         var sparkles = UiKit.Node(ct, "Sparkles", Center, Vector2.Zero);
+        sparkles.Transform.SetAsFirstSibling();
         sparkles.AddComponent<StarSpawner>();
         for (int i = 0; i < 16; i++)
         {
@@ -201,22 +202,22 @@ public static class GameScene
         // Fail art: a softer title and empty stars.
         var failGo = UiKit.Fill(ct, "fail");
         UiKit.ShadowLabel(failGo.Transform, "Title", "TRY AGAIN", 66, Theme.Fail, UiKit.Top, new Vector2(580, 90), new Vector2(0, -40));
-        UiKit.Label(failGo.Transform, "Subtitle", "no deal this time", Theme.SmallSize + 2, Theme.TextMuted, UiKit.Top, new Vector2(300, 40), new Vector2(0, -128));
+        UiKit.Label(failGo.Transform, "Subtitle", "better luck next time", Theme.SmallSize + 2, Theme.TextMuted, UiKit.Top, new Vector2(300, 40), new Vector2(0, -128));
         StarRow(failGo.Transform, fail: true);
         lm.fail = failGo;
 
         // Reward line with a coin.
         var rewardBack = UiKit.Rounded(ct, "RewardPill", Theme.CardTint, UiKit.Top, new Vector2(420, 100), new Vector2(0, -380), radius: 48);
         UiKit.Icon(rewardBack.Transform, "Coin", UiIcons.Coin, 84, new Vector2(54, 0), anchor: UiKit.Left);
-        lm.RewardText = UiKit.Label(rewardBack.Transform, "RewardText", "0 COINS", Theme.ButtonSize + 4, Theme.TextDark, UiKit.Left, new Vector2(300, 84), new Vector2(255, 0));
+        lm.RewardText = UiKit.Label(rewardBack.Transform, "RewardText", "0 COINS", Theme.ButtonSize + 4, Theme.TextDark, UiKit.Left, new Vector2(290, 84), new Vector2(112, 0));
 
         // Pop-it game type: the five-times offer, the next pop-it, and back to the game types.
         r.X5Button = UiKit.Button(ct, "x5coins", "x5 COINS", ButtonStyle.Coin, UiKit.Bottom, new Vector2(520, 112), new Vector2(0, 176), lm.GiveX5Reward, UiIcons.Advert);
         lm.x5coins = r.X5Button.GameObject;
         var goToGameType = UiKit.Node(ct, "goToGameType", UiKit.Bottom, new Vector2(540, 112), new Vector2(0, 40));
-        r.MenuButton = UiKit.Button(goToGameType.Transform, "GameType", "MENU", ButtonStyle.Secondary, UiKit.Left, new Vector2(220, 104), new Vector2(110, 0),
+        r.MenuButton = UiKit.Button(goToGameType.Transform, "GameType", "MENU", ButtonStyle.Secondary, UiKit.Left, new Vector2(220, 104), Vector2.Zero,
             () => ToMenu(lm, r), UiIcons.House, Theme.BodySize + 2);
-        r.NextPopitButton = UiKit.Button(goToGameType.Transform, "NextPopit", "NEXT", ButtonStyle.Primary, UiKit.Right, new Vector2(300, 104), new Vector2(-150, 0),
+        r.NextPopitButton = UiKit.Button(goToGameType.Transform, "NextPopit", "NEXT", ButtonStyle.Primary, UiKit.Right, new Vector2(300, 104), Vector2.Zero,
             () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play);
         lm.goToGameType = goToGameType;
 
@@ -262,7 +263,6 @@ public static class GameScene
         r.TopBar = bar;
 
         lm.coinsText = UiKit.CoinPill(bar.Transform, "CoinPill", UiKit.TopLeft, new Vector2(24, -24), "0", 250);
-        lm.coinsText.Alignment = TextAnchor.MiddleLeft;
         r.CoinPill = lm.coinsText.Transform.Parent.Parent.GameObject;
         lm.CoinLabelTransform = lm.coinsText.Transform.Parent.Find("Icon") ?? lm.coinsText.Transform;
 
@@ -270,8 +270,8 @@ public static class GameScene
         lm.levelText = levelBack;
         lm.levelText.Color = Theme.Primary;
         lm.levelText.Alignment = TextAnchor.MiddleLeft;
-        UiKit.Rt(lm.levelText).Place(UiKit.Left, new Vector2(90, 56), new Vector2(124, 0));
-        UiKit.Label(lm.levelText.Transform.Parent, "LevelCaption", "LEVEL", Theme.SmallSize, Theme.TextMuted, UiKit.Left, new Vector2(100, 50), new Vector2(20, 0), TextAnchor.MiddleLeft);
+        UiKit.Rt(lm.levelText).Place(UiKit.Left, new Vector2(84, 56), new Vector2(132, 0));
+        UiKit.Label(lm.levelText.Transform.Parent, "LevelCaption", "LEVEL", Theme.SmallSize + 4, Theme.TextMuted, UiKit.Left, new Vector2(100, 50), new Vector2(18, 0), TextAnchor.MiddleRight);
         r.LevelPill = levelBack.Transform.Parent.Parent.GameObject;
 
         // Home, under the coin pill, while a level is shown.
@@ -280,11 +280,13 @@ public static class GameScene
         // The first level's hint; every completion hides it.
         var hint = UiKit.Node(root, "Hint", UiKit.Bottom, new Vector2(460, 72), new Vector2(0, 150));
         UiKit.Pill(hint.Transform, "HintPill", UiIcons.Bubbles, "Pop every bubble!", Center, new Vector2(460, 72), Vector2.Zero);
+        hint.SetActive(false);
         r.Hint = hint;
         lm.star = hint;
 
         var top = bar.AddComponent<TopBar>();
         top.home = r.HomeButton.GameObject;
+        top.hint = hint;
         top.refs = r;
     }
 
