@@ -89,6 +89,22 @@ public sealed class GameSceneTests : System.IDisposable
     }
 
     [Fact]
+    public void The_first_level_hint_shows_while_playing_until_a_completion_and_the_level_label_follows()
+    {
+        var lm = r.LevelManager;
+        Assert.False(r.Hint.ActiveInHierarchy);     // not over the menu
+        StartPopits();
+        Assert.True(r.Hint.ActiveInHierarchy);
+        lm.LevelComplete(10, true);
+        w.Frame(1 / 60f);
+        Assert.False(r.Hint.ActiveSelf);
+        Assert.Equal("2", lm.levelText.Value);
+        Run(1.6f);
+        Click(r.NextPopitButton);
+        Assert.False(r.Hint.ActiveSelf);            // once hidden, it stays hidden
+    }
+
+    [Fact]
     public void A_pop_it_completion_opens_the_card_with_its_reward_and_next_continues()
     {
         var lm = r.LevelManager;
