@@ -125,6 +125,14 @@ public sealed class GameSceneTests : System.IDisposable
         Assert.False(r.CompletionPanel.ActiveSelf);
         Assert.NotSame(first, lm.CurrentLevelGO);
         Assert.True(lm.CurrentLevelGO.ActiveInHierarchy);
+
+        // The next completion's card drops in again from above.
+        lm.LevelComplete(10, true);
+        Run(1.05f);
+        var card = r.CompletionPanel.Transform.GetChild(0);
+        Assert.True(card.LocalPosition.Y > 100f);
+        Run(0.6f);
+        Assert.True(System.MathF.Abs(card.LocalPosition.Y) < 1f);
     }
 
     [Fact]
