@@ -173,6 +173,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Closed from outside (window manager): the back buffer still holds the last frame presented.
+        if (options.ScreenshotPath is not null && !screenshotTaken && framesDrawn > 0)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            SaveScreenshot(options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         double seconds = clock.Elapsed.TotalSeconds - Math.Max(0, firstDrawAt);
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
         world?.App.SetKeepAwake(false);
