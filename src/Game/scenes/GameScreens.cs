@@ -43,9 +43,6 @@ public static class GameScreens
 
         BuildMainMenu(world, root, r);
         BuildStore(world, root, r);
-        // Full screens sit beneath whatever else the canvas holds (top bar, completion panel, level HUD).
-        r.StoreScreen.Transform.SetAsFirstSibling();
-        r.MainMenu.Transform.SetAsFirstSibling();
         // The coins-short dialog belongs to the store but draws above the top bar like every modal.
         r.Store.rewardedDialoge = BuildCoinsShortDialog(top, r.Store);
         BuildTableStore(top, r);
