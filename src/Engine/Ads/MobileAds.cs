@@ -134,10 +134,15 @@ public sealed class MobileAds
     internal void EnsureScreen()
     {
         if (screen is { IsAlive: true }) return;
-        screen = World.Create("AdScreen");
+        var canvas = World.UI.CreateCanvas("AdScreen", CanvasSortOrder);
+        screen = canvas.GameObject;
         World.DontDestroyOnLoad(screen);
+        Views = new AdViews(this, canvas);
         screen.AddComponent<AdScreen>().Sdk = this;
     }
+
+    /// <summary>The adverts' canvas draws above every other and takes the pointer first.</summary>
+    public const int CanvasSortOrder = short.MaxValue;
 
     /// <summary>Per frame, on the frame thread: advance the overlay and bring the views up to date.</summary>
     internal void Tick(float unscaledDelta)
