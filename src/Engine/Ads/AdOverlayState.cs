@@ -50,7 +50,9 @@ public sealed class AdOverlayState
         Elapsed = 0;
         RewardGranted = false;
         ShownCount++;
+        // Built at once, so the very next frame's pointer already meets the overlay.
         sdk.EnsureScreen();
+        sdk.Views?.Sync();
     }
 
     internal void Tick(float dt)
