@@ -120,6 +120,24 @@ public class AdSdkTests
     }
 
     [Fact]
+    public void Destroying_the_advert_on_screen_takes_it_down_and_reports_its_close_once()
+    {
+        var (world, sdk, _) = NewSdk();
+        int closed = 0;
+        var ad = new InterstitialAd(sdk, HouseAdNetwork.Units.Interstitial);
+        ad.OnAdClosed += (_, _) => closed++;
+        ad.LoadAd(Request());
+        sdk.Network.Flush();
+        ad.Show();
+        world.Frame(0.1f);
+        ad.Destroy();
+        ad.Destroy();
+        sdk.Network.Flush();
+        Assert.False(sdk.Overlay.IsShowing);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
     public void A_rewarded_advert_counts_down_in_unscaled_time_then_pays_and_may_close()
     {
         var (world, sdk, _) = NewSdk();
