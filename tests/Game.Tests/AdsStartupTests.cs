@@ -94,4 +94,17 @@ public class AdsStartupTests
         w.Network.Flush();
         Assert.Equal(1, w.Count("Initialization complete."));
     }
+
+    [Fact]
+    public void House_adverts_promote_the_store_toys_at_their_prices()
+    {
+        using var w = new AdWorld().Ready();
+        w.Ads.ShowInterstitialAd();
+        var creative = w.Sdk.Overlay.Current.Creative;
+        var toy = ToyCatalogue.Toys.Single(t => t.DisplayName == creative.Title);
+        Assert.Equal(toy.Price, creative.Price);
+        Assert.Same(ToyIcons.Get(toy.Name), creative.Icon);
+        Assert.Same(w.Ads.bannerView.Creative, w.Sdk.VisibleBanner.Creative);
+        Assert.Contains(w.Ads.bannerView.Creative.Title, ToyCatalogue.Toys.Select(t => t.DisplayName));
+    }
 }
