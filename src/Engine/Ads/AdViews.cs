@@ -22,6 +22,7 @@ internal sealed class AdViews
         public static readonly Color Gold = Color.FromHex("#FFD45C");
         public static readonly Color GoldEdge = Color.FromHex("#E0A82E");
         public static readonly Color Success = Color.FromHex("#5ED6A0");
+        public static readonly Color SuccessEdge = Color.FromHex("#3FB883");
         public static readonly Color Fail = Color.FromHex("#FF7A7A");
         public static readonly Color Shadow = Color.FromHex("#3A2E5C", 0.18f);
         public static readonly Color Backdrop = Color.FromHex("#2B2140", 0.6f);
@@ -36,7 +37,7 @@ internal sealed class AdViews
     FullScreenAd overlayAd;
     GameObject closeButton, countdown;
     Text countdownText, rewardText;
-    Image rewardPill;
+    Image rewardPill, rewardEdge;
 
     // Banner.
     GameObject banner;
@@ -185,12 +186,13 @@ internal sealed class AdViews
         var state = sdk.Overlay;
         bool canClose = state.CanClose;
         closeButton.SetActive(canClose);
-        countdown.SetActive(!canClose);
+        countdown.SetActive(!canClose && !state.CountsDown); // a rewarded advert counts down in its pill
         countdownText.Value = state.SecondsLeft.ToString();
         if (rewardText is not null)
         {
             rewardText.Value = state.RewardGranted ? "Reward earned!" : $"Reward in {state.SecondsLeft}";
             rewardPill.Color = state.RewardGranted ? Palette.Success : Palette.Gold;
+            rewardEdge.Color = state.RewardGranted ? Palette.SuccessEdge : Palette.GoldEdge;
             rewardText.Color = state.RewardGranted ? Color.White : Palette.Plum;
         }
         // The advert sits above whatever the game put on the canvas since.
@@ -209,7 +211,7 @@ internal sealed class AdViews
             Rect(back.GameObject).Stretch();
 
             // A few soft bubbles drifting behind the card.
-            var spots = new (float x, float y, float d)[] { (0.12f, 0.82f, 150), (0.9f, 0.7f, 110), (0.08f, 0.25f, 120), (0.86f, 0.16f, 170), (0.55f, 0.93f, 70) };
+            var spots = new (float x, float y, float d)[] { (0.12f, 0.82f, 150), (0.9f, 0.7f, 110), (0.08f, 0.25f, 120), (0.86f, 0.16f, 170), (0.62f, 0.05f, 80) };
             for (int i = 0; i < spots.Length; i++)
             {
                 var s = Picture("Bubble", overlay.Transform, SpriteFactory.Circle(128), Color.FromHex(Palette.Rainbow[i % Palette.Rainbow.Length], 0.35f));
@@ -224,26 +226,27 @@ internal sealed class AdViews
             {
                 var pill = Pill("Reward", overlay.Transform, new Vector2(0.5f, 1), new Vector2(320, 72), new Vector2(0, -140), Palette.Gold, Palette.GoldEdge, "", 32, Palette.Plum);
                 rewardPill = FaceOf(pill);
+                rewardEdge = pill.Transform.Find("Edge")?.GameObject.GetComponent<Image>();
                 rewardText = pill.GetComponentInChildren<Text>();
             }
-            else { rewardPill = null; rewardText = null; }
+            else { rewardPill = rewardEdge = null; rewardText = null; }
 
-            var card = Card("Card", overlay.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 760), new Vector2(0, -30));
-            Hero(card.Transform, creative, 320, new Vector2(0, -56));
+            var card = Card("Card", overlay.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 800), new Vector2(0, -20));
+            Hero(card.Transform, creative, 320, new Vector2(0, -50));
             var title = Label("Title", card.Transform, creative?.Title ?? "", 60, Palette.Plum);
-            Rect(title.GameObject).Place(new Vector2(0.5f, 1), new Vector2(540, 80), new Vector2(0, -440));
+            Rect(title.GameObject).Place(new Vector2(0.5f, 1), new Vector2(540, 80), new Vector2(0, -396));
             var tagline = Label("Tagline", card.Transform, creative?.Tagline ?? "", 30, Palette.Plum.WithAlpha(0.75f), bold: false);
-            Rect(tagline.GameObject).Place(new Vector2(0.5f, 1), new Vector2(540, 48), new Vector2(0, -510));
+            Rect(tagline.GameObject).Place(new Vector2(0.5f, 1), new Vector2(540, 48), new Vector2(0, -474));
 
             var price = Node("Price", card.Transform);
-            Rect(price).Place(new Vector2(0.5f, 1), new Vector2(260, 72), new Vector2(0, -590));
+            Rect(price).Place(new Vector2(0.5f, 1), new Vector2(240, 72), new Vector2(0, -548));
             var priceBack = Picture("Back", price.Transform, SpriteFactory.Pill(72), Palette.Gold.WithAlpha(0.35f));
             Rect(priceBack.GameObject).Stretch();
             Coin(price.Transform, new Vector2(0, 0.5f), 56, new Vector2(44, 0));
             var amount = Label("Amount", price.Transform, (creative?.Price ?? 0).ToString(), 40, Palette.Plum);
             Rect(amount.GameObject).Stretch(left: 80, right: 20);
 
-            Pill("Store", card.Transform, new Vector2(0.5f, 0), new Vector2(420, 88), new Vector2(0, 70), Palette.Pink, Palette.PinkEdge, "IN THE STORE NOW", 32, Color.White);
+            Pill("Store", card.Transform, new Vector2(0.5f, 0), new Vector2(420, 88), new Vector2(0, 44), Palette.Pink, Palette.PinkEdge, "IN THE STORE NOW", 32, Color.White);
 
             countdown = Node("Countdown", overlay.Transform);
             Rect(countdown).Place(new Vector2(1, 1), new Vector2(84, 84), new Vector2(-66, -66));
@@ -309,7 +312,7 @@ internal sealed class AdViews
             Rect(strip.GameObject).Stretch(right: 0, top: top ? 0 : height - 6, bottom: top ? height - 6 : 0);
 
             var disc = Picture("Icon", banner.Transform, SpriteFactory.Circle(128), creative?.Accent ?? Palette.Pink);
-            Rect(disc.GameObject).Place(new Vector2(0, 0.5f), new Vector2(height * 0.68f, height * 0.68f), new Vector2(24 + height * 0.34f, -2));
+            Rect(disc.GameObject).Place(new Vector2(0, 0.5f), new Vector2(height * 0.68f, height * 0.68f), new Vector2(24, -2));
             if (creative?.Icon is { } icon)
             {
                 var img = Picture("Toy", disc.Transform, icon, Color.White);
@@ -329,8 +332,8 @@ internal sealed class AdViews
             line.Alignment = TextAnchor.UpperLeft;
             Rect(line.GameObject).Stretch(left: 40 + height * 0.7f, right: 250, bottom: 12, top: height * 0.54f);
 
-            var ad = Pill("AdBadge", banner.Transform, new Vector2(1, 1), new Vector2(56, 30), new Vector2(-206, -22), Palette.Plum.WithAlpha(0.8f), Palette.Plum, "AD", 18, Color.White);
-            var open = Pill("Open", banner.Transform, new Vector2(1, 0.5f), new Vector2(150, 64), new Vector2(-100, -2), Palette.Blue, Palette.BlueEdge, "OPEN", 30, Color.White, raycast: true);
+            Pill("AdBadge", banner.Transform, new Vector2(1, 0.5f), new Vector2(56, 34), new Vector2(-190, 0), Palette.Plum.WithAlpha(0.8f), Palette.Plum, "AD", 18, Color.White);
+            var open = Pill("Open", banner.Transform, new Vector2(1, 0.5f), new Vector2(150, 64), new Vector2(-24, -2), Palette.Blue, Palette.BlueEdge, "OPEN", 30, Color.White, raycast: true);
             var button = open.AddComponent<Button>();
             button.TargetGraphic = FaceOf(open);
             button.OnClick.AddListener(view.Click);
@@ -370,7 +373,7 @@ internal sealed class AdViews
             var card = Card("Card", inspector.Transform, new Vector2(0.5f, 0.5f), new Vector2(640, 1040), Vector2.Zero);
             var title = Label("Title", card.Transform, "Ad Inspector", 56, Palette.Plum);
             Rect(title.GameObject).Place(new Vector2(0.5f, 1), new Vector2(560, 80), new Vector2(0, -40));
-            var sub = Label("Network", card.Transform, "House ad network, offline", 24, Palette.Plum.WithAlpha(0.65f), bold: false);
+            var sub = Label("Network", card.Transform, "House ad network: no tracking, no servers", 24, Palette.Plum.WithAlpha(0.65f), bold: false);
             Rect(sub.GameObject).Place(new Vector2(0.5f, 1), new Vector2(560, 36), new Vector2(0, -116));
             var rows = Node("Rows", card.Transform);
             Rect(rows).Stretch(left: 28, right: 28, top: 170, bottom: 150);
@@ -408,7 +411,7 @@ internal sealed class AdViews
             _ => Palette.Plum.WithAlpha(0.35f),
         };
         var state = Picture("State", go.Transform, SpriteFactory.Pill(48), color);
-        Rect(state.GameObject).Place(new Vector2(1, 0.5f), new Vector2(176, 48), new Vector2(-104, 0));
+        Rect(state.GameObject).Place(new Vector2(1, 0.5f), new Vector2(176, 48), new Vector2(-16, 0));
         var text = Label("Text", state.Transform, row.State, 22, Color.White);
         Rect(text.GameObject).Stretch(left: 8, right: 8);
     }
