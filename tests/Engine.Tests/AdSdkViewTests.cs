@@ -83,6 +83,28 @@ public class AdSdkViewTests
     }
 
     [Fact]
+    public void The_back_key_belongs_to_the_advert_while_it_shows()
+    {
+        var f = new Fixture();
+        var ad = f.Loaded(new InterstitialAd(f.Sdk, HouseAdNetwork.Units.Interstitial));
+        ad.Show();
+        f.Input.Back();
+        f.Frames();
+        Assert.False(f.World.Input.BackPressed);
+        Assert.True(f.Sdk.Overlay.IsShowing); // too early to close
+
+        f.Frames(10);
+        f.Input.Back();
+        f.Frames();
+        Assert.False(f.World.Input.BackPressed);
+        Assert.False(f.Sdk.Overlay.IsShowing);
+
+        f.Input.Back();
+        f.Frames();
+        Assert.True(f.World.Input.BackPressed);
+    }
+
+    [Fact]
     public void A_rewarded_overlay_shows_its_countdown_then_the_earned_reward()
     {
         var f = new Fixture();

@@ -139,6 +139,7 @@ public sealed class MobileAds
         World.DontDestroyOnLoad(screen);
         Views = new AdViews(this, canvas);
         screen.AddComponent<AdScreen>().Sdk = this;
+        World.Input.ModalTakesBack = () => Overlay.IsShowing || Inspector.IsOpen;
     }
 
     /// <summary>The adverts' canvas draws above every other and takes the pointer first.</summary>
@@ -148,6 +149,12 @@ public sealed class MobileAds
     internal void Tick(float unscaledDelta)
     {
         Overlay.Tick(unscaledDelta);
+        // The back key closes what is on top, once it may be closed; the game never sees it meanwhile.
+        if (World.Input.RawBackPressed)
+        {
+            if (Overlay.IsShowing) Overlay.Close();
+            else if (Inspector.IsOpen) Inspector.Close();
+        }
         Views?.Sync();
     }
 
