@@ -19,14 +19,13 @@ public static class UiGallery
     static readonly Color ShadowTint = Color.FromHex("#3A2E5C", 0.18f);
     static readonly string[] Rainbow = { "#FF8A8A", "#FFB86B", "#FFE36B", "#8BE08B", "#7CC4FF", "#B99BFF", "#FF9BD2" };
 
-    /// <summary>Builds the gallery canvas in <paramref name="world"/> and returns it.</summary>
-    public static Canvas Build(World world)
+    /// <summary>Builds the gallery canvas (a root object named "UiGallery") in <paramref name="world"/>.</summary>
+    public static void Build(World world)
     {
-        Canvas canvas = null;
         world.Build(() =>
         {
             var root = world.CreateUI("UiGallery");
-            canvas = root.AddComponent<Canvas>();
+            root.AddComponent<Canvas>();
             var rt = Rt(root);
 
             var bg = Img(world, "Background", rt, SpriteFactory.VerticalGradient(Color.FromHex("#FFE9F3"), Color.FromHex("#E6F0FF")));
@@ -96,7 +95,6 @@ public static class UiGallery
                 "Long labels wrap at word boundaries inside their rectangle, and <b>bold words</b> keep their place in the line.", 24);
             Rt(para).Place(new Vector2(0.5f, 0), new Vector2(640, 90), new Vector2(0, 20));
         });
-        return canvas;
     }
 
     static RectTransform Rt(GameObject go) => (RectTransform)go.Transform;
