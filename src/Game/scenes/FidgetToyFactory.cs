@@ -99,25 +99,25 @@ public static class FidgetToyFactory
     {
         var toy = world.Create("Pencil Fidget", root.Transform);
         toy.Transform.LocalEulerAngles = FaceCameraEuler;
-        const float r = 0.56f, length = 2.0f;
+        const float r = 0.56f, length = 2.4f;
         float topY = r * 0.866f;
         // The pencil's axis runs along x; the hex prism is turned onto its side.
-        var body = Part(world, toy.Transform, "Body", ToyShapes.HexPrism(r, length, "pencil body"), ToyMaterials.Silicone(ToyMaterials.Lemon), new Vector3(length / 2f - 0.25f, 0, 0), shadow: true);
+        var body = Part(world, toy.Transform, "Body", ToyShapes.HexPrism(r, length, "pencil body"), ToyMaterials.Silicone(ToyMaterials.Lemon), new Vector3(0.75f, 0, 0), shadow: true);
         body.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        var wood = Part(world, toy.Transform, "Tip", ToyShapes.Cone(r * 0.95f, 0.7f), ToyMaterials.Silicone(Color.FromHex("#F6D2A8")), new Vector3(length / 2f - 0.25f, 0, 0));
+        var wood = Part(world, toy.Transform, "Tip", ToyShapes.Cone(r * 0.95f, 0.7f), ToyMaterials.Silicone(Color.FromHex("#F6D2A8")), new Vector3(0.75f, 0, 0));
         wood.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
-        var lead = Part(world, toy.Transform, "Lead", ToyShapes.Cone(r * 0.32f, 0.25f), ToyMaterials.GlossyBlack(), new Vector3(length / 2f - 0.25f + 0.47f, 0, 0));
+        var lead = Part(world, toy.Transform, "Lead", ToyShapes.Cone(r * 0.32f, 0.25f), ToyMaterials.GlossyBlack(), new Vector3(0.75f + 0.47f, 0, 0));
         lead.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
-        var ferrule = Part(world, toy.Transform, "Ferrule", ToyShapes.RoundedCylinder(r * 1.02f, 0.3f, 0.05f), ToyMaterials.Metal(), new Vector3(-length / 2f - 0.25f, 0, 0));
+        var ferrule = Part(world, toy.Transform, "Ferrule", ToyShapes.RoundedCylinder(r * 1.02f, 0.3f, 0.05f), ToyMaterials.Metal(), new Vector3(0.75f - length, 0, 0));
         ferrule.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        var eraser = Part(world, toy.Transform, "Eraser", ToyShapes.RoundedCylinder(r, 0.36f, 0.14f), ToyMaterials.Silicone(ToyMaterials.Pink), new Vector3(-length / 2f - 0.25f - 0.26f, 0, 0));
+        var eraser = Part(world, toy.Transform, "Eraser", ToyShapes.RoundedCylinder(r, 0.36f, 0.14f), ToyMaterials.Silicone(ToyMaterials.Pink), new Vector3(0.75f - length - 0.26f, 0, 0));
         eraser.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
 
         var buttonMesh = ToyShapes.RoundedCylinder(0.17f, 0.18f, 0.07f, 24, "pencil button");
         var colours = new[] { ToyMaterials.Berry, ToyMaterials.Sky, ToyMaterials.Mint };
         for (int i = 0; i < 3; i++)
         {
-            var b = Part(world, toy.Transform, "Button " + i, buttonMesh, ToyMaterials.Silicone(colours[i]), new Vector3(-0.4f + i * 0.42f, topY - 0.04f, 0));
+            var b = Part(world, toy.Transform, "Button " + i, buttonMesh, ToyMaterials.Silicone(colours[i]), new Vector3(-0.75f + i * 0.42f, topY - 0.04f, 0));
             var b3 = b.AddComponent<Button3D>();
             b3.SnapTowards = Axis.Up;
             b3.snap = 0.07f;
@@ -126,9 +126,9 @@ public static class FidgetToyFactory
             box.Size = new Vector3(0.36f, 0.2f, 0.36f);
         }
         AddSwitch(world, toy.Transform, new Vector3(0.5f, topY, 0), scale: 0.7f);
-        AddSpinner(world, toy.Transform, new Vector3(-0.95f, topY, 0), 0.3f, ToyMaterials.Lilac, thin: true);
+        AddSpinner(world, toy.Transform, new Vector3(-1.3f, topY, 0), 0.3f, ToyMaterials.Lilac, thin: true);
         // Centre the whole pencil, eraser to lead, and fit it to the view.
-        toy.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
+        toy.Transform.LocalPosition = new Vector3(0.34f, 0, 0);
         toy.Transform.LocalScale = new Vector3(0.8f);
 
         var pf = root.AddComponent<PencilFidget>();
