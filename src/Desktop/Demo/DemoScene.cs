@@ -43,7 +43,7 @@ public static class DemoScene
             var floor = world.Create("Floor");
             var fr = floor.AddComponent<MeshRenderer>();
             fr.Mesh = DemoMeshes.Disc(3.2f);
-            fr.SharedMaterial = new Material("floor") { Color = Engine.Color.FromHex("#F2E2D6"), Specular = 0.05f, Shininess = 8 };
+            fr.SharedMaterial = new Material("floor") { Color = Engine.Color.FromHex("#F2E2D6"), Specular = 0f, Shininess = 8 };
 
             var sphere = world.Create("Sphere");
             sphere.Transform.Position = new Vector3(-0.55f, 1.1f, 0.4f);
