@@ -18,7 +18,7 @@ public sealed class RealWindowTests
         using var tmp = new TempDir();
         var shot = tmp["shot.png"];
         using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", tmp["data"], "--size", $"{W}x{H}", "--quit-after", "2.5", "--screenshot", shot });
-        Assert.Equal(0, host.WaitForExit());
+        host.AssertQuitCleanly();
         Assert.True(File.Exists(shot), $"no screenshot written.\n{host.Stdout}\n{host.Stderr}");
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -68,7 +68,7 @@ public sealed class RealWindowTests
         Assert.DoesNotContain("demo: button clicked (2)", ReadShared(log));
 
         Tools.Run("xdotool", env, "key", "--window", window, "Escape");
-        Assert.Equal(0, host.WaitForExit(30));
+        host.AssertQuitCleanly(30);
         Assert.Single(File.ReadAllLines(log), l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
     }
 
