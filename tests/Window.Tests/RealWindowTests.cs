@@ -50,7 +50,7 @@ public sealed class RealWindowTests
     {
         using var tmp = new TempDir();
         var data = tmp["data"];
-        using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "12" });
+        using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "120" });
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         var log = Path.Combine(data, "game.log");
 
@@ -67,6 +67,7 @@ public sealed class RealWindowTests
         Thread.Sleep(300);
         Assert.DoesNotContain("demo: button clicked (2)", ReadShared(log));
 
+        // Escape is the back key; the demo quits on it (long before its --quit-after).
         Tools.Run("xdotool", env, "key", "--window", window, "Escape");
         host.AssertQuitCleanly(30);
         Assert.Single(File.ReadAllLines(log), l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
