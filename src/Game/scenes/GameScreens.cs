@@ -141,6 +141,8 @@ public static class GameScreens
         UiKit.Background(screen.Transform);
         var store = screen.AddComponent<Store>();
         r.Store = store;
+        // No banner while shopping; the next pop-it level asks for a new one.
+        screen.AddComponent<bannerHandle>().hide = true;
 
         var header = UiKit.Node(screen.Transform, "Header", T, new Vector2(720, 230), new Vector2(0, -TopBarHeight));
         UiKit.Title(header.Transform, "Title", "Toy Store", 76, T, new Vector2(560, 100), new Vector2(0, -10));
