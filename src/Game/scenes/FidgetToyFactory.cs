@@ -10,7 +10,7 @@ namespace BubbleBazaar.Game;
 public static class FidgetToyFactory
 {
     /// <summary>Tips a flat-built toy so its face looks at the pop-it camera.</summary>
-    public static readonly Vector3 FaceCameraEuler = new(-63f, 0f, 0f);
+    public static Vector3 FaceCameraEuler => new(GameScene.PopitCameraEuler.X - 90f, 0f, 0f);
 
     static GameObject Part(World world, Transform parent, string name, Mesh mesh, Material mat, Vector3 localPos, bool shadow = false)
     {
