@@ -257,7 +257,7 @@ internal sealed class AdViews
             countdownText = Label("Seconds", countdown.Transform, "", 36, Palette.Plum);
             Rect(countdownText.GameObject).Stretch();
 
-            closeButton = Node("Close", overlay.Transform);
+            closeButton = Node("AdClose", overlay.Transform);
             Rect(closeButton).Place(new Vector2(1, 1), new Vector2(84, 84), new Vector2(-66, -66));
             var closeShadow = Picture("Shadow", closeButton.Transform, SpriteFactory.SoftShadow(42, 10), Palette.Shadow);
             Rect(closeShadow.GameObject).Stretch(-10, -14, -10, -6);
