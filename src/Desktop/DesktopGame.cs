@@ -24,6 +24,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     World world;
     MonoGameInput input;
     MonoGameAudio audio;
+    SqliteSettingsStore settings;
     GamepadHaptics haptics;
     SceneRenderer scene;
     DemoController demo;
@@ -67,7 +68,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var app = new DesktopApp(options.Offline, log.Write, () => quitRequested = true);
         var platform = new Platform
         {
-            Settings = new MemorySettingsStore(),
+            Settings = settings = new SqliteSettingsStore(dataDir, log.Write),
             Audio = audio,
             App = app,
             Haptics = haptics,
@@ -92,7 +93,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (demo is not null)
         {
             overlay = new DemoOverlay(GraphicsDevice, fonts);
-            scene.Particles.AddSource(demo);
         }
     }
 
@@ -109,7 +109,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (!clock.IsRunning) clock.Start();
         UpdateScreenSize();
+        long t0 = Stopwatch.GetTimestamp();
         world.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        tFrame += Stopwatch.GetTimestamp() - t0;
         haptics.Update(clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
@@ -138,8 +140,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        long t0 = Stopwatch.GetTimestamp();
         scene.Draw(world, w, h);
+        long t1 = Stopwatch.GetTimestamp();
         if (demo is not null && demo.IsAlive) overlay?.Draw(demo, w, h);
+        long t2 = Stopwatch.GetTimestamp();
+        tScene += t1 - t0; tOverlay += t2 - t1;
+        // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
+        if (lastEnd != 0) tOther += t0 - lastEnd;
 
         if (firstDrawAt < 0) firstDrawAt = clock.Elapsed.TotalSeconds;
         framesDrawn++;
@@ -149,7 +157,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+        lastEnd = Stopwatch.GetTimestamp();
     }
+    // CPU time per phase, for the line logged at quit (benchmarks read it).
+    long tFrame, tScene, tOverlay, tOther, lastEnd;
 
     void SaveScreenshot(string path, int w, int h)
     {
@@ -173,7 +184,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Closed from outside (window manager): the back buffer still holds the last frame presented.
+        if (options.ScreenshotPath is not null && !screenshotTaken && framesDrawn > 0)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            SaveScreenshot(options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         double seconds = clock.Elapsed.TotalSeconds - Math.Max(0, firstDrawAt);
+        double f = Stopwatch.Frequency / 1000.0 * Math.Max(1, framesDrawn);
+        log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}"));
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
         world?.App.SetKeepAwake(false);
         base.OnExiting(sender, args);
@@ -185,6 +205,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         overlay?.Dispose();
         audio?.Dispose();
         world?.Dispose();
+        settings?.Dispose();
         base.UnloadContent();
     }
 }

@@ -7,7 +7,7 @@ namespace BubbleBazaar.Desktop;
 /// Runs the demo: bobs the sphere, spins the cube, bursts particles, and owns the demo button (a rectangle
 /// in screen pixels, bottom-left origin) whose click logs a line, updates the label and plays the chime.
 /// </summary>
-public sealed class DemoController : Behaviour, IParticleSource
+public sealed class DemoController : Behaviour
 {
     public const string ClickLogPrefix = "demo: button clicked";
 
@@ -26,20 +26,8 @@ public sealed class DemoController : Behaviour, IParticleSource
     bool chimed;
     bool pressStartedOnButton;
     float nextBurst = 0.3f;
-    readonly List<Particle> particles = new();
-
-    struct Particle
-    {
-        public Vector3 Position, Velocity;
-        public float Age, Life, Size;
-        public Engine.Color Color;
-    }
-
-    static readonly Engine.Color[] Confetti =
-    {
-        Engine.Color.FromHex("#FFD166"), Engine.Color.FromHex("#7FD8C9"), Engine.Color.FromHex("#B59CFF"),
-        Engine.Color.FromHex("#FF9EC7"), Engine.Color.FromHex("#8EC9FF"),
-    };
+    int bursts;
+    public ParticleSystem Confetti;
 
     /// <summary>The button's rectangle in engine screen pixels for the current screen size.</summary>
     public Rect ButtonRect
@@ -94,7 +82,6 @@ public sealed class DemoController : Behaviour, IParticleSource
             nextBurst = t + 1.6f;
             Burst(24);
         }
-        Advance(Time.DeltaTime);
     }
 
     void Click()
@@ -112,41 +99,9 @@ public sealed class DemoController : Behaviour, IParticleSource
 
     void Burst(int count)
     {
-        var origin = (Sphere?.Position ?? Vector3.Zero) + new Vector3(0, 0.9f, 0);
-        var rnd = World.Random;
-        for (int i = 0; i < count; i++)
-        {
-            float a = rnd.Range(0f, MathF.PI * 2), up = rnd.Range(2.2f, 4.2f), out_ = rnd.Range(0.6f, 1.8f);
-            particles.Add(new Particle
-            {
-                Position = origin,
-                Velocity = new Vector3(MathF.Cos(a) * out_, up, MathF.Sin(a) * out_),
-                Life = rnd.Range(0.9f, 1.5f),
-                Size = rnd.Range(0.08f, 0.16f),
-                Color = Confetti[rnd.Range(0, Confetti.Length)],
-            });
-        }
-    }
-
-    void Advance(float dt)
-    {
-        for (int i = particles.Count - 1; i >= 0; i--)
-        {
-            var p = particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life) { particles.RemoveAt(i); continue; }
-            p.Velocity += new Vector3(0, -6.5f, 0) * dt;
-            p.Position += p.Velocity * dt;
-            particles[i] = p;
-        }
-    }
-
-    public void Collect(List<ParticleQuad> into)
-    {
-        foreach (var p in particles)
-        {
-            float k = p.Age / p.Life;
-            into.Add(new ParticleQuad { Position = p.Position, Size = p.Size * (1 - 0.5f * k), Color = p.Color.WithAlpha(1 - k * k) });
-        }
+        if (Confetti is null) return;
+        Confetti.Transform.Position = (Sphere?.Position ?? Vector3.Zero) + new Vector3(0, 0.9f, 0);
+        Confetti.Shape = (ParticleShape)(bursts++ % 4);
+        Confetti.Emit(count);
     }
 }

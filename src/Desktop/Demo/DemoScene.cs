@@ -43,7 +43,7 @@ public static class DemoScene
             var floor = world.Create("Floor");
             var fr = floor.AddComponent<MeshRenderer>();
             fr.Mesh = DemoMeshes.Disc(3.2f);
-            fr.SharedMaterial = new Material("floor") { Color = Engine.Color.FromHex("#F2E2D6"), Specular = 0.05f, Shininess = 8 };
+            fr.SharedMaterial = new Material("floor") { Color = Engine.Color.FromHex("#F2E2D6"), Specular = 0f, Shininess = 8 };
 
             var sphere = world.Create("Sphere");
             sphere.Transform.Position = new Vector3(-0.55f, 1.1f, 0.4f);
@@ -70,6 +70,20 @@ public static class DemoScene
             br.Mesh = DemoMeshes.Sphere(0.32f, 16, 24);
             br.SharedMaterial = new Material("bubble") { Color = Engine.Color.FromHex("#8EC9FF", 0.45f), Specular = 0.9f, Shininess = 60, Transparent = true };
 
+            var confetti = world.Create("Confetti");
+            var ps = confetti.AddComponent<ParticleSystem>();
+            ps.EmissionShape = EmissionShape.Cone;
+            confetti.Transform.Rotation = MathX.Euler(-90, 0, 0);   // cone along +z, turned to point up
+            ps.ConeAngle = 35;
+            ps.StartSpeedMin = 2.5f; ps.StartSpeedMax = 4.5f;
+            ps.StartSizeMin = 0.1f; ps.StartSizeMax = 0.18f;
+            ps.LifetimeMin = 0.9f; ps.LifetimeMax = 1.5f;
+            ps.GravityModifier = 0.6f;
+            ps.AngularVelocityMin = -200; ps.AngularVelocityMax = 200;
+            ps.ColorOverLifeEnd = new Engine.Color(1, 1, 1, 0);
+            ps.SizeOverLifeEnd = 0.5f;
+            foreach (var hex in new[] { "#FFD45C", "#5ED6A0", "#B99BFF", "#FF9BD2", "#7CC4FF" }) ps.StartColors.Add(Engine.Color.FromHex(hex));
+
             var ctl = world.Create("Demo");
             controller = ctl.AddComponent<DemoController>();
             controller.Sphere = sphere.Transform;
@@ -77,6 +91,7 @@ public static class DemoScene
             controller.SphereRenderer = sr;
             controller.CubeRenderer = cr;
             controller.Bubble = bubble.Transform;
+            controller.Confetti = ps;
             ctl.AddComponent<AudioSource>();
         });
         return controller;

@@ -18,19 +18,23 @@ public sealed class SceneRenderer : IDisposable
     // Engine triangles are clockwise seen from the front, and the engine's projection keeps x right and y up,
     // so fronts stay clockwise on screen: back faces are the counter-clockwise ones.
     static readonly RasterizerState CullBack = RasterizerState.CullCounterClockwise;
+    static readonly RasterizerState CullFront = RasterizerState.CullClockwise;
+
+    static bool Mirrors(in System.Numerics.Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
 
     readonly GraphicsDevice gd;
     readonly BasicEffect effect;
     readonly SpriteBatch batch;
-    readonly XTexture2D gradient;
+    readonly BasicEffect flat;
+    readonly VertexPositionColor[] background = new VertexPositionColor[4];
     readonly ShadowRenderer shadows;
     public ParticleRenderer Particles { get; }
     readonly int msaa;
     RenderTarget2D target;
     readonly List<Renderer> opaque = new();
     readonly List<(Renderer r, float dist)> transparent = new();
-    XColor gradientTop, gradientBottom;
-    bool gradientReady;
+    Microsoft.Xna.Framework.Graphics.DirectionalLight[] directional;
 
     public SceneRenderer(GraphicsDevice gd, int msaa)
     {
@@ -38,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
         this.msaa = msaa;
         effect = new BasicEffect(gd) { PreferPerPixelLighting = true };
         batch = new SpriteBatch(gd);
-        gradient = new XTexture2D(gd, 1, 64);
+        flat = new BasicEffect(gd) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         shadows = new ShadowRenderer(gd);
         Particles = new ParticleRenderer(gd);
     }
@@ -50,8 +54,9 @@ public sealed class SceneRenderer : IDisposable
     {
         var cam = world.MainCamera;
         BeginTarget(width, height);
+        // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, cam is null ? Convert.Opaque(world.RenderSettings.BackgroundTop) : Convert.Opaque(cam.Background), 1f, 0);
-        DrawBackground(world.RenderSettings, width, height);
+        DrawBackground(world.RenderSettings);
         if (cam is not null) Draw3D(world, cam);
         EndTarget(width, height);
     }
@@ -76,20 +81,21 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
     }
 
-    void DrawBackground(RenderSettings rs, int w, int h)
+    /// <summary>The background gradient as one vertex-coloured quad in clip space (no texture to sample).</summary>
+    void DrawBackground(RenderSettings rs)
     {
         var top = Convert.Opaque(rs.BackgroundTop);
         var bottom = Convert.Opaque(rs.BackgroundBottom);
-        if (!gradientReady || top != gradientTop || bottom != gradientBottom)
-        {
-            var px = new XColor[gradient.Height];
-            for (int i = 0; i < px.Length; i++) px[i] = XColor.Lerp(top, bottom, i / (float)(px.Length - 1));
-            gradient.SetData(px);
-            gradientTop = top; gradientBottom = bottom; gradientReady = true;
-        }
-        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(gradient, new XRectangle(0, 0, w, h), XColor.White);
-        batch.End();
+        background[0] = new VertexPositionColor(new XVector3(-1, 1, 0), top);
+        background[1] = new VertexPositionColor(new XVector3(1, 1, 0), top);
+        background[2] = new VertexPositionColor(new XVector3(-1, -1, 0), bottom);
+        background[3] = new VertexPositionColor(new XVector3(1, -1, 0), bottom);
+        flat.World = flat.View = flat.Projection = XMatrix.Identity;
+        gd.BlendState = BlendState.Opaque;
+        gd.DepthStencilState = DepthStencilState.None;
+        gd.RasterizerState = RasterizerState.CullNone;
+        flat.CurrentTechnique.Passes[0].Apply();
+        gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, background, 0, 2);
     }
 
     void Draw3D(World world, Camera cam)
@@ -125,7 +131,7 @@ public sealed class SceneRenderer : IDisposable
         gd.DepthStencilState = DepthStencilState.DepthRead;
         foreach (var (r, _) in transparent) DrawRenderer(r);
 
-        Particles.Draw(cam, view, proj);
+        Particles.Draw(world, cam, view, proj);
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.Default;
     }
@@ -134,7 +140,7 @@ public sealed class SceneRenderer : IDisposable
     {
         effect.LightingEnabled = true;
         effect.AmbientLightColor = Convert.Rgb(world.RenderSettings.Ambient);
-        var lights = new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
+        var lights = directional ??= new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
         int n = 0;
         for (int i = 0; i < world.Lights.Count && n < 3; i++)
         {
@@ -156,17 +162,21 @@ public sealed class SceneRenderer : IDisposable
         var g = GpuMesh.For(gd, mesh);
         if (g.Vertices is null || g.PrimitiveCount == 0) return;
 
-        effect.World = Convert.ToXna(r.Transform.LocalToWorld);
+        var m = r.Transform.LocalToWorld;
+        effect.World = Convert.ToXna(m);
         effect.DiffuseColor = Convert.Rgb(mat.Color);
         effect.Alpha = Math.Clamp(mat.Color.A, 0f, 1f);
         effect.SpecularColor = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
+        // Per-pixel lighting is for highlights; a matte surface looks the same lit per vertex, for far fewer shader cycles.
+        effect.PreferPerPixelLighting = mat.Specular > 0.001f;
         effect.SpecularPower = Math.Max(1f, mat.Shininess);
         effect.EmissiveColor = Convert.Rgb(mat.EffectiveEmission);
         effect.VertexColorEnabled = mesh.Colors.Length == mesh.Positions.Length;
         var tex = GpuTexture.For(gd, mat.MainTexture);
         effect.TextureEnabled = tex is not null;
         effect.Texture = tex;
-        gd.RasterizerState = mat.DoubleSided ? RasterizerState.CullNone : CullBack;
+        // A mirroring scale turns the winding over, and with it which faces are the backs.
+        gd.RasterizerState = mat.DoubleSided ? RasterizerState.CullNone : Mirrors(m) ? CullFront : CullBack;
         gd.SamplerStates[0] = mat.MainTexture is null ? SamplerState.LinearClamp
             : mat.MainTexture.Smooth ? (mat.MainTexture.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp)
             : (mat.MainTexture.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp);
@@ -185,7 +195,7 @@ public sealed class SceneRenderer : IDisposable
         target?.Dispose();
         effect.Dispose();
         batch.Dispose();
-        gradient.Dispose();
+        flat.Dispose();
         shadows.Dispose();
         Particles.Dispose();
     }
