@@ -40,7 +40,9 @@ sealed class AdWindowGame : Microsoft.Xna.Framework.Game
     bool shown, reportedClose, reportedClosed;
     int gameClicks, lastReportedClicks;
     double closeSeenAt = -1;
-    string saveAs;
+    // The next frame drawn is saved here, then its line is printed.
+    string saveAs, pendingLine;
+    bool finishAfterSave;
 
     public bool Finished { get; private set; }
 
@@ -138,9 +140,6 @@ sealed class AdWindowGame : Microsoft.Xna.Framework.Game
         if (now > 90) Exit();
         base.Update(gameTime);
     }
-
-    string pendingLine;
-    bool finishAfterSave;
 
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
