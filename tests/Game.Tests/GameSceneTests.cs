@@ -89,6 +89,18 @@ public sealed class GameSceneTests : System.IDisposable
     }
 
     [Fact]
+    public void The_trading_view_can_be_left_for_the_menu()
+    {
+        Click(r.Screens.TradeButton);
+        Assert.False(r.Menu.ActiveSelf);
+        Assert.True(r.HomeButton.GameObject.ActiveInHierarchy);
+        Click(r.HomeButton);
+        Assert.True(r.Menu.ActiveInHierarchy);
+        Assert.False(r.LevelManager.Ground.ActiveSelf);
+        Assert.False(r.LevelManager.slider.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_level_hint_shows_while_playing_until_a_completion_and_the_level_label_follows()
     {
         var lm = r.LevelManager;
@@ -125,6 +137,14 @@ public sealed class GameSceneTests : System.IDisposable
         Assert.False(r.CompletionPanel.ActiveSelf);
         Assert.NotSame(first, lm.CurrentLevelGO);
         Assert.True(lm.CurrentLevelGO.ActiveInHierarchy);
+
+        // The next completion's card drops in again from above.
+        lm.LevelComplete(10, true);
+        Run(1.05f);
+        var card = r.CompletionPanel.Transform.GetChild(0);
+        Assert.True(card.LocalPosition.Y > 100f);
+        Run(0.6f);
+        Assert.True(System.MathF.Abs(card.LocalPosition.Y) < 1f);
     }
 
     [Fact]

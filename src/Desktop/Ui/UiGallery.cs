@@ -19,14 +19,13 @@ public static class UiGallery
     static readonly Color ShadowTint = Color.FromHex("#3A2E5C", 0.18f);
     static readonly string[] Rainbow = { "#FF8A8A", "#FFB86B", "#FFE36B", "#8BE08B", "#7CC4FF", "#B99BFF", "#FF9BD2" };
 
-    /// <summary>Builds the gallery canvas in <paramref name="world"/> and returns it.</summary>
-    public static Canvas Build(World world)
+    /// <summary>Builds the gallery canvas (a root object named "UiGallery") in <paramref name="world"/>.</summary>
+    public static void Build(World world)
     {
-        Canvas canvas = null;
         world.Build(() =>
         {
             var root = world.CreateUI("UiGallery");
-            canvas = root.AddComponent<Canvas>();
+            root.AddComponent<Canvas>();
             var rt = Rt(root);
 
             var bg = Img(world, "Background", rt, SpriteFactory.VerticalGradient(Color.FromHex("#FFE9F3"), Color.FromHex("#E6F0FF")));
@@ -96,7 +95,6 @@ public static class UiGallery
                 "Long labels wrap at word boundaries inside their rectangle, and <b>bold words</b> keep their place in the line.", 24);
             Rt(para).Place(new Vector2(0.5f, 0), new Vector2(640, 90), new Vector2(0, 20));
         });
-        return canvas;
     }
 
     static RectTransform Rt(GameObject go) => (RectTransform)go.Transform;
@@ -139,7 +137,7 @@ public static class UiGallery
     /// <summary>A candy button: shadow and darker bottom edge stay put, the face with its label presses down onto the edge.</summary>
     static Button CandyButton(World w, RectTransform parent, string label, Color face, Color edge, Vector2 offset, Vector2 size)
     {
-        var holder = w.CreateUI(label + "Holder", parent);
+        var holder = w.CreateUI(label, parent);
         Rt(holder).Place(new Vector2(0.5f, 0.5f), size, offset);
         var shadow = Img(w, "Shadow", holder.Transform, SpriteFactory.SoftShadow(28, 10), ShadowTint);
         shadow.Type = ImageType.Sliced;
@@ -147,7 +145,7 @@ public static class UiGallery
         var edgeImg = Img(w, "Edge", holder.Transform, SpriteFactory.RoundedRect(28), edge);
         edgeImg.Type = ImageType.Sliced;
         Rt(edgeImg).Stretch(0, -6, 0, 6);
-        var faceImg = Img(w, label, holder.Transform, SpriteFactory.RoundedRect(28), face);
+        var faceImg = Img(w, "Face", holder.Transform, SpriteFactory.RoundedRect(28), face);
         faceImg.Type = ImageType.Sliced;
         faceImg.RaycastTarget = true;
         Rt(faceImg).Stretch();
@@ -155,7 +153,13 @@ public static class UiGallery
         text.Color = Color.White;
         text.ShrinkToFit = true;
         Rt(text).Stretch(10, 4, 10, 4);
-        return faceImg.GameObject.AddComponent<Button>();
+        // The button is the whole holder (its shadow and edge too), but only the face rides down on a press.
+        var edgeHit = edgeImg;
+        edgeHit.RaycastTarget = true;
+        var button = holder.AddComponent<Button>();
+        button.TargetGraphic = faceImg;
+        button.PressTarget = Rt(faceImg);
+        return button;
     }
 
     static Slider Slider(World w, RectTransform parent, Vector2 topLeft, Vector2 size)

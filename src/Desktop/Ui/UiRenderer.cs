@@ -17,7 +17,7 @@ namespace BubbleBazaar.Desktop;
 /// visuals. Canvases draw by sort order, graphics in hierarchy order. The engine's screen is y-up; the
 /// projection turns it into the window's y-down here and nowhere else.
 /// </summary>
-public sealed class UiRenderer : IDisposable, IFontStashRenderer2
+public sealed class UiRenderer : IDisposable
 {
     readonly GraphicsDevice device;
     readonly UiBatch batch;
@@ -42,7 +42,19 @@ public sealed class UiRenderer : IDisposable, IFontStashRenderer2
         white.SetData(new[] { XColor.White });
     }
 
-    GraphicsDevice IFontStashRenderer2.GraphicsDevice => device;
+    /// <summary>Receives the font library's glyph quads and hands them to the renderer's batch.</summary>
+    sealed class GlyphSink : IFontStashRenderer2
+    {
+        readonly UiRenderer owner;
+        public GlyphSink(UiRenderer owner) { this.owner = owner; }
+        public GraphicsDevice GraphicsDevice => owner.device;
+
+        public void DrawQuad(XTexture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) =>
+            owner.Glyph(texture, topLeft, topRight, bottomLeft, bottomRight);
+    }
+
+    GlyphSink sink;
 
     public void Draw(World world, int backBufferWidth, int backBufferHeight)
     {
@@ -127,9 +139,10 @@ public sealed class UiRenderer : IDisposable, IFontStashRenderer2
         var rt = t.RectTransform;
         if (rt is null || t.Runs.Count == 0) return;
         var r = rt.Rect;
-        var ls = rt.LossyScale;
-        float s = MathF.Max(1e-4f, MathF.Abs(ls.Y));
-        float w = r.Width * MathF.Abs(ls.X), h = r.Height * s;
+        // Glyphs are rasterised at the canvas scale; any further scale (a tween) stretches the quads
+        // instead, so an animated label does not fill the atlas with a size per frame.
+        float s = MathF.Max(1e-4f, t.Canvas?.ScaleFactor ?? 1f);
+        float w = r.Width * s, h = r.Height * s;
         if (t.HostCache is not UiTextLayout layout) { layout = new UiTextLayout(); t.HostCache = layout; layout.Build(t, w, h, s, fonts); }
         else if (!layout.Matches(t, w, h, s)) layout.Build(t, w, h, s, fonts);
 
@@ -142,12 +155,12 @@ public sealed class UiRenderer : IDisposable, IFontStashRenderer2
             var c = p.Color is { } rc ? new Engine.Color(rc.R, rc.G, rc.B, rc.A * t.Color.A) : t.Color;
             var shaded = item.Shade(c);
             if (flat is { } f) shaded = new Engine.Color(f.R, f.G, f.B, f.A * shaded.A);
-            p.Font.DrawText(this, p.Text, p.Position, Premultiplied(shaded));
+            p.Font.DrawText(sink ??= new GlyphSink(this), p.Text, p.Position, Premultiplied(shaded));
         }
     }
 
-    void IFontStashRenderer2.DrawQuad(XTexture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
-        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    void Glyph(XTexture2D texture, in VertexPositionColorTexture topLeft, in VertexPositionColorTexture topRight,
+        in VertexPositionColorTexture bottomLeft, in VertexPositionColorTexture bottomRight)
     {
         int b = batch.Reserve(texture, 4, 6);
         batch.Vertex(Place(topLeft));

@@ -176,6 +176,7 @@ public static class GameScene
         // A modal: the backdrop is the panel's root and the card drops in each time it opens.
         var panel = UiKit.Modal(root, "LevelCompleteUI", new Vector2(620, 800), null, out var card, dropInOnShow: true, closable: false);
         panel.AddComponent<LevelComplete>();
+        panel.AddComponent<ModalRearm>();
         r.CompletionPanel = panel;
         lm.LevelCompleteUI = panel;
         var ct = card.Transform;
