@@ -67,8 +67,12 @@ public sealed class RealWindowTests
         Thread.Sleep(300);
         Assert.DoesNotContain("demo: button clicked (2)", ReadShared(log));
 
-        // Escape is the back key; the demo quits on it (long before its --quit-after).
-        Tools.Run("xdotool", env, "key", "--window", window, "Escape");
+        // Escape is the back key; the demo quits on it (long before its --quit-after). Real key events (XTEST)
+        // go to the window under the pointer, held for a few frames like the mouse button.
+        Tools.Run("xdotool", env, "mousemove", "--window", window, (W / 2).ToString(), (H / 2).ToString());
+        Tools.Run("xdotool", env, "keydown", "Escape");
+        Thread.Sleep(100);
+        Tools.Run("xdotool", env, "keyup", "Escape");
         host.AssertQuitCleanly(30);
         Assert.Single(File.ReadAllLines(log), l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
     }
