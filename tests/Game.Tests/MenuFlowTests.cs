@@ -8,14 +8,14 @@ public class MenuFlowTests
 {
     sealed class Flow : IDisposable
     {
-        public readonly TestWorld T;
+        public readonly ScreensWorld T;
         public readonly GameScreensRefs R;
         public LevelManager Lm;
         public GameObject Level;
 
         public Flow(MemorySettingsStore settings)
         {
-            T = new TestWorld(settings);
+            T = new ScreensWorld(settings);
             var w = T.World;
             w.Build(() =>
             {
