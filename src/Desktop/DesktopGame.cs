@@ -28,7 +28,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     GamepadHaptics haptics;
     SceneRenderer scene;
     DemoController demo;
-    DemoOverlay overlay;
+    UiRenderer ui;
     bool quitRequested;
     bool screenshotTaken;
     long framesDrawn;
@@ -79,9 +79,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         app.SetKeepAwake(true);
         UpdateScreenSize();
 
-        bool configured = !options.Demo && GameApp.Configure(world);
-        if (!configured) demo = DemoScene.Build(world);
-        log.Write($"host: started {options.Width}x{options.Height}{(options.Demo ? " demo" : configured ? "" : " demo (no game scenes yet)")}, msaa {options.Msaa}, data {dataDir}");
+        string shown;
+        if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
+        else if (options.Demo) { demo = DemoScene.Build(world); shown = " demo"; }
+        else if (GameApp.Configure(world)) shown = "";
+        else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
+        log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, data {dataDir}");
         // Loads content, which needs the demo (if any) to exist already.
         base.Initialize();
     }
@@ -89,11 +92,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         scene = new SceneRenderer(GraphicsDevice, options.Msaa);
-        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        if (demo is not null)
-        {
-            overlay = new DemoOverlay(GraphicsDevice, fonts);
-        }
+        ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
     }
 
     void UpdateScreenSize()
@@ -143,7 +142,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long t0 = Stopwatch.GetTimestamp();
         scene.Draw(world, w, h);
         long t1 = Stopwatch.GetTimestamp();
-        if (demo is not null && demo.IsAlive) overlay?.Draw(demo, w, h);
+        ui.Draw(world, w, h);
         long t2 = Stopwatch.GetTimestamp();
         tScene += t1 - t0; tOverlay += t2 - t1;
         // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
@@ -202,7 +201,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         scene?.Dispose();
-        overlay?.Dispose();
+        ui?.Dispose();
         audio?.Dispose();
         world?.Dispose();
         settings?.Dispose();

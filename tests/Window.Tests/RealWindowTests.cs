@@ -46,11 +46,15 @@ public sealed class RealWindowTests
     }
 
     [Fact]
-    public void An_X_click_on_the_button_fires_it_and_a_click_elsewhere_does_not()
+    public void X_click_fires_the_button_once_and_Escape_quits_with_no_audio_device()
     {
         using var tmp = new TempDir();
         var data = tmp["data"];
-        using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "120" });
+        // No usable audio driver: both chimes (start-up and click) must go silently, with one log line.
+        var conf = tmp["no-audio.conf"];
+        File.WriteAllText(conf, "[general]\ndrivers=no-such-driver\n");
+        using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "120" },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         var log = Path.Combine(data, "game.log");
 
@@ -67,10 +71,16 @@ public sealed class RealWindowTests
         Thread.Sleep(300);
         Assert.DoesNotContain("demo: button clicked (2)", ReadShared(log));
 
-        // Escape is the back key; the demo quits on it (long before its --quit-after).
-        Tools.Run("xdotool", env, "key", "--window", window, "Escape");
+        // Escape is the back key; the demo quits on it (long before its --quit-after). Real key events (XTEST)
+        // go to the window under the pointer, held for a few frames like the mouse button.
+        Tools.Run("xdotool", env, "mousemove", "--window", window, (W / 2).ToString(), (H / 2).ToString());
+        Tools.Run("xdotool", env, "keydown", "Escape");
+        Thread.Sleep(100);
+        Tools.Run("xdotool", env, "keyup", "Escape");
         host.AssertQuitCleanly(30);
-        Assert.Single(File.ReadAllLines(log), l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
+        var lines = File.ReadAllLines(log);
+        Assert.Single(lines, l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
+        Assert.Equal("audio: no audio device; sound is off", Assert.Single(lines, l => l.StartsWith("audio:", StringComparison.Ordinal)));
     }
 
     static void Click(Dictionary<string, string> env, string window, int px, int py)
