@@ -85,6 +85,8 @@ public static class GameScreens
         {
             var img = UiKit.Image(hero.Transform, toy, ToyIcons.Get(toy), Color.White, C, new Vector2(size), pos);
             img.PreserveAspect = true;
+            var f = img.GameObject.AddComponent<Floaty>();
+            f.phase = pos.X / 630f;
         }
         UiKit.Title(hero.Transform, "Title", "Bubble Bazaar", 92, C, new Vector2(700, 120), new Vector2(0, -100));
         UiKit.Label(hero.Transform, "Tagline", "pop  ·  collect  ·  trade", Theme.BodySize, Theme.TextMuted, C, new Vector2(600, 44), new Vector2(0, -175));
