@@ -86,6 +86,26 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_modal_drops_in_on_every_showing_however_it_was_hidden()
+    {
+        using var f = new Screens();
+        var panel = f.R.ExitScreen.Transform.GetChild(0);
+        var backdrop = f.R.ExitScreen.GetComponent<Image>();
+        for (int round = 0; round < 2; round++)
+        {
+            f.T.Input.Back();
+            f.T.Frame();
+            Assert.True(panel.LocalPosition.Y > 1000, "starts above the screen");
+            f.T.Run(0.5f);
+            Assert.Equal(0f, panel.LocalPosition.Y, 1);
+            Assert.Equal(Theme.BackdropAlpha, backdrop.Color.A, 3);
+            f.T.Input.Back(); // hidden at once, mid-screen
+            f.T.Frame();
+            Assert.False(f.R.ExitScreen.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void Rating_opens_the_store_listing_once_and_never_shows_again()
     {
         using var f = new Screens();

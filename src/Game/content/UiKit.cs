@@ -374,6 +374,8 @@ public static class UiKit
     public static void OpenModal(GameObject db)
     {
         if (db is null) return;
+        // A modal that animates itself on showing needs only to be shown.
+        if (!db.ActiveSelf && db.GetComponent<DropIn>() is not null) { db.SetActive(true); return; }
         db.SetActive(true);
         var backdrop = db.GetComponent<Image>();
         var panel = db.Transform.ChildCount > 0 ? db.Transform.GetChild(0) : null;
