@@ -39,8 +39,11 @@ public sealed class SceneRenderer : IDisposable
     readonly List<(Renderer r, float dist)> transparent = new();
     Microsoft.Xna.Framework.Graphics.DirectionalLight[] directional;
 
-    public SceneRenderer(GraphicsDevice gd, int msaa)
+    readonly Action<string> log;
+
+    public SceneRenderer(GraphicsDevice gd, int msaa, Action<string> log = null)
     {
+        this.log = log ?? (_ => { });
         this.gd = gd;
         this.msaa = msaa;
         effect = new BasicEffect(gd) { PreferPerPixelLighting = true };
@@ -64,6 +67,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        if (width <= 0 || height <= 0) return;   // minimised
         var cam = world.MainCamera;
         BeginTarget(width, height);
         // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
@@ -174,6 +178,11 @@ public sealed class SceneRenderer : IDisposable
         var mesh = r.DrawMesh;
         var mat = r.SharedMaterial;
         var g = GpuMesh.For(gd, mesh);
+        if (g.Error is not null)
+        {
+            if (!ReferenceEquals(g.Error, g.ReportedError)) { log($"render: skipped '{r.GameObject.Name}': {g.Error}"); g.ReportedError = g.Error; }
+            return;
+        }
         if (g.Vertices is null || g.PrimitiveCount == 0) return;
 
         var m = r.Transform.LocalToWorld;
