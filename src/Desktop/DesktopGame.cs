@@ -82,7 +82,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         string shown;
         if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
         else if (options.Demo) { demo = DemoScene.Build(world); shown = " demo"; }
-        else if (GameApp.Configure(world)) shown = "";
+        else if (GameApp.Configure(world))
+        {
+            // Like a player build: the first scene (build index 0) opens at start unless the game already chose one.
+            if (world.Scenes.ActiveSceneIndex < 0 && !world.Scenes.IsLoadPending) world.Scenes.LoadSceneNow(GameApp.ConsentScene);
+            shown = "";
+        }
         else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
         log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, data {dataDir}");
         // Loads content, which needs the demo (if any) to exist already.
@@ -91,7 +96,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        scene = new SceneRenderer(GraphicsDevice, options.Msaa);
+        scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write);
         ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
     }
 
