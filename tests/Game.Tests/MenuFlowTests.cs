@@ -8,14 +8,14 @@ public class MenuFlowTests
 {
     sealed class Flow : IDisposable
     {
-        public readonly TestWorld T;
+        public readonly ScreensWorld T;
         public readonly GameScreensRefs R;
         public LevelManager Lm;
         public GameObject Level;
 
         public Flow(MemorySettingsStore settings)
         {
-            T = new TestWorld(settings);
+            T = new ScreensWorld(settings);
             var w = T.World;
             w.Build(() =>
             {
@@ -72,5 +72,24 @@ public class MenuFlowTests
         f.R.UIManager.ToggleStore();
         Assert.False(f.R.StoreScreen.ActiveSelf);
         Assert.True(f.Level.ActiveSelf);
+    }
+
+    [Fact]
+    public void Top_up_and_advert_coins_show_on_the_coin_counter_at_once()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("FirstTime", 0);
+        settings.SetInt("COINS", 100);
+        using var f = new Flow(settings);
+        f.Lm.UpdateCoins();
+        Assert.Equal(100, f.Lm.coins);
+
+        f.R.UIManager.ToggleStore(); // no toys: topped up to 750
+        Assert.Equal(750, f.Lm.coins);
+
+        f.R.Store.WatchAdButton(GameScreens.AdvertCoins);
+        f.T.Run(5.1f);
+        Assert.Equal(850, settings.GetInt("COINS"));
+        Assert.Equal(850, f.Lm.coins);
     }
 }

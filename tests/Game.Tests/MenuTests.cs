@@ -8,12 +8,12 @@ public class MenuTests
 {
     sealed class Screens : IDisposable
     {
-        public readonly TestWorld T;
+        public readonly ScreensWorld T;
         public readonly GameScreensRefs R;
 
         public Screens(ISettingsStore settings = null)
         {
-            T = new TestWorld(settings);
+            T = new ScreensWorld(settings);
             var canvas = T.World.UI.CreateCanvas("Canvas");
             R = GameScreens.Build(T.World, canvas);
             T.Frame();
@@ -186,7 +186,7 @@ public class MenuTests
     [Fact]
     public void Time_scale_is_restored_when_the_menu_starts()
     {
-        var t = new TestWorld();
+        var t = new ScreensWorld();
         using var _ = t;
         t.World.Time.TimeScale = 0f;
         var canvas = t.World.UI.CreateCanvas("Canvas");

@@ -18,6 +18,7 @@ public static class ConsentScene
     {
         var canvasGo = world.CreateUI("ConsentCanvas");
         var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.Fit;
         var root = canvasGo.Transform;
         UiKit.Background(root);
 

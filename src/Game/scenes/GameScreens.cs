@@ -29,6 +29,8 @@ public static class GameScreens
     static void BuildAll(World world, Canvas canvas, GameScreensRefs r)
     {
         var root = canvas.Transform;
+        // The screens need the whole portrait height: fit it in any window (a wide window gets wider sides).
+        canvas.ScaleMode = CanvasScaleMode.Fit;
 
         var uiGo = world.CreateUI("UIManager", root);
         UiKit.Rt(uiGo).Stretch();
@@ -38,6 +40,7 @@ public static class GameScreens
         var overlayGo = world.CreateUI("OverlayCanvas");
         var overlay = overlayGo.AddComponent<Canvas>();
         overlay.SortOrder = canvas.SortOrder + 10;
+        overlay.ScaleMode = CanvasScaleMode.Fit;
         r.OverlayCanvas = overlay;
         var top = overlayGo.Transform;
 
