@@ -8,10 +8,10 @@ public static class GameApp
     public const int ConsentScene = 0;
     public const int GameScene = 1;
 
-    /// <summary>Registers every scene of the game. Returns false while the game has no scenes yet.</summary>
+    /// <summary>Registers every scene of the game. Returns true once the consent scene (the first to load) is registered.</summary>
     public static bool Configure(World world)
     {
-        // wire: world.Scenes.Register(ConsentScene, "Consent", Game.ConsentScene.Build);
+        world.Scenes.Register(ConsentScene, "Consent", Game.ConsentScene.Build);
         world.Scenes.Register(GameScene, "Game", Game.GameScene.Build);
         return world.Scenes.IsRegistered(ConsentScene);
     }

@@ -82,7 +82,8 @@ public static class SoundBank
         var s = New(0.095f);
         var rng = new System.Random(seed);
         double phase = 0;
-        var lp = new OnePole(6000f);
+        var lp = new OnePole(3500f);
+        var lp2 = new OnePole(3500f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
@@ -92,8 +93,8 @@ public static class SoundBank
             phase += 2 * System.Math.PI * f / SampleRate;
             float body = (float)(System.Math.Sin(phase) + harmonic * System.Math.Sin(2 * phase + 0.4));
             float env = System.MathF.Exp(-t / 0.022f);
-            float click = lp.Next((float)(rng.NextDouble() * 2 - 1)) * System.MathF.Exp(-t / 0.0025f);
-            s[i] = body * env + 1.4f * click;
+            float click = lp2.Next(lp.Next((float)(rng.NextDouble() * 2 - 1))) * System.MathF.Exp(-t / 0.0025f);
+            s[i] = body * env + 2.2f * click;
         }
         return Finish(s, 0.50f, 0.0015f, 0.012f);
     }
@@ -230,43 +231,43 @@ public static class SoundBank
         }
     }
 
-    /// <summary>Adds a triangle-wave note with a soft attack and an exponential tail.</summary>
+    /// <summary>Adds a band-limited triangle-like note with a soft attack and an exponential tail.</summary>
     static void Triangle(float[] s, float start, float freq, float length, float decay, float gain, float glide = 1f)
     {
         int from = (int)(start * SampleRate);
         int to = System.Math.Min(s.Length, from + (int)(length * SampleRate));
         double phase = 0;
-        var lp = new OnePole(3500f);
         for (int i = from; i < to; i++)
         {
             float t = (i - from) / (float)SampleRate;
             float u = (i - from) / (float)System.Math.Max(1, to - from - 1);
             float f = freq * System.MathF.Pow(glide, u);
-            phase += f / SampleRate;
-            float p = (float)(phase - System.Math.Floor(phase));
-            float tri = 4f * System.MathF.Abs(p - 0.5f) - 1f;
+            phase += 2 * System.Math.PI * f / SampleRate;
+            // The first three odd harmonics of a triangle: its softness without aliasing.
+            float tri = (float)(System.Math.Sin(phase) - System.Math.Sin(3 * phase) / 9 + System.Math.Sin(5 * phase) / 25);
             float att = System.MathF.Min(t / 0.008f, 1f);
-            float rel = System.MathF.Min((to - i) / (0.02f * SampleRate), 1f);
-            s[i] += lp.Next(tri) * att * rel * System.MathF.Exp(-t / decay) * gain;
+            float rel = System.MathF.Min((to - i) / (0.06f * SampleRate), 1f);
+            s[i] += tri * att * rel * System.MathF.Exp(-t / decay) * gain;
         }
     }
 
     /// <summary>Scales to <paramref name="peak"/> and fades both ends so the clip starts and stops at silence.</summary>
     static float[] Finish(float[] s, float peak, float fadeIn, float fadeOut)
     {
-        float max = 0;
-        foreach (var v in s) max = System.MathF.Max(max, System.MathF.Abs(v));
-        float g = max > 0 ? peak / max : 0;
         int fi = System.Math.Max(1, (int)(fadeIn * SampleRate));
         int fo = System.Math.Max(1, (int)(fadeOut * SampleRate));
+        float max = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float e = 1f;
             if (i < fi) e *= i / (float)fi;
             int left = s.Length - 1 - i;
             if (left < fo) e *= left / (float)fo;
-            s[i] *= g * e;
+            s[i] *= e;
+            max = System.MathF.Max(max, System.MathF.Abs(s[i]));
         }
+        float g = max > 0 ? peak / max : 0;
+        for (int i = 0; i < s.Length; i++) s[i] *= g;
         return s;
     }
 

@@ -158,7 +158,7 @@ public static class UiKit
         var go = Fill(parent, name);
         var img = go.AddComponent<Image>();
         img.Sprite = UiIcons.White();
-        img.Color = Color.FromHex("#2B2140", 0f);
+        img.Color = Color.FromHex("#3D2F5E", 0f);
         img.RaycastTarget = true;
         return img;
     }
@@ -191,7 +191,7 @@ public static class UiKit
         edgeImg.Color = edge;
         var faceImg = Rounded(root.Transform, "Face", face, Top, new Vector2(size.X, size.Y - Theme.EdgeDepth), Vector2.Zero, raycast: true);
         // A soft gloss on the upper half.
-        Rounded(faceImg.Transform, "Gloss", Color.White.WithAlpha(0.16f), Top, new Vector2(size.X - 16, (size.Y - Theme.EdgeDepth) * 0.42f), new Vector2(0, -5), radius: 20);
+        Rounded(faceImg.Transform, "Gloss", Color.White.WithAlpha(0.13f), Top, new Vector2(size.X - 20, MathF.Min(40f, (size.Y - Theme.EdgeDepth) * 0.36f)), new Vector2(0, -6), radius: 16);
         float fs = fontSize ?? MathF.Min(Theme.ButtonSize, (size.Y - Theme.EdgeDepth) * 0.5f);
         if (icon is not null && !string.IsNullOrEmpty(label))
         {
@@ -268,8 +268,8 @@ public static class UiKit
         track.Type = ImageType.Sliced;
         track.Color = Theme.Track;
         track.RaycastTarget = true;
-        var knobShadow = Image(root.Transform, "KnobShadow", UiIcons.Disc(), Theme.Shadow, Left, new Vector2(54), new Vector2(32, -3));
-        var knob = Image(root.Transform, "Knob", UiIcons.Disc(), Color.White, Left, new Vector2(52), new Vector2(32, 0));
+        var knobShadow = Image(root.Transform, "KnobShadow", UiIcons.Disc(), Theme.Shadow, Left, new Vector2(52), new Vector2(SwitchVisual.Off, -3));
+        var knob = Image(root.Transform, "Knob", UiIcons.Disc(), Color.White, Left, new Vector2(52), new Vector2(SwitchVisual.Off, 0));
         var t = root.AddComponent<Toggle>();
         t.TargetGraphic = track;
         t.PressOffset = Vector2.Zero;
@@ -297,6 +297,7 @@ public static class UiKit
         Rt(fill).Stretch();
         var handleArea = Fill(root.Transform, "HandleArea", 0, 0, 0, 0);
         var handle = Node(handleArea.Transform, "Handle", Left, new Vector2(size.Y, size.Y));
+        Rt(handle).Pivot = Center;
         Image(handle.Transform, "Shadow", UiIcons.Disc(), Theme.Shadow, Center, new Vector2(size.Y + 4), new Vector2(0, -4));
         var hImg = Image(handle.Transform, "Knob", UiIcons.Disc(), Color.White, Center, new Vector2(size.Y), Vector2.Zero, raycast: true);
         Image(hImg.Transform, "Dot", UiIcons.Disc(), Theme.Primary, Center, new Vector2(size.Y * 0.36f));
@@ -356,9 +357,11 @@ public static class UiKit
         Rt(card).LocalPosition = new Vector3(0, ModalHiddenY, 0);
         if (title is not null)
         {
-            var ribbon = Rounded(card.Transform, "TitleRibbon", Theme.Primary, Top, new Vector2(MathF.Min(cardSize.X - 80, 460), 84), new Vector2(0, 34), radius: 32);
-            Rounded(ribbon.Transform, "Edge", Theme.PrimaryEdge, Bottom, new Vector2(MathF.Min(cardSize.X - 80, 460), 10), new Vector2(0, -4), radius: 5).Transform.SetAsFirstSibling();
-            ShadowLabel(ribbon.Transform, "Title", title, 44, Theme.TextLight, Center, new Vector2(MathF.Min(cardSize.X - 120, 420), 72));
+            // A candy ribbon: the darker edge below, the face riding on it.
+            float rw = MathF.Min(cardSize.X - 200, 420);
+            var ribbon = Rounded(card.Transform, "TitleRibbon", Theme.PrimaryEdge, Top, new Vector2(rw, 88), new Vector2(0, 38), radius: 32);
+            var face = Rounded(ribbon.Transform, "Face", Theme.Primary, Top, new Vector2(rw, 82), Vector2.Zero, radius: 32);
+            ShadowLabel(face.Transform, "Title", title, 42, Theme.TextLight, Center, new Vector2(rw - 40, 72));
         }
         if (closable) CloseButton(card.Transform, onClose ?? (() => CloseModal(root)));
         if (dropInOnShow) root.AddComponent<DropIn>();
