@@ -11,6 +11,8 @@ public static class GameApp
     /// <summary>Registers every scene of the game. Returns false while the game has no scenes yet.</summary>
     public static bool Configure(World world)
     {
+        // wire: world.Scenes.Register(ConsentScene, "Consent", Game.ConsentScene.Build);
+        world.Scenes.Register(GameScene, "Game", Game.GameScene.Build);
         return world.Scenes.IsRegistered(ConsentScene);
     }
 }
