@@ -73,6 +73,23 @@ public sealed class PopitOutline
         return 1f / MathF.Pow(MathF.Pow(c, e) + MathF.Pow(s, e), 1f / e);
     });
 
+    /// <summary>A rectangle of the given size with round corners of radius <paramref name="corner"/>.</summary>
+    public static PopitOutline RoundedRect(float width, float height, float corner)
+    {
+        float hx = width / 2f - corner, hy = height / 2f - corner;
+        var pts = new List<Vector2>();
+        for (int q = 0; q < 4; q++)
+        {
+            var c = new Vector2(q is 0 or 3 ? hx : -hx, q < 2 ? hy : -hy);
+            for (int i = 0; i <= 24; i++)
+            {
+                float a = (q + i / 24f) * MathF.PI / 2f;
+                pts.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * corner);
+            }
+        }
+        return Finish("rounded rect", width, pts, smoothing: 0);
+    }
+
     /// <summary>A hexagon with softened corners (flat top and bottom).</summary>
     public static PopitOutline Hexagon(float width) => Polygon("hexagon", width, 6, 0f, 0.16f);
 
