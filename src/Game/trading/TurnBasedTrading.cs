@@ -54,9 +54,9 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
 
     bool setUp;
 
-    protected internal override void Awake() => RecoverUnsettledTrade();
+    protected override void Awake() => RecoverUnsettledTrade();
 
-    protected internal override void Start() => SetUp();
+    protected override void Start() => SetUp();
 
     void SetUp()
     {
@@ -67,7 +67,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         StartSequence(ReOrder());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // 1. Any press dismisses the hint.
         if (Input.PointerDown && showingTutorial)
@@ -184,5 +184,5 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         ShowTutorial();
     }
 
-    protected internal override void OnDestroy() => SettleAbandonedTrade();
+    protected override void OnDestroy() => SettleAbandonedTrade();
 }

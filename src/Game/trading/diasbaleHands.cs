@@ -7,8 +7,8 @@ public sealed class diasbaleHands : Behaviour
 {
     public GameObject hand1, hand2, items;
 
-    protected internal override void OnEnable() => Show(false);
-    protected internal override void OnDisable() => Show(true);
+    protected override void OnEnable() => Show(false);
+    protected override void OnDisable() => Show(true);
 
     void Show(bool on)
     {
