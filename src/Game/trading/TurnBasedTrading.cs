@@ -39,7 +39,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     public bool showingTutorial = true;
     public float p1;
     public float p2;
-    public float sliderval;
+    public float sliderval = 0.5f;  // a new table starts balanced
     public List<string> PlayerSaledItems = new();
     public List<string> PlayerPurchasedItems = new();
     public ScrollSnapElement Itemscroller;
