@@ -26,10 +26,11 @@ public sealed class CompletionTests
         rig.LM.LevelComplete(20, true);
         rig.Run(1.05f);
         Assert.True(rig.Panel.ActiveSelf);
+        Assert.Equal(next, rig.Next.ActiveSelf);
         Assert.Equal(home, rig.TradingHome.ActiveSelf);
         Assert.Equal(gameType, rig.GoToGameType.ActiveSelf);
         Assert.Equal(x5, rig.X5.ActiveSelf);
-        _ = next;
+        Assert.Equal("20 COINS", rig.RewardText.Value);
     }
 
     [Theory]
@@ -51,12 +52,18 @@ public sealed class CompletionTests
     public void The_rating_prompt_comes_two_seconds_after_the_panel_at_five_trading_starts(int? rate, bool prompted)
     {
         using var rig = Rig(popit: false, rate: rate);
+        var rating = rig.W.Create("Rating");
+        rating.SetActive(false);
+        rig.W.Create("Menu").AddComponent<UIManager>().Rating = rating;
         LevelManager.playCount = 5;
         rig.LM.LevelComplete(10, true);
         rig.Run(2.9f);
         Assert.Equal(5, LevelManager.playCount);
+        Assert.False(rating.ActiveSelf);
         rig.Run(0.15f);
         Assert.Equal(prompted ? 0 : 5, LevelManager.playCount);
+        // "Rate" = 0 still counts as present for the panel itself, which shows only while the key is absent.
+        Assert.Equal(rate is null, rating.ActiveSelf);
     }
 
     [Fact]
@@ -79,8 +86,10 @@ public sealed class CompletionTests
 
         Assert.Equal(250, rig.Coins);
         Assert.False(rig.X5.ActiveSelf);
+        Assert.Equal("150 COINS", rig.RewardText.Value);
         rig.Run(2f);
         Assert.Equal(250, rig.LM.coins);
+        Assert.Equal("250", rig.CoinsText.Value);
         Assert.Equal(100, before);
 
         rig.LM.GiveX5Reward();            // the same completion never pays twice

@@ -26,11 +26,14 @@ public sealed class FlowRig : System.IDisposable
     public GameObject Panel, Fail, Pass, X5, GoToGameType, TradingHome, Next, AdTimer, InternetChecker, Star;
     public GameObject Slider, ItemContainer, Ground, Timer, CoinTemplate, CoinLabel;
     public readonly List<GameObject> LevelObjects = new();
+    public Text CoinsText, LevelText, RewardText;
+    public AdController Ads;
 
     public const float Dt = 1f / 60f;
 
-    public FlowRig(int levels = 5, MemorySettingsStore store = null, bool popit = true, System.Action<FlowRig> beforeBuild = null)
+    public FlowRig(int levels = 5, MemorySettingsStore store = null, bool popit = true, System.Action<FlowRig> beforeBuild = null, bool ads = false)
     {
+        withAds = ads;
         LevelManager.playCount = 0;
         gametype.popitGame = popit;
         Store = store ?? new MemorySettingsStore();
@@ -39,8 +42,11 @@ public sealed class FlowRig : System.IDisposable
         W.Build(() => Build(levels));
     }
 
+    readonly bool withAds;
+
     void Build(int levels)
     {
+        if (withAds) Ads = AdsSetup.Create(W);
         var cam = W.Create("Main Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();
@@ -60,6 +66,8 @@ public sealed class FlowRig : System.IDisposable
         var canvas = W.CreateUI("Canvas");
         CoinLabel = W.CreateUI("CoinLabel", canvas.Transform);
         CoinLabel.Transform.Position = new Vector3(100, 1200, 0);
+        CoinsText = CoinLabel.AddComponent<Text>();
+        LevelText = W.CreateUI("LevelLabel", canvas.Transform).AddComponent<Text>();
         CoinTemplate = W.CreateUI("Coin", canvas.Transform);
         CoinTemplate.SetActive(false);
         Pool.items.Add(CoinTemplate);
@@ -71,7 +79,9 @@ public sealed class FlowRig : System.IDisposable
         X5 = W.Create("x5coins", Panel.Transform);
         GoToGameType = W.Create("goToGameType", Panel.Transform);
         TradingHome = W.Create("tradingHome", Panel.Transform);
-        Next = W.Create("Next", Panel.Transform);
+        Next = W.CreateUI("Next", Panel.Transform);
+        var nextButton = Next.AddComponent<Button>();
+        RewardText = W.CreateUI("Reward", Panel.Transform).AddComponent<Text>();
         Panel.SetActive(false);
         AdTimer = Hidden("AdTimer");
         InternetChecker = Hidden("InternetChecker");
@@ -100,6 +110,7 @@ public sealed class FlowRig : System.IDisposable
         LM.defaultCamera = popPose.Transform; LM.tradeCamera = tradePose.Transform;
         LM.coinTemplateName = "Coin";
         LM.CoinLabelTransform = CoinLabel.Transform;
+        LM.coinsText = CoinsText; LM.levelText = LevelText; LM.RewardText = RewardText; LM.NextButton = nextButton;
     }
 
     GameObject Hidden(string name)
@@ -132,4 +143,11 @@ public sealed class FlowRig : System.IDisposable
     }
 
     public void Dispose() => W.Dispose();
+}
+
+/// <summary>A stand-in trading game: a toy whose reset the level manager calls when a trading level starts.</summary>
+public sealed class TestTrading : StaqchaniBehaviour
+{
+    public int resets;
+    public override void Reset() => resets++;
 }

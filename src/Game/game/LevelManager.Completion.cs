@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using BubbleBazaar.Engine;
 
 namespace BubbleBazaar.Game;
@@ -51,20 +52,20 @@ public sealed partial class LevelManager
 
         x5Temp = val;
         x5Paid = false;
-        // wire: if (RewardText is not null) RewardText.text = string.Format(CultureInfo.InvariantCulture, "{0} COINS", val);
+        ShowReward(val);
         SetActive(LevelCompleteUI, true);
         adCount++;
 
         if (gametype.popitGame)
         {
-            // wire: SetActive(NextButton?.GameObject, false);
+            SetActive(NextButton?.GameObject, false);
             SetActive(tradingHome, false);
             SetActive(goToGameType, true);
             SetActive(x5coins, true);
         }
         else
         {
-            // wire: SetActive(NextButton?.GameObject, true);
+            SetActive(NextButton?.GameObject, true);
             SetActive(tradingHome, true);
             SetActive(goToGameType, false);
             // The offer belongs to the pop-it game type; a button left over from an earlier panel must not offer it here.
@@ -75,8 +76,13 @@ public sealed partial class LevelManager
         {
             yield return Wait.Seconds(RatingDelay);
             playCount = 0;
-            // wire: World.FindObjectOfType<UIManager>(true)?.ShowRating();
+            World.FindObjectOfType<UIManager>(true)?.ShowRating();
         }
+    }
+
+    void ShowReward(int val)
+    {
+        if (Alive(RewardText)) RewardText.Value = string.Format(CultureInfo.InvariantCulture, "{0} COINS", val);
     }
 
     /// <summary>The five-times offer of the completion panel: an advert, then five times the level's reward.</summary>
@@ -99,7 +105,7 @@ public sealed partial class LevelManager
             bool requested = true;
             try
             {
-                // wire: AdController.THIS?.RequestAndLoadR1InterstitialAd();
+                Ads?.RequestAndLoadR1InterstitialAd();
             }
             catch (System.Exception)
             {
@@ -109,7 +115,7 @@ public sealed partial class LevelManager
             if (!requested) yield break;
 
             yield return Wait.Seconds(X5AdvertDelay);
-            // wire: AdController.THIS?.ShowR1InterstitialAd();
+            Ads?.ShowR1InterstitialAd();
             yield return Wait.Seconds(X5PayDelay);
 
             SetActive(x5coins, false);
@@ -119,7 +125,7 @@ public sealed partial class LevelManager
             Settings.SetInt(CONSTANTS.COINS, balance + pay);
             coins = balance;
             x5Paid = true;
-            // wire: if (RewardText is not null) RewardText.text = string.Format(CultureInfo.InvariantCulture, "{0} COINS", pay);
+            ShowReward(pay);
             StartSequence(AddCoin(pay));
         }
     }

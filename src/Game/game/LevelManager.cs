@@ -29,18 +29,19 @@ public sealed partial class LevelManager : Behaviour
     public GameObject AdTimer, InternetChecker, fail, pass, x5coins, goToGameType, tradingHome;
     public GameObject LevelUPText;
     public GameObject star;
-    // wire: public Text RewardText;
-    // wire: public Button NextButton;
+    public Text RewardText;
+    public Button NextButton;
     public ParticleSystem confettiSuccess, confettiFailed;
 
     // Trading view.
-    // wire: public TurnBasedTrading tradGame;
+    // wire: the trading game's own type once it lands; its object is shown and reset as a toy.
+    public StaqchaniBehaviour tradGame;
     public Transform tradeCamera, defaultCamera;
     public GameObject slider, itemContainer, Ground;
     public GameObject Timer;
 
     // Top bar.
-    // wire: public Text levelText, coinsText;
+    public Text levelText, coinsText;
     public string coinTemplateName = "Coin";
     public Transform CoinLabelTransform;
 
@@ -76,12 +77,12 @@ public sealed partial class LevelManager : Behaviour
 
     void ShowCoins()
     {
-        // wire: if (coinsText is not null) coinsText.text = Num(coins);
+        if (Alive(coinsText)) coinsText.Value = Num(coins);
     }
 
     void ShowLevel()
     {
-        // wire: if (levelText is not null) levelText.text = Num(level);
+        if (Alive(levelText)) levelText.Value = Num(level);
     }
 
     static void SetActive(GameObject go, bool active)
@@ -104,7 +105,7 @@ public sealed partial class LevelManager : Behaviour
         ShowLevel();
 
         SetActive(CurrentLevelGO, false);
-        // wire: AdController.THIS?.DestroyBannerAd();
+        Ads?.DestroyBannerAd();
         playCount++;
 
         SetActive(slider, true);
@@ -114,18 +115,23 @@ public sealed partial class LevelManager : Behaviour
         SetActive(Ground, true);
         // wire: Ground?.GetComponent<FidgetTable>()?.SetTable();
 
-        // wire: if (tradGame is not null) { tradGame.GameObject.SetActive(true); tradGame.Reset(); CurrentLevelGO = tradGame.GameObject; }
+        if (Alive(tradGame))
+        {
+            tradGame.GameObject.SetActive(true);
+            tradGame.Reset();
+            CurrentLevelGO = tradGame.GameObject;
+        }
 
         Settings.SetInt(SavedKeys.TradTime, Random.Range(level + 2, level + 4));
         TradeTimePref = Settings.GetInt(SavedKeys.TradTime, 0);
 
-        // wire: if (adCount > 1) AdController.THIS?.ShowInterstitialAd();
+        if (adCount > 1) Ads?.ShowInterstitialAd();
     }
 
     /// <summary>Shows the next pop-it level, reshuffling the list whenever the level number is a multiple of its length.</summary>
     public void PlayPopits()
     {
-        // wire: AdController.THIS?.RequestBannerAd();
+        Ads?.RequestBannerAd();
         var levels = Levels ?? System.Array.Empty<GameObject>();
         foreach (var l in levels) SetActive(l, false);
 
@@ -141,7 +147,7 @@ public sealed partial class LevelManager : Behaviour
             var shown = levels[currentLevel];
             SetActive(shown, true);
             CurrentLevelGO = shown;
-            // wire: if (Alive(shown) && shown.GetComponent<Popit2D>() is { } board) board.timeBased = false;
+            if (Alive(shown) && shown.GetComponent<Popit2D>() is { } board) board.timeBased = false;
         }
 
         SetActive(slider, false);
@@ -189,7 +195,7 @@ public sealed partial class LevelManager : Behaviour
 
         if (IsTimedLevel())
         {
-            // wire: LevelUPText?.GetComponent<Text>() is { } t && (t.Enabled = false);
+            if (Alive(LevelUPText) && LevelUPText.GetComponent<Text>() is { } label) label.Enabled = false;
             StartSequence(GameCompleteLogic(currentReward));
         }
         else
@@ -204,8 +210,7 @@ public sealed partial class LevelManager : Behaviour
         if (Levels is null || currentLevel < 0 || currentLevel >= Levels.Length) return false;
         var entry = Levels[currentLevel];
         if (!Alive(entry)) return false;
-        // wire: return entry.GetComponent<Popit2D>() is { timeBased: true };
-        return false;
+        return entry.GetComponent<Popit2D>() is { timeBased: true };
     }
 
     /// <summary>Flies one coin from a world point to the coin label; it adds 1 to the counter when it lands.</summary>
@@ -255,14 +260,16 @@ public sealed partial class LevelManager : Behaviour
     {
         SetActive(CurrentLevelGO, true);
         // wire: Ground?.GetComponent<FidgetTable>()?.SetTable();
-        // wire: if (tradGame is not null && CurrentLevelGO == tradGame.GameObject) tradGame.StartSequence(tradGame.ReOrder());
+        // wire: if (Alive(tradGame) && CurrentLevelGO == tradGame.GameObject) tradGame.StartSequence(tradGame.ReOrder());
     }
 
     /// <summary>Opens or closes the store through the menu.</summary>
     public void ShowStore()
     {
-        // wire: World.FindObjectOfType<UIManager>(true)?.ToggleStore();
+        World.FindObjectOfType<UIManager>(true)?.ToggleStore();
     }
 
     static void PlaySound(string name) => SoundManager.Instance?.PlayAudio(name, false);
+
+    static AdController Ads => Alive(AdController.THIS) ? AdController.THIS : null;
 }

@@ -1,0 +1,175 @@
+using System.Globalization;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>What the command line asked for. Defaults are the values a player gets with no flags.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Null means the per-user default folder (see <see cref="DataFolder.DefaultPath"/>).</summary>
+    public string DataDir { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Offline { get; init; }
+    public int? Seed { get; init; }
+    public bool VSync { get; init; } = true;
+    public int Msaa { get; init; } = 4;
+    public double? QuitAfterSeconds { get; init; }
+    public string ScreenshotPath { get; init; }
+    public bool Help { get; init; }
+    public bool Demo { get; init; }
+
+    /// <summary>Benchmark baseline: an empty clear-and-present loop with the same size and multisampling.</summary>
+    public bool Empty { get; init; }
+}
+
+/// <summary>Parses the host's flags. Pure: it touches no file, folder or window.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: BubbleBazaar.Desktop [options]
+
+          --data-dir DIR        where settings and game.log live (default: per-user app data/bubble-bazaar)
+          --size WxH            window size in pixels (default 540x960)
+          --fullscreen          start in full screen (F11 or Alt+Enter toggles)
+          --offline             report the internet as not reachable
+          --seed N              seed the game's random numbers
+          --no-vsync            do not wait for the display's refresh (uncapped frame rate)
+          --msaa N              multisampling: 0 (off), 2, 4, 8 or 16 (default 4)
+          --quit-after SECONDS  quit after this many seconds
+          --screenshot PATH     write a PNG of the last frame drawn when quitting
+          --help                show this text
+
+        Developer flags:
+          --demo                show the built-in demo scene
+          --empty               empty clear-and-present loop (frame-rate baseline)
+        """;
+
+    public readonly record struct Result(HostOptions Options, string Error)
+    {
+        public bool Ok => Error is null;
+    }
+
+    static readonly int[] MsaaCounts = { 0, 2, 4, 8, 16 };
+
+    public static Result Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? "";
+            string inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            // Reads the flag's value (inline "--x=v" or the next argument); null when missing.
+            string Value()
+            {
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 < args.Count && !(args[i + 1] ?? "").StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            bool TakesNoValue() => inlineValue is null;
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { Help = true };
+                    break;
+                case "--fullscreen":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--offline":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { Offline = true };
+                    break;
+                case "--no-vsync":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { VSync = false };
+                    break;
+                case "--demo":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { Demo = true };
+                    break;
+                case "--empty":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { Empty = true };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder path");
+                    if (v.IndexOf('\0') >= 0) return Fail("--data-dir: the path contains a NUL character");
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file path");
+                    if (v.IndexOf('\0') >= 0) return Fail("--screenshot: the path contains a NUL character");
+                    o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (v is null) return Fail("--size needs a value like 540x960");
+                    if (!TryParseSize(v, out int w, out int h)) return Fail($"--size: '{v}' is not WIDTHxHEIGHT with each between 64 and 16384");
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v is null) return Fail("--seed needs a whole number");
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed: '{v}' is not a whole number");
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--msaa":
+                {
+                    var v = Value();
+                    if (v is null) return Fail("--msaa needs a sample count (0, 2, 4, 8 or 16)");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || Array.IndexOf(MsaaCounts, n) < 0)
+                        return Fail($"--msaa: '{v}' is not one of 0, 2, 4, 8, 16");
+                    o = o with { Msaa = n };
+                    break;
+                }
+                case "--quit-after":
+                {
+                    var v = Value();
+                    if (v is null) return Fail("--quit-after needs a number of seconds");
+                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
+                        return Fail($"--quit-after: '{v}' is not a positive number of seconds");
+                    o = o with { QuitAfterSeconds = s };
+                    break;
+                }
+                default:
+                    return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+        return new Result(o, null);
+    }
+
+    static Result Fail(string message) => new(null, message);
+
+    static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        int x = s.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+    }
+}

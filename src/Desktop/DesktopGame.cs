@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using BubbleBazaar.Engine;
+using BubbleBazaar.Game;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using XColor = Microsoft.Xna.Framework.Color;
+using XTexture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>
+/// The MonoGame window: each frame it hands the back buffer size and input to the world, runs one engine
+/// frame with the real (variable) frame time, then draws the 3D scene and the overlay on top.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    readonly HostOptions options;
+    readonly string dataDir;
+    readonly ILogSink log;
+    readonly GraphicsDeviceManager graphics;
+    readonly Stopwatch clock = new();
+    World world;
+    MonoGameInput input;
+    MonoGameAudio audio;
+    GamepadHaptics haptics;
+    SceneRenderer scene;
+    DemoController demo;
+    DemoOverlay overlay;
+    bool quitRequested;
+    bool screenshotTaken;
+    long framesDrawn;
+    double firstDrawAt = -1;
+    bool f11WasDown, enterWasDown;
+
+    public DesktopGame(HostOptions options, string dataDir, ILogSink log)
+    {
+        this.options = options;
+        this.dataDir = dataDir;
+        this.log = log;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.VSync,
+            // Multisampling is done in the scene's own target: a multisampled back buffer is not available everywhere.
+            PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Bubble Bazaar";
+    }
+
+    public World World => world;
+
+    protected override void Initialize()
+    {
+        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight);
+        audio = new MonoGameAudio(log.Write);
+        haptics = new GamepadHaptics();
+        var app = new DesktopApp(options.Offline, log.Write, () => quitRequested = true);
+        var platform = new Platform
+        {
+            Settings = new MemorySettingsStore(),
+            Audio = audio,
+            App = app,
+            Haptics = haptics,
+            Log = log,
+            Input = input,
+        };
+        world = new World(platform, options.Seed);
+        app.SetKeepAwake(true);
+        UpdateScreenSize();
+
+        bool configured = !options.Demo && GameApp.Configure(world);
+        if (!configured) demo = DemoScene.Build(world);
+        log.Write($"host: started {options.Width}x{options.Height}{(options.Demo ? " demo" : configured ? "" : " demo (no game scenes yet)")}, msaa {options.Msaa}, data {dataDir}");
+        // Loads content, which needs the demo (if any) to exist already.
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        scene = new SceneRenderer(GraphicsDevice, options.Msaa);
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        if (demo is not null)
+        {
+            overlay = new DemoOverlay(GraphicsDevice, fonts);
+            scene.Particles.AddSource(demo);
+        }
+    }
+
+    void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        world.Screen.Width = pp.BackBufferWidth;
+        world.Screen.Height = pp.BackBufferHeight;
+        TouchPanel.DisplayWidth = pp.BackBufferWidth;
+        TouchPanel.DisplayHeight = pp.BackBufferHeight;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!clock.IsRunning) clock.Start();
+        UpdateScreenSize();
+        world.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        haptics.Update(clock.Elapsed.TotalSeconds);
+        HandleWindowKeys(input.Keyboard);
+        if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
+        base.Update(gameTime);
+    }
+
+    void HandleWindowKeys(KeyboardState k)
+    {
+        bool f11 = k.IsKeyDown(Keys.F11);
+        bool altEnter = k.IsKeyDown(Keys.Enter) && (k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt));
+        if ((f11 && !f11WasDown) || (altEnter && !enterWasDown))
+        {
+            graphics.IsFullScreen = !graphics.IsFullScreen;
+            if (!graphics.IsFullScreen)
+            {
+                graphics.PreferredBackBufferWidth = options.Width;
+                graphics.PreferredBackBufferHeight = options.Height;
+            }
+            graphics.ApplyChanges();
+        }
+        f11WasDown = f11;
+        enterWasDown = altEnter;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        scene.Draw(world, w, h);
+        if (demo is not null && demo.IsAlive) overlay?.Draw(demo, w, h);
+
+        if (firstDrawAt < 0) firstDrawAt = clock.Elapsed.TotalSeconds;
+        framesDrawn++;
+        if (quitRequested)
+        {
+            if (options.ScreenshotPath is not null && !screenshotTaken) SaveScreenshot(options.ScreenshotPath, w, h);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    void SaveScreenshot(string path, int w, int h)
+    {
+        screenshotTaken = true;
+        try
+        {
+            var px = new XColor[w * h];
+            GraphicsDevice.GetBackBufferData(px);
+            for (int i = 0; i < px.Length; i++) px[i].A = 255;
+            using var tex = new XTexture2D(GraphicsDevice, w, h);
+            tex.SetData(px);
+            using var file = File.Create(path);
+            tex.SaveAsPng(file, w, h);
+            log.Write($"host: screenshot {path}");
+        }
+        catch (Exception e)
+        {
+            log.Write($"host: screenshot failed: {e.Message}");
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        double seconds = clock.Elapsed.TotalSeconds - Math.Max(0, firstDrawAt);
+        log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
+        world?.App.SetKeepAwake(false);
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        scene?.Dispose();
+        overlay?.Dispose();
+        audio?.Dispose();
+        world?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Runtime.InteropServices;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>Operating-system services for the game: quit, opening web pages, network state, keep-awake.</summary>
+public sealed class DesktopApp : IAppServices
+{
+    public const string AppId = "com.bubblebazaar.game";
+
+    readonly bool offline;
+    readonly Action<string> log;
+    readonly Action quit;
+    readonly Func<string, ProcessStartInfo, bool> start;
+    NetworkReachability cached;
+    long cachedAt = long.MinValue;
+
+    /// <param name="start">Starts the opener process (tests pass a recorder).</param>
+    public DesktopApp(bool offline, Action<string> log, Action quit, Func<string, ProcessStartInfo, bool> start = null)
+    {
+        this.offline = offline;
+        this.log = log ?? (_ => { });
+        this.quit = quit ?? (() => { });
+        this.start = start ?? StartProcess;
+    }
+
+    public string ApplicationIdentifier => AppId;
+
+    public void Quit() => quit();
+
+    /// <summary>
+    /// Hands an http(s) address to the desktop's opener as a single argument (no shell), so an address can
+    /// never be read as a command or as options.
+    /// </summary>
+    public void OpenUrl(string url)
+    {
+        var psi = OpenerFor(url);
+        if (psi is null)
+        {
+            log($"open url: refused '{url}' (only absolute http and https addresses are opened)");
+            return;
+        }
+        if (!start(url, psi)) log($"open url: no opener for '{url}'");
+    }
+
+    /// <summary>The opener command for an address, or null when it is not an absolute http(s) address.</summary>
+    public static ProcessStartInfo OpenerFor(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
+        var normalized = uri.AbsoluteUri;
+        ProcessStartInfo psi;
+        if (OperatingSystem.IsWindows())
+        {
+            // The shell's URL association, not cmd: the address is never parsed as a command line.
+            psi = new ProcessStartInfo(normalized) { UseShellExecute = true };
+            return psi;
+        }
+        psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(normalized);
+        return psi;
+    }
+
+    static bool StartProcess(string url, ProcessStartInfo psi)
+    {
+        try
+        {
+            using var p = Process.Start(psi);
+            return p is not null || psi.UseShellExecute;
+        }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>Reachable when a non-loopback network interface is up (re-checked at most once a second).</summary>
+    public NetworkReachability InternetReachability
+    {
+        get
+        {
+            if (offline) return NetworkReachability.NotReachable;
+            long now = Environment.TickCount64;
+            if (now - cachedAt < 1000) return cached;
+            cached = HasUpInterface() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            cachedAt = now;
+            return cached;
+        }
+    }
+
+    static bool HasUpInterface()
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return true;
+        }
+        catch (NetworkInformationException) { }
+        return false;
+    }
+
+    public void SetKeepAwake(bool keepAwake)
+    {
+        if (!Sdl.Call(keepAwake ? "SDL_DisableScreenSaver" : "SDL_EnableScreenSaver"))
+            log("keep-awake: SDL is not available");
+    }
+
+    /// <summary>Calls a void, argument-less SDL2 function from the SDL library MonoGame already loaded.</summary>
+    static class Sdl
+    {
+        static readonly string[] Names = { "libSDL2-2.0.so.0", "libSDL2-2.0.so", "SDL2", "libSDL2.dylib", "SDL2.dll" };
+        static IntPtr handle;
+
+        public static unsafe bool Call(string function)
+        {
+            try
+            {
+                if (handle == IntPtr.Zero)
+                    foreach (var n in Names)
+                        if (NativeLibrary.TryLoad(n, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out handle)) break;
+                if (handle == IntPtr.Zero || !NativeLibrary.TryGetExport(handle, function, out var fn)) return false;
+                ((delegate* unmanaged[Cdecl]<void>)fn)();
+                return true;
+            }
+            catch (Exception) { return false; }
+        }
+    }
+}

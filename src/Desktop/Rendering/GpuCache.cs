@@ -1,0 +1,129 @@
+using BubbleBazaar.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XTexture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>GPU copy of a mesh, kept in <see cref="Mesh.HostHandle"/> and refilled when the mesh's version moves.</summary>
+public sealed class GpuMesh : IDisposable
+{
+    public VertexBuffer Vertices;
+    public IndexBuffer Indices;
+    public int Version = int.MinValue;
+    public int VertexCount;
+    public int PrimitiveCount;
+    MeshVertex[] scratch = Array.Empty<MeshVertex>();
+
+    public static GpuMesh For(GraphicsDevice gd, Mesh mesh)
+    {
+        if (mesh.HostHandle is not GpuMesh g || g.Vertices?.GraphicsDevice != gd)
+        {
+            g = new GpuMesh();
+            mesh.HostHandle = g;
+        }
+        if (g.Version != mesh.Version || g.Vertices is null) g.Upload(gd, mesh);
+        return g;
+    }
+
+    void Upload(GraphicsDevice gd, Mesh mesh)
+    {
+        int n = mesh.Positions.Length;
+        bool firstUpload = Vertices is null;
+        if (scratch.Length != n) scratch = new MeshVertex[n];
+        bool hasNormals = mesh.Normals.Length == n, hasUv = mesh.UVs.Length == n, hasColor = mesh.Colors.Length == n;
+        for (int i = 0; i < n; i++)
+        {
+            var p = mesh.Positions[i];
+            ref var v = ref scratch[i];
+            v.Position = new(p.X, p.Y, p.Z);
+            var nn = hasNormals ? mesh.Normals[i] : System.Numerics.Vector3.UnitY;
+            v.Normal = new(nn.X, nn.Y, nn.Z);
+            v.Color = hasColor ? Convert.Premultiplied(mesh.Colors[i]) : XColor.White;
+            v.UV = hasUv ? new XVector2(mesh.UVs[i].X, mesh.UVs[i].Y) : XVector2.Zero;
+        }
+        VertexCount = n;
+        PrimitiveCount = mesh.Indices.Length / 3;
+        Version = mesh.Version;
+        if (n == 0 || PrimitiveCount == 0) return;
+
+        // A mesh that changes after its first upload (a blended one) gets dynamic buffers.
+        if (Vertices is null || Vertices.VertexCount != n)
+        {
+            Vertices?.Dispose();
+            Vertices = firstUpload
+                ? new VertexBuffer(gd, MeshVertex.Declaration, n, BufferUsage.WriteOnly)
+                : new DynamicVertexBuffer(gd, MeshVertex.Declaration, n, BufferUsage.WriteOnly);
+        }
+        if (Vertices is DynamicVertexBuffer dyn) dyn.SetData(scratch, 0, n, SetDataOptions.Discard);
+        else Vertices.SetData(scratch, 0, n);
+
+        int ic = mesh.Indices.Length;
+        bool small = n <= ushort.MaxValue;
+        if (Indices is null || Indices.IndexCount != ic || (Indices.IndexElementSize == IndexElementSize.SixteenBits) != small)
+        {
+            Indices?.Dispose();
+            Indices = new IndexBuffer(gd, small ? IndexElementSize.SixteenBits : IndexElementSize.ThirtyTwoBits, ic, BufferUsage.WriteOnly);
+            WriteIndices(mesh, small);
+        }
+        else if (!ReferenceEquals(lastIndices, mesh.Indices) || firstUpload) WriteIndices(mesh, small);
+        lastIndices = mesh.Indices;
+    }
+
+    int[] lastIndices;
+
+    void WriteIndices(Mesh mesh, bool small)
+    {
+        if (small)
+        {
+            var s = new ushort[mesh.Indices.Length];
+            for (int i = 0; i < s.Length; i++) s[i] = (ushort)mesh.Indices[i];
+            Indices.SetData(s);
+        }
+        else Indices.SetData(mesh.Indices);
+    }
+
+    public void Dispose()
+    {
+        Vertices?.Dispose();
+        Indices?.Dispose();
+    }
+}
+
+/// <summary>GPU copy of an engine texture (premultiplied alpha), kept in <see cref="Engine.Texture2D.HostHandle"/>.</summary>
+public sealed class GpuTexture
+{
+    public XTexture2D Texture;
+    public int Version = int.MinValue;
+
+    public static XTexture2D For(GraphicsDevice gd, Engine.Texture2D tex)
+    {
+        if (tex is null) return null;
+        if (tex.HostHandle is not GpuTexture g || g.Texture.GraphicsDevice != gd)
+        {
+            g = new GpuTexture { Texture = new XTexture2D(gd, tex.Width, tex.Height, false, SurfaceFormat.Color) };
+            tex.HostHandle = g;
+        }
+        if (g.Version != tex.Version)
+        {
+            g.Texture.SetData(Premultiply(tex.Pixels));
+            g.Version = tex.Version;
+        }
+        return g.Texture;
+    }
+
+    public static byte[] Premultiply(byte[] rgba)
+    {
+        var o = new byte[rgba.Length];
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            o[i] = (byte)((rgba[i] * a + 127) / 255);
+            o[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            o[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            o[i + 3] = (byte)a;
+        }
+        return o;
+    }
+}

@@ -1,0 +1,192 @@
+using BubbleBazaar.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
+using XTexture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>
+/// Draws the world's 3D scene: background, opaque meshes, blob shadows, transparent meshes back to front,
+/// then particles, into a multisampled target that is resolved to the back buffer (multisampling the back
+/// buffer itself is not available on every X server). Lighting is BasicEffect's per-pixel model.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    // Engine triangles are clockwise seen from the front, and the engine's projection keeps x right and y up,
+    // so fronts stay clockwise on screen: back faces are the counter-clockwise ones.
+    static readonly RasterizerState CullBack = RasterizerState.CullCounterClockwise;
+
+    readonly GraphicsDevice gd;
+    readonly BasicEffect effect;
+    readonly SpriteBatch batch;
+    readonly XTexture2D gradient;
+    readonly ShadowRenderer shadows;
+    public ParticleRenderer Particles { get; }
+    readonly int msaa;
+    RenderTarget2D target;
+    readonly List<Renderer> opaque = new();
+    readonly List<(Renderer r, float dist)> transparent = new();
+    XColor gradientTop, gradientBottom;
+    bool gradientReady;
+
+    public SceneRenderer(GraphicsDevice gd, int msaa)
+    {
+        this.gd = gd;
+        this.msaa = msaa;
+        effect = new BasicEffect(gd) { PreferPerPixelLighting = true };
+        batch = new SpriteBatch(gd);
+        gradient = new XTexture2D(gd, 1, 64);
+        shadows = new ShadowRenderer(gd);
+        Particles = new ParticleRenderer(gd);
+    }
+
+    /// <summary>Multisample count actually granted for the scene target (0 when drawing straight to the back buffer).</summary>
+    public int GrantedMsaa => target?.MultiSampleCount ?? 0;
+
+    public void Draw(World world, int width, int height)
+    {
+        var cam = world.MainCamera;
+        BeginTarget(width, height);
+        gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, cam is null ? Convert.Opaque(world.RenderSettings.BackgroundTop) : Convert.Opaque(cam.Background), 1f, 0);
+        DrawBackground(world.RenderSettings, width, height);
+        if (cam is not null) Draw3D(world, cam);
+        EndTarget(width, height);
+    }
+
+    void BeginTarget(int w, int h)
+    {
+        if (msaa <= 0) { gd.SetRenderTarget(null); return; }
+        if (target is null || target.Width != w || target.Height != h)
+        {
+            target?.Dispose();
+            target = new RenderTarget2D(gd, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, msaa, RenderTargetUsage.DiscardContents);
+        }
+        gd.SetRenderTarget(target);
+    }
+
+    void EndTarget(int w, int h)
+    {
+        if (msaa <= 0) return;
+        gd.SetRenderTarget(null);
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(target, new XRectangle(0, 0, w, h), XColor.White);
+        batch.End();
+    }
+
+    void DrawBackground(RenderSettings rs, int w, int h)
+    {
+        var top = Convert.Opaque(rs.BackgroundTop);
+        var bottom = Convert.Opaque(rs.BackgroundBottom);
+        if (!gradientReady || top != gradientTop || bottom != gradientBottom)
+        {
+            var px = new XColor[gradient.Height];
+            for (int i = 0; i < px.Length; i++) px[i] = XColor.Lerp(top, bottom, i / (float)(px.Length - 1));
+            gradient.SetData(px);
+            gradientTop = top; gradientBottom = bottom; gradientReady = true;
+        }
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(gradient, new XRectangle(0, 0, w, h), XColor.White);
+        batch.End();
+    }
+
+    void Draw3D(World world, Camera cam)
+    {
+        var view = Convert.ToXna(cam.ViewMatrix);
+        var proj = Convert.ToXna(cam.ProjectionMatrix);
+        var camPos = cam.Transform.Position;
+        effect.View = view;
+        effect.Projection = proj;
+        SetLights(world);
+
+        opaque.Clear();
+        transparent.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mat = r.SharedMaterial;
+            if (mat is null || r.DrawMesh is null) continue;
+            if (mat.Transparent || mat.Color.A < 0.999f)
+                transparent.Add((r, System.Numerics.Vector3.DistanceSquared(r.WorldBounds.Center, camPos)));
+            else opaque.Add(r);
+        }
+
+        gd.BlendState = BlendState.Opaque;
+        gd.DepthStencilState = DepthStencilState.Default;
+        foreach (var r in opaque) DrawRenderer(r);
+
+        shadows.Draw(world, view, proj);
+
+        transparent.Sort(static (a, b) => a.r.SortingOrder != b.r.SortingOrder ? a.r.SortingOrder.CompareTo(b.r.SortingOrder) : b.dist.CompareTo(a.dist));
+        gd.BlendState = BlendState.AlphaBlend;
+        gd.DepthStencilState = DepthStencilState.DepthRead;
+        foreach (var (r, _) in transparent) DrawRenderer(r);
+
+        Particles.Draw(cam, view, proj);
+        gd.BlendState = BlendState.Opaque;
+        gd.DepthStencilState = DepthStencilState.Default;
+    }
+
+    void SetLights(World world)
+    {
+        effect.LightingEnabled = true;
+        effect.AmbientLightColor = Convert.Rgb(world.RenderSettings.Ambient);
+        var lights = new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
+        int n = 0;
+        for (int i = 0; i < world.Lights.Count && n < 3; i++)
+        {
+            var l = world.Lights[i];
+            var d = lights[n++];
+            d.Enabled = true;
+            d.Direction = XVector3.Normalize(Convert.ToXna(l.Transform.Forward));
+            var c = Convert.Rgb(l.Color) * l.Intensity;
+            d.DiffuseColor = c;
+            d.SpecularColor = c;
+        }
+        for (; n < 3; n++) lights[n].Enabled = false;
+    }
+
+    void DrawRenderer(Renderer r)
+    {
+        var mesh = r.DrawMesh;
+        var mat = r.SharedMaterial;
+        var g = GpuMesh.For(gd, mesh);
+        if (g.Vertices is null || g.PrimitiveCount == 0) return;
+
+        effect.World = Convert.ToXna(r.Transform.LocalToWorld);
+        effect.DiffuseColor = Convert.Rgb(mat.Color);
+        effect.Alpha = Math.Clamp(mat.Color.A, 0f, 1f);
+        effect.SpecularColor = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
+        effect.SpecularPower = Math.Max(1f, mat.Shininess);
+        effect.EmissiveColor = Convert.Rgb(mat.EffectiveEmission);
+        effect.VertexColorEnabled = mesh.Colors.Length == mesh.Positions.Length;
+        var tex = GpuTexture.For(gd, mat.MainTexture);
+        effect.TextureEnabled = tex is not null;
+        effect.Texture = tex;
+        gd.RasterizerState = mat.DoubleSided ? RasterizerState.CullNone : CullBack;
+        gd.SamplerStates[0] = mat.MainTexture is null ? SamplerState.LinearClamp
+            : mat.MainTexture.Smooth ? (mat.MainTexture.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp)
+            : (mat.MainTexture.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp);
+
+        gd.SetVertexBuffer(g.Vertices);
+        gd.Indices = g.Indices;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            gd.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, g.PrimitiveCount);
+        }
+    }
+
+    public void Dispose()
+    {
+        target?.Dispose();
+        effect.Dispose();
+        batch.Dispose();
+        gradient.Dispose();
+        shadows.Dispose();
+        Particles.Dispose();
+    }
+}

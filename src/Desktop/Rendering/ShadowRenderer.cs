@@ -1,0 +1,109 @@
+using BubbleBazaar.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using XTexture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>
+/// A soft round shadow on the ground under every renderer that casts one: a radial-gradient quad sized
+/// from the renderer's world bounds, fainter and wider the higher the object floats above the ground.
+/// </summary>
+public sealed class ShadowRenderer : IDisposable
+{
+    const float Lift = 0.004f;
+    readonly GraphicsDevice gd;
+    readonly BasicEffect effect;
+    readonly XTexture2D blob;
+    MeshVertex[] verts = new MeshVertex[64];
+    short[] indices = new short[96];
+
+    public ShadowRenderer(GraphicsDevice gd)
+    {
+        this.gd = gd;
+        effect = new BasicEffect(gd) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        blob = MakeBlob(gd, 64);
+        effect.Texture = blob;
+    }
+
+    /// <summary>Premultiplied black with alpha falling off smoothly from the centre to the rim.</summary>
+    static XTexture2D MakeBlob(GraphicsDevice gd, int size)
+    {
+        var px = new XColor[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1 - d, 0, 1);
+                a = a * a * (3 - 2 * a);
+                px[y * size + x] = new XColor(0, 0, 0, a);
+            }
+        var t = new XTexture2D(gd, size, size);
+        t.SetData(px);
+        return t;
+    }
+
+    public void Draw(World world, XMatrix view, XMatrix proj)
+    {
+        int count = 0;
+        var rs = world.RenderSettings;
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.CastShadow || r.DrawMesh is null) continue;
+            var b = r.WorldBounds;
+            float ground = rs.ShadowPlaneY ?? b.Min.Y;
+            float height = MathF.Max(0, b.Min.Y - ground);
+            float radius = MathF.Max(b.Extents.X, b.Extents.Z) * (1.15f + 0.25f * height);
+            if (radius <= 0) continue;
+            float strength = 0.38f / (1f + 0.8f * height);
+            EnsureRoom(count + 1);
+            var c = new XColor(strength, strength, strength, strength);
+            var centre = new XVector3(b.Center.X, ground + Lift, b.Center.Z);
+            int v = count * 4;
+            verts[v] = Vertex(centre + new XVector3(-radius, 0, -radius), c, 0, 1);
+            verts[v + 1] = Vertex(centre + new XVector3(-radius, 0, radius), c, 0, 0);
+            verts[v + 2] = Vertex(centre + new XVector3(radius, 0, radius), c, 1, 0);
+            verts[v + 3] = Vertex(centre + new XVector3(radius, 0, -radius), c, 1, 1);
+            int k = count * 6;
+            indices[k] = (short)v; indices[k + 1] = (short)(v + 1); indices[k + 2] = (short)(v + 2);
+            indices[k + 3] = (short)v; indices[k + 4] = (short)(v + 2); indices[k + 5] = (short)(v + 3);
+            count++;
+        }
+        if (count == 0) return;
+
+        effect.World = XMatrix.Identity;
+        effect.View = view;
+        effect.Projection = proj;
+        gd.BlendState = BlendState.AlphaBlend;
+        gd.DepthStencilState = DepthStencilState.DepthRead;
+        gd.RasterizerState = RasterizerState.CullNone;
+        gd.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, verts, 0, count * 4, indices, 0, count * 2);
+        }
+    }
+
+    static MeshVertex Vertex(XVector3 p, XColor c, float u, float v) =>
+        new() { Position = p, Normal = XVector3.Up, Color = c, UV = new XVector2(u, v) };
+
+    void EnsureRoom(int quads)
+    {
+        if (quads * 4 <= verts.Length && quads * 4 <= short.MaxValue) return;
+        Array.Resize(ref verts, Math.Max(verts.Length * 2, quads * 4));
+        Array.Resize(ref indices, verts.Length / 4 * 6);
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        blob.Dispose();
+    }
+}
