@@ -110,6 +110,8 @@ public sealed class FlowRig : System.IDisposable
         LM.defaultCamera = popPose.Transform; LM.tradeCamera = tradePose.Transform;
         LM.coinTemplateName = "Coin";
         LM.CoinLabelTransform = CoinLabel.Transform;
+        LM.confettiSuccess = W.Create("ConfettiWin").AddComponent<ParticleSystem>();
+        LM.confettiFailed = W.Create("ConfettiFail").AddComponent<ParticleSystem>();
         LM.coinsText = CoinsText; LM.levelText = LevelText; LM.RewardText = RewardText; LM.NextButton = nextButton;
     }
 

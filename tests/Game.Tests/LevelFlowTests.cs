@@ -158,6 +158,8 @@ public sealed class LevelFlowTests
         Assert.Equal(balance, rig.Coins);         // written before any count-up ran
         Assert.Equal(1, rig.Played(clip));
         Assert.Equal(0, rig.Played(clip == "win" ? "failed" : "win"));
+        Assert.Equal(clip == "win", rig.LM.confettiSuccess.IsPlaying);
+        Assert.Equal(clip == "failed", rig.LM.confettiFailed.IsPlaying);
         Assert.False(rig.Star.ActiveSelf);
         Assert.Equal(4, rig.LM.level);
         Assert.Equal(3, store.GetInt("Level"));   // stored only after the wait

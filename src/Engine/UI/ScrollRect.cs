@@ -77,7 +77,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (e is null || e.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null) return;
         UpdateBounds();
-        pointerStartLocal = LocalInView(e.Position);
+        // From the press point, so the content stays under the finger across the drag threshold.
+        pointerStartLocal = LocalInView(e.PressPosition);
         contentStartPosition = Content.AnchoredPosition;
         dragging = true;
     }

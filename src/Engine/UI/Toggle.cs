@@ -8,7 +8,10 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     bool isOn;
 
-    public Graphic Graphic;
+    Graphic graphic;
+
+    /// <summary>The check mark or knob, enabled only while on.</summary>
+    public Graphic Graphic { get => graphic; set { graphic = value; UpdateGraphic(); } }
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     public bool IsOn
@@ -29,7 +32,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     void UpdateGraphic()
     {
-        if (Graphic is not null && Graphic.IsAlive) Graphic.Enabled = isOn;
+        if (graphic is not null && graphic.IsAlive) graphic.Enabled = isOn;
     }
 
     protected internal override void OnEnable() => UpdateGraphic();

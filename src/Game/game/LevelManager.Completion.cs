@@ -62,6 +62,7 @@ public sealed partial class LevelManager
             SetActive(tradingHome, false);
             SetActive(goToGameType, true);
             SetActive(x5coins, true);
+            SetX5Interactable(true);
         }
         else
         {
@@ -80,6 +81,11 @@ public sealed partial class LevelManager
         }
     }
 
+    void SetX5Interactable(bool on)
+    {
+        if (Alive(x5coins) && x5coins.GetComponent<Button>() is { } b) b.Interactable = on;
+    }
+
     void ShowReward(int val)
     {
         if (Alive(RewardText)) RewardText.Value = string.Format(CultureInfo.InvariantCulture, "{0} COINS", val);
@@ -96,6 +102,8 @@ public sealed partial class LevelManager
         // Presses while the sequence runs, or after this panel's offer paid, pay nothing.
         if (x5Sequence.IsRunning || x5Paid) return;
         x5Sequence = StartSequence(X5Sequence());
+        // Greyed while its advert runs: further presses would be ignored anyway.
+        if (x5Sequence.IsRunning) SetX5Interactable(false);
     }
 
     IEnumerator<Wait> X5Sequence()
@@ -111,6 +119,7 @@ public sealed partial class LevelManager
             {
                 Log("TRY Exception for Requesting R1 before Waiting time");
                 requested = false;
+                SetX5Interactable(true);
             }
             if (!requested) yield break;
 

@@ -1,0 +1,37 @@
+#!/usr/bin/env bash
+# Uncapped frame rate of the host's demo scene against an empty MonoGame clear-and-present loop, same window
+# size and multisampling, under Xvfb (started here when DISPLAY is unset). Usage: bench/host-fps.sh [SECONDS]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+secs="${1:-8}"
+size="540x960"
+
+dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
+dll="src/Desktop/bin/Release/net10.0/BubbleBazaar.Desktop.dll"
+
+xvfb_pid=""
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "${tmp:-}"; }
+trap cleanup EXIT
+tmp="$(mktemp -d)"
+
+if [ -z "${DISPLAY:-}" ]; then
+    command -v Xvfb >/dev/null || { echo "Xvfb is not installed (apt-get install xvfb)" >&2; exit 1; }
+    for n in $(seq 120 199); do
+        [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
+        Xvfb ":$n" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
+        xvfb_pid=$!
+        for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+        export DISPLAY=":$n"
+        break
+    done
+fi
+
+fps() { dotnet "$dll" "$@" --no-vsync --size "$size" --quit-after "$secs" 2>/dev/null | sed -n 's/^fps: //p' | tail -1; }
+
+printf '%-6s %12s %12s %8s\n' msaa "host fps" "empty fps" ratio
+for msaa in 4 0; do
+    host=$(fps --demo --msaa "$msaa" --data-dir "$tmp/data")
+    empty=$(fps --empty --msaa "$msaa")
+    ratio=$(awk -v a="$host" -v b="$empty" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "n/a" }')
+    printf '%-6s %12s %12s %8s\n' "$msaa" "$host" "$empty" "$ratio"
+done
