@@ -44,6 +44,9 @@ public sealed partial class TurnBasedTrading
         if (Empty is not null)
         {
             Empty.Transform.SetSiblingIndex(index);
+            // The list is only laid out on a rebuild, so the slot takes the picked entry's place itself.
+            if (Empty.Transform is RectTransform slot && Buttons[index].Transform is RectTransform picked)
+                slot.AnchoredPosition = picked.AnchoredPosition;
             Empty.SetActive(true);
         }
         Buttons[index].SetActive(false);
