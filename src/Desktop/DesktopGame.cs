@@ -24,6 +24,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     World world;
     MonoGameInput input;
     MonoGameAudio audio;
+    SqliteSettingsStore settings;
     GamepadHaptics haptics;
     SceneRenderer scene;
     DemoController demo;
@@ -67,7 +68,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var app = new DesktopApp(options.Offline, log.Write, () => quitRequested = true);
         var platform = new Platform
         {
-            Settings = new MemorySettingsStore(),
+            Settings = settings = new SqliteSettingsStore(dataDir, log.Write),
             Audio = audio,
             App = app,
             Haptics = haptics,
@@ -92,7 +93,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (demo is not null)
         {
             overlay = new DemoOverlay(GraphicsDevice, fonts);
-            scene.Particles.AddSource(demo);
         }
     }
 
@@ -173,6 +173,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Closed from outside (window manager): the back buffer still holds the last frame presented.
+        if (options.ScreenshotPath is not null && !screenshotTaken && framesDrawn > 0)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            SaveScreenshot(options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         double seconds = clock.Elapsed.TotalSeconds - Math.Max(0, firstDrawAt);
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
         world?.App.SetKeepAwake(false);
@@ -185,6 +191,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         overlay?.Dispose();
         audio?.Dispose();
         world?.Dispose();
+        settings?.Dispose();
         base.UnloadContent();
     }
 }

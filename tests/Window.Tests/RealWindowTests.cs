@@ -33,8 +33,8 @@ public sealed class RealWindowTests
             distinct.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
             // The sphere's coral pink, lit or shaded: strongly red, clearly less green.
             if (r > 110 && r - g > 70 && r - b > 20 && i / img.Width > H / 5) sphere++;
-            // The button's violet: blue and red well above green.
-            if (b > 180 && r > 110 && b - g > 60) { button++; buttonRows += i / img.Width; }
+            // The button's sky blue: blue, then green, well above red.
+            if (b > 200 && b - r > 100 && g - r > 60) { button++; buttonRows += i / img.Width; }
         }
         Assert.True(distinct.Count > 200, $"only {distinct.Count} distinct colours: a blank or flat frame");
         Assert.True(sphere > 5000, $"the sphere's colour covers only {sphere} pixels");

@@ -7,12 +7,16 @@ namespace BubbleBazaar.Desktop;
 /// Runs the demo: bobs the sphere, spins the cube, bursts particles, and owns the demo button (a rectangle
 /// in screen pixels, bottom-left origin) whose click logs a line, updates the label and plays the chime.
 /// </summary>
-public sealed class DemoController : Behaviour, IParticleSource
+public sealed class DemoController : Behaviour
 {
     public const string ClickLogPrefix = "demo: button clicked";
 
     public Transform Sphere;
     public Transform Cube;
+    public Transform Bubble;
+    public SkinnedMeshRenderer SphereRenderer;
+    public MeshRenderer CubeRenderer;
+    float clickedAt = -10f;
     public int Clicks { get; private set; }
     public string Label => Clicks == 0 ? "Tap the button" : $"Clicked {Clicks} time{(Clicks == 1 ? "" : "s")}";
     public bool ButtonHeld { get; private set; }
@@ -22,20 +26,8 @@ public sealed class DemoController : Behaviour, IParticleSource
     bool chimed;
     bool pressStartedOnButton;
     float nextBurst = 0.3f;
-    readonly List<Particle> particles = new();
-
-    struct Particle
-    {
-        public Vector3 Position, Velocity;
-        public float Age, Life, Size;
-        public Engine.Color Color;
-    }
-
-    static readonly Engine.Color[] Confetti =
-    {
-        Engine.Color.FromHex("#FFD166"), Engine.Color.FromHex("#7FD8C9"), Engine.Color.FromHex("#B59CFF"),
-        Engine.Color.FromHex("#FF9EC7"), Engine.Color.FromHex("#8EC9FF"),
-    };
+    int bursts;
+    public ParticleSystem Confetti;
 
     /// <summary>The button's rectangle in engine screen pixels for the current screen size.</summary>
     public Rect ButtonRect
@@ -55,6 +47,16 @@ public sealed class DemoController : Behaviour, IParticleSource
         float t = Time.Time;
         if (Sphere is not null) Sphere.Position = new Vector3(Sphere.Position.X, 1.1f + 0.12f * MathF.Sin(t * 2.2f), Sphere.Position.Z);
         if (Cube is not null) Cube.Rotation = MathX.Euler(0, 25 + t * 40, 0);
+        if (Bubble is not null) Bubble.Position = new Vector3(-1.45f + 0.1f * MathF.Sin(t * 1.3f), 2.35f + 0.15f * MathF.Sin(t * 1.7f), -0.9f);
+
+        // A click dents the sphere (blend shape) and makes the cube glow for a moment.
+        float since = t - clickedAt;
+        SphereRenderer?.SetBlendShapeWeight(0, since < 0.45f ? 100f * MathF.Sin(MathF.PI * since / 0.45f) : 0f);
+        if (CubeRenderer is not null)
+        {
+            if (since < 0.5f) CubeRenderer.Material.EnableKeyword(Material.EmissionKeyword);
+            else CubeRenderer.Material.DisableKeyword(Material.EmissionKeyword);
+        }
 
         if (!chimed && Time.UnscaledTime >= 0.5f)
         {
@@ -80,12 +82,12 @@ public sealed class DemoController : Behaviour, IParticleSource
             nextBurst = t + 1.6f;
             Burst(24);
         }
-        Advance(Time.DeltaTime);
     }
 
     void Click()
     {
         Clicks++;
+        clickedAt = Time.Time;
         World.Log($"{ClickLogPrefix} ({Clicks})");
         PlayChime();
         Burst(40);
@@ -97,41 +99,9 @@ public sealed class DemoController : Behaviour, IParticleSource
 
     void Burst(int count)
     {
-        var origin = (Sphere?.Position ?? Vector3.Zero) + new Vector3(0, 0.9f, 0);
-        var rnd = World.Random;
-        for (int i = 0; i < count; i++)
-        {
-            float a = rnd.Range(0f, MathF.PI * 2), up = rnd.Range(2.2f, 4.2f), out_ = rnd.Range(0.6f, 1.8f);
-            particles.Add(new Particle
-            {
-                Position = origin,
-                Velocity = new Vector3(MathF.Cos(a) * out_, up, MathF.Sin(a) * out_),
-                Life = rnd.Range(0.9f, 1.5f),
-                Size = rnd.Range(0.08f, 0.16f),
-                Color = Confetti[rnd.Range(0, Confetti.Length)],
-            });
-        }
-    }
-
-    void Advance(float dt)
-    {
-        for (int i = particles.Count - 1; i >= 0; i--)
-        {
-            var p = particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life) { particles.RemoveAt(i); continue; }
-            p.Velocity += new Vector3(0, -6.5f, 0) * dt;
-            p.Position += p.Velocity * dt;
-            particles[i] = p;
-        }
-    }
-
-    public void Collect(List<ParticleQuad> into)
-    {
-        foreach (var p in particles)
-        {
-            float k = p.Age / p.Life;
-            into.Add(new ParticleQuad { Position = p.Position, Size = p.Size * (1 - 0.5f * k), Color = p.Color.WithAlpha(1 - k * k) });
-        }
+        if (Confetti is null) return;
+        Confetti.Transform.Position = (Sphere?.Position ?? Vector3.Zero) + new Vector3(0, 0.9f, 0);
+        Confetti.Shape = (ParticleShape)(bursts++ % 4);
+        Confetti.Emit(count);
     }
 }

@@ -33,14 +33,19 @@ public sealed class DemoOverlay : IDisposable
         var dest = new XRectangle((int)MathF.Round(r.X), (int)MathF.Round(height - r.YMax), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
         EnsurePill(dest.Width, dest.Height);
 
-        var face = XColor.FromNonPremultiplied(0x8E, 0x6C, 0xF0, 255);
-        if (demo.ButtonHeld) face = XColor.FromNonPremultiplied(0x6F, 0x50, 0xD0, 255);
-        else if (demo.ButtonHover) face = XColor.FromNonPremultiplied(0xA3, 0x86, 0xF7, 255);
+        // Secondary button colours; hover brightens, press darkens and sinks onto the bottom edge.
+        var face = XColor.FromNonPremultiplied(0x6E, 0xC6, 0xFF, 255);
+        if (demo.ButtonHeld) face = XColor.FromNonPremultiplied(0x4F, 0xAF, 0xEF, 255);
+        else if (demo.ButtonHover) face = XColor.FromNonPremultiplied(0x8A, 0xD2, 0xFF, 255);
+        var edge = XColor.FromNonPremultiplied(0x3F, 0x96, 0xD6, 255);
+        int depth = Math.Max(2, dest.Height / 13);
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        var shadow = dest; shadow.Offset(0, (int)(dest.Height * 0.08f));
-        batch.Draw(pill, shadow, new XColor(0, 0, 0, 40));
-        var pressed = dest; if (demo.ButtonHeld) pressed.Offset(0, 2);
+        var shadow = dest; shadow.Offset(0, depth + Math.Max(2, dest.Height / 10));
+        batch.Draw(pill, shadow, XColor.FromNonPremultiplied(0x3A, 0x2E, 0x5C, 46));
+        var bottom = dest; bottom.Offset(0, depth);
+        batch.Draw(pill, bottom, edge);
+        var pressed = dest; if (demo.ButtonHeld) pressed.Offset(0, depth * 2 / 3);
         batch.Draw(pill, pressed, face);
         if (fonts is not null)
         {
@@ -52,12 +57,12 @@ public sealed class DemoOverlay : IDisposable
             var labelFont = fonts.GetFont(MathF.Max(14, height * 0.032f));
             var label = demo.Label;
             var ls = labelFont.MeasureString(label);
-            labelFont.DrawText(batch, label, new XVector2(width / 2f - ls.X / 2, dest.Y - ls.Y - height * 0.03f), XColor.FromNonPremultiplied(0x5A, 0x4A, 0x78, 255));
+            labelFont.DrawText(batch, label, new XVector2(width / 2f - ls.X / 2, dest.Y - ls.Y - height * 0.03f), XColor.FromNonPremultiplied(0x3A, 0x2E, 0x5C, 255));
 
             var titleFont = fonts.GetFont(MathF.Max(16, height * 0.05f));
             const string title = "Bubble Bazaar";
             var ts = titleFont.MeasureString(title);
-            titleFont.DrawText(batch, title, new XVector2(width / 2f - ts.X / 2, height * 0.07f), XColor.FromNonPremultiplied(0xE8, 0x4A, 0x7F, 255));
+            titleFont.DrawText(batch, title, new XVector2(width / 2f - ts.X / 2, height * 0.07f), XColor.FromNonPremultiplied(0xFF, 0x6F, 0xA5, 255));
         }
         batch.End();
     }

@@ -8,85 +8,122 @@ using XVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace BubbleBazaar.Desktop;
 
-/// <summary>One particle to draw: a round, camera-facing quad.</summary>
-public struct ParticleQuad
-{
-    public System.Numerics.Vector3 Position;
-    public float Size;
-    public Engine.Color Color;
-}
-
-/// <summary>Anything that has live particles to show this frame.</summary>
-public interface IParticleSource
-{
-    void Collect(List<ParticleQuad> into);
-}
-
-/// <summary>Draws particles as soft round quads facing the camera, in one batch, after the scene's surfaces.</summary>
+/// <summary>
+/// Draws every live particle of the world's particle effects as a camera-facing sprite (square confetti,
+/// disc, star or sparkle, from one generated atlas), spun by the particle's rotation, in a single batch
+/// after the scene's surfaces.
+/// </summary>
 public sealed class ParticleRenderer : IDisposable
 {
+    const int Cell = 64;
     readonly GraphicsDevice gd;
     readonly BasicEffect effect;
-    readonly XTexture2D dot;
-    readonly List<ParticleQuad> quads = new();
-    readonly List<IParticleSource> sources = new();
-    MeshVertex[] verts = new MeshVertex[256];
-    int[] indices = new int[384];
+    readonly XTexture2D atlas;
+    MeshVertex[] verts = new MeshVertex[1024];
+    int[] indices = new int[1536];
 
     public ParticleRenderer(GraphicsDevice gd)
     {
         this.gd = gd;
         effect = new BasicEffect(gd) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        dot = MakeDot(gd, 32);
-        effect.Texture = dot;
+        atlas = MakeAtlas(gd);
+        effect.Texture = atlas;
     }
 
-    public void AddSource(IParticleSource s) { if (!sources.Contains(s)) sources.Add(s); }
-    public void RemoveSource(IParticleSource s) => sources.Remove(s);
-
-    /// <summary>White disc, premultiplied, with a soft rim.</summary>
-    static XTexture2D MakeDot(GraphicsDevice gd, int size)
+    /// <summary>Coverage (0..1) of each shape at a point of its cell, centre (0, 0), edge at radius 1.</summary>
+    public static float Coverage(ParticleShape shape, float x, float y)
     {
-        var px = new XColor[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        switch (shape)
+        {
+            case ParticleShape.Circle:
+                return x * x + y * y <= 0.92f * 0.92f ? 1f : 0f;
+            case ParticleShape.Star:
             {
-                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float a = Math.Clamp((1 - MathF.Sqrt(dx * dx + dy * dy)) * 4f, 0, 1);
-                px[y * size + x] = new XColor(a, a, a, a);
+                float r = MathF.Sqrt(x * x + y * y);
+                float a = MathF.Atan2(x, y);                       // 0 at the top
+                float sector = MathF.PI * 2 / 5;
+                float k = MathF.Abs(((a % sector) + sector) % sector - sector / 2) / (sector / 2);   // 0 at a tip, 1 between tips
+                float edge = MathX.Lerp(0.95f, 0.42f, k);
+                return r <= edge ? 1f : 0f;
             }
-        var t = new XTexture2D(gd, size, size);
+            case ParticleShape.Sparkle:
+            {
+                float ax = MathF.Abs(x), ay = MathF.Abs(y);
+                return MathF.Sqrt(ax) + MathF.Sqrt(ay) <= 0.97f ? 1f : 0f;
+            }
+            default:
+            {
+                // Rounded square confetti.
+                float dx = MathF.Max(MathF.Abs(x) - 0.55f, 0), dy = MathF.Max(MathF.Abs(y) - 0.55f, 0);
+                return dx * dx + dy * dy <= 0.3f * 0.3f ? 1f : 0f;
+            }
+        }
+    }
+
+    /// <summary>2x2 cells (quad, circle, star, sparkle), white, premultiplied, 4x4 supersampled edges.</summary>
+    static XTexture2D MakeAtlas(GraphicsDevice gd)
+    {
+        var px = new XColor[4 * Cell * Cell];
+        for (int s = 0; s < 4; s++)
+        {
+            int ox = (s & 1) * Cell, oy = (s >> 1) * Cell;
+            for (int y = 0; y < Cell; y++)
+                for (int x = 0; x < Cell; x++)
+                {
+                    float sum = 0;
+                    for (int sy = 0; sy < 4; sy++)
+                        for (int sx = 0; sx < 4; sx++)
+                        {
+                            float fx = (x + (sx + 0.5f) / 4) / Cell * 2 - 1, fy = (y + (sy + 0.5f) / 4) / Cell * 2 - 1;
+                            sum += Coverage((ParticleShape)s, fx, fy);
+                        }
+                    float a = sum / 16f;
+                    px[(oy + y) * 2 * Cell + ox + x] = new XColor(a, a, a, a);
+                }
+        }
+        var t = new XTexture2D(gd, 2 * Cell, 2 * Cell);
         t.SetData(px);
         return t;
     }
 
-    public void Draw(Camera cam, XMatrix view, XMatrix proj)
+    public void Draw(World world, Camera cam, XMatrix view, XMatrix proj)
     {
-        quads.Clear();
-        foreach (var s in sources) s.Collect(quads);
-        if (quads.Count == 0) return;
-        int n = quads.Count;
+        var systems = world.Particles.Systems;
+        int n = 0;
+        for (int i = 0; i < systems.Count; i++) n += systems[i].AliveCount;
+        if (n == 0) return;
         if (verts.Length < n * 4) { verts = new MeshVertex[n * 4]; indices = new int[n * 6]; }
 
         var right = Convert.ToXna(cam.Transform.Right);
         var up = Convert.ToXna(cam.Transform.Up);
-        for (int i = 0; i < n; i++)
+        int q = 0;
+        for (int s = 0; s < systems.Count; s++)
         {
-            var q = quads[i];
-            var p = Convert.ToXna(q.Position);
-            float h = q.Size * 0.5f;
-            var c = Convert.Premultiplied(q.Color);
-            var rx = right * h;
-            var uy = up * h;
-            int v = i * 4;
-            verts[v] = new MeshVertex { Position = p - rx - uy, Color = c, UV = new XVector2(0, 1), Normal = XVector3.Backward };
-            verts[v + 1] = new MeshVertex { Position = p - rx + uy, Color = c, UV = new XVector2(0, 0), Normal = XVector3.Backward };
-            verts[v + 2] = new MeshVertex { Position = p + rx + uy, Color = c, UV = new XVector2(1, 0), Normal = XVector3.Backward };
-            verts[v + 3] = new MeshVertex { Position = p + rx - uy, Color = c, UV = new XVector2(1, 1), Normal = XVector3.Backward };
-            int k = i * 6;
-            indices[k] = v; indices[k + 1] = v + 1; indices[k + 2] = v + 2;
-            indices[k + 3] = v; indices[k + 4] = v + 2; indices[k + 5] = v + 3;
+            var sys = systems[s];
+            int shape = Math.Clamp((int)sys.Shape, 0, 3);
+            float u0 = (shape & 1) * 0.5f, v0 = (shape >> 1) * 0.5f;
+            foreach (ref readonly var p in sys.Particles)
+            {
+                float h = p.Size * 0.5f;
+                if (!(h > 0)) continue;
+                float rad = p.Rotation * MathX.Deg2Rad;
+                float c = MathF.Cos(rad) * h, sn = MathF.Sin(rad) * h;
+                var ax = right * c + up * sn;        // the sprite's rotated x half-axis
+                var ay = up * c - right * sn;        // and y half-axis
+                var centre = Convert.ToXna(p.Position);
+                var col = Convert.Premultiplied(p.Color);
+                int v = q * 4;
+                verts[v] = new MeshVertex { Position = centre - ax - ay, Color = col, UV = new XVector2(u0, v0 + 0.5f), Normal = XVector3.Backward };
+                verts[v + 1] = new MeshVertex { Position = centre - ax + ay, Color = col, UV = new XVector2(u0, v0), Normal = XVector3.Backward };
+                verts[v + 2] = new MeshVertex { Position = centre + ax + ay, Color = col, UV = new XVector2(u0 + 0.5f, v0), Normal = XVector3.Backward };
+                verts[v + 3] = new MeshVertex { Position = centre + ax - ay, Color = col, UV = new XVector2(u0 + 0.5f, v0 + 0.5f), Normal = XVector3.Backward };
+                int k = q * 6;
+                indices[k] = v; indices[k + 1] = v + 1; indices[k + 2] = v + 2;
+                indices[k + 3] = v; indices[k + 4] = v + 2; indices[k + 5] = v + 3;
+                q++;
+            }
         }
+        if (q == 0) return;
 
         effect.World = XMatrix.Identity;
         effect.View = view;
@@ -98,13 +135,13 @@ public sealed class ParticleRenderer : IDisposable
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, verts, 0, n * 4, indices, 0, n * 2);
+            gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, verts, 0, q * 4, indices, 0, q * 2);
         }
     }
 
     public void Dispose()
     {
         effect.Dispose();
-        dot.Dispose();
+        atlas.Dispose();
     }
 }

@@ -18,6 +18,10 @@ public sealed class SceneRenderer : IDisposable
     // Engine triangles are clockwise seen from the front, and the engine's projection keeps x right and y up,
     // so fronts stay clockwise on screen: back faces are the counter-clockwise ones.
     static readonly RasterizerState CullBack = RasterizerState.CullCounterClockwise;
+    static readonly RasterizerState CullFront = RasterizerState.CullClockwise;
+
+    static bool Mirrors(in System.Numerics.Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
 
     readonly GraphicsDevice gd;
     readonly BasicEffect effect;
@@ -31,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<(Renderer r, float dist)> transparent = new();
     XColor gradientTop, gradientBottom;
     bool gradientReady;
+    Microsoft.Xna.Framework.Graphics.DirectionalLight[] directional;
 
     public SceneRenderer(GraphicsDevice gd, int msaa)
     {
@@ -125,7 +130,7 @@ public sealed class SceneRenderer : IDisposable
         gd.DepthStencilState = DepthStencilState.DepthRead;
         foreach (var (r, _) in transparent) DrawRenderer(r);
 
-        Particles.Draw(cam, view, proj);
+        Particles.Draw(world, cam, view, proj);
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.Default;
     }
@@ -134,7 +139,7 @@ public sealed class SceneRenderer : IDisposable
     {
         effect.LightingEnabled = true;
         effect.AmbientLightColor = Convert.Rgb(world.RenderSettings.Ambient);
-        var lights = new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
+        var lights = directional ??= new[] { effect.DirectionalLight0, effect.DirectionalLight1, effect.DirectionalLight2 };
         int n = 0;
         for (int i = 0; i < world.Lights.Count && n < 3; i++)
         {
@@ -156,17 +161,21 @@ public sealed class SceneRenderer : IDisposable
         var g = GpuMesh.For(gd, mesh);
         if (g.Vertices is null || g.PrimitiveCount == 0) return;
 
-        effect.World = Convert.ToXna(r.Transform.LocalToWorld);
+        var m = r.Transform.LocalToWorld;
+        effect.World = Convert.ToXna(m);
         effect.DiffuseColor = Convert.Rgb(mat.Color);
         effect.Alpha = Math.Clamp(mat.Color.A, 0f, 1f);
         effect.SpecularColor = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
+        // Per-pixel lighting is for highlights; a matte surface looks the same lit per vertex, for far fewer shader cycles.
+        effect.PreferPerPixelLighting = mat.Specular > 0.001f;
         effect.SpecularPower = Math.Max(1f, mat.Shininess);
         effect.EmissiveColor = Convert.Rgb(mat.EffectiveEmission);
         effect.VertexColorEnabled = mesh.Colors.Length == mesh.Positions.Length;
         var tex = GpuTexture.For(gd, mat.MainTexture);
         effect.TextureEnabled = tex is not null;
         effect.Texture = tex;
-        gd.RasterizerState = mat.DoubleSided ? RasterizerState.CullNone : CullBack;
+        // A mirroring scale turns the winding over, and with it which faces are the backs.
+        gd.RasterizerState = mat.DoubleSided ? RasterizerState.CullNone : Mirrors(m) ? CullFront : CullBack;
         gd.SamplerStates[0] = mat.MainTexture is null ? SamplerState.LinearClamp
             : mat.MainTexture.Smooth ? (mat.MainTexture.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp)
             : (mat.MainTexture.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp);

@@ -18,6 +18,7 @@ public sealed partial class World : IDisposable
     bool updatesNeedCompaction;
     int buildDepth;
     readonly List<GameObject> builtObjects = new();
+    Action uiPointer; // cached: a method group made into a delegate allocates on every frame
 
     public Platform Platform { get; }
     public GameClock Time { get; } = new();
@@ -86,7 +87,7 @@ public sealed partial class World : IDisposable
     {
         Time.Advance(deltaSeconds);
         Input.Sample(Platform.Input);
-        Guard(UI.ProcessPointer, "UI");
+        Guard(uiPointer ??= UI.ProcessPointer, "UI");
         DispatchPointerEvents();
         MainThread.RunPending(this);
         RunStarts();

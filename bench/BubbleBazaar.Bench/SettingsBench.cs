@@ -1,0 +1,46 @@
+using BenchmarkDotNet.Attributes;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Bench;
+
+/// <summary>Reads and writes of the SQLite settings store (each write is a durable commit).</summary>
+[MemoryDiagnoser]
+public class SettingsBench
+{
+    string folder;
+    SqliteSettingsStore store;
+    int n;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "bb-bench-" + Guid.NewGuid().ToString("N"));
+        store = new SqliteSettingsStore(folder);
+        for (int i = 0; i < 100; i++) store.SetInt("Owned_" + i, i);
+        store.SetInt("COINS", 1500);
+    }
+
+    [Benchmark]
+    public int Read() => store.GetInt("COINS") + store.GetInt("missing", 1);
+
+    [Benchmark]
+    public void Write() => store.SetInt("COINS", n++);
+
+    /// <summary>A purchase: three writes landing together.</summary>
+    [Benchmark]
+    public void WriteThreeInATransaction()
+    {
+        using var tx = store.BeginTransaction();
+        store.SetInt("COINS", n++);
+        store.SetInt("Owned_3", n);
+        store.SetInt("Owned_4", n);
+        tx.Commit();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        store.Dispose();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
