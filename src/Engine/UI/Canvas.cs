@@ -72,7 +72,13 @@ public sealed class Canvas : Component
     internal void Layout(float screenWidth, float screenHeight)
     {
         var rt = RectTransform;
-        if (rt is null || rt.Parent is not null) return;
+        if (rt is null) return;
+        if (rt.Parent is not null)
+        {
+            // A nested canvas takes its placement (and scale) from the canvas above it.
+            ScaleFactor = MathF.Abs(rt.LossyScale.X) > 1e-6f ? MathF.Abs(rt.LossyScale.X) : 1f;
+            return;
+        }
         float s = ComputeScaleFactor(ScaleMode, ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);
         var size = new Vector2(screenWidth, screenHeight) / s;
         bool changed = s != ScaleFactor || rt.Size != size || rt.Pivot != Vector2.Zero;

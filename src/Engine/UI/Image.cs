@@ -46,34 +46,27 @@ public class Image : Graphic
         var it = item;
         Vector2 W(float x, float y) => it.ApplyVisual(Vector2.Transform(new Vector2(x, y), m));
 
-        if (Type == ImageType.Sliced && Sprite is not null && Sprite.Border != Vector4.Zero)
+        bool hasBorder = Sprite is not null && Sprite.Border != Vector4.Zero;
+        if (Type == ImageType.Sliced && hasBorder)
         {
-            Sliced(mesh, r, uv, color, W);
+            Sliced(mesh, r, uv, color, W, r);
+            return;
+        }
+        if (Type == ImageType.Filled && fillAmount <= 0) return;
+        if (Type == ImageType.Filled && FillMethod != FillMethod.Radial360 && hasBorder)
+        {
+            // A bordered sprite fills as a sliced one cut off at the fill line, so rounded ends stay round.
+            Sliced(mesh, r, uv, color, W, FillRect(r));
             return;
         }
         if (PreserveAspect && Sprite is not null) r = Fit(r, Sprite.NativeSize);
         if (Type == ImageType.Filled)
         {
-            if (fillAmount <= 0) return;
             if (FillMethod == FillMethod.Radial360) { Radial(mesh, r, uv, color, W); return; }
-            float a = fillAmount;
-            var fr = r;
-            var fuv = uv;
-            if (FillMethod == FillMethod.Horizontal)
-            {
-                float w = r.Width * a, uw = uv.Z - uv.X;
-                if (FillOrigin == 1) { fr.X = r.XMax - w; fuv.X = uv.Z - uw * a; }
-                else fuv.Z = uv.X + uw * a;
-                fr.Width = w;
-            }
-            else
-            {
-                // uv.Y is the bottom of the sprite in texture space (larger v), uv.W the top.
-                float h = r.Height * a, uh = uv.Y - uv.W;
-                if (FillOrigin == 1) { fr.Y = r.YMax - h; fuv.Y = uv.W + uh * a; }
-                else fuv.W = uv.Y - uh * a;
-                fr.Height = h;
-            }
+            var fr = FillRect(r);
+            var fuv = new Vector4(
+                Lerp(uv.X, uv.Z, (fr.X - r.X) / r.Width), Lerp(uv.Y, uv.W, (fr.Y - r.Y) / r.Height),
+                Lerp(uv.X, uv.Z, (fr.XMax - r.X) / r.Width), Lerp(uv.Y, uv.W, (fr.YMax - r.Y) / r.Height));
             Quad(mesh, fr, fuv, color, W);
             return;
         }
@@ -111,7 +104,18 @@ public class Image : Graphic
         mesh.AddQuad(bl, tl, tr, br);
     }
 
-    void Sliced(UiMesh mesh, Rect r, Vector4 uv, Color c, Func<float, float, Vector2> w)
+    /// <summary>The part of <paramref name="r"/> a horizontal or vertical fill shows.</summary>
+    Rect FillRect(Rect r)
+    {
+        float a = fillAmount;
+        if (FillMethod == FillMethod.Horizontal)
+            return FillOrigin == 1 ? new Rect(r.XMax - r.Width * a, r.Y, r.Width * a, r.Height) : new Rect(r.X, r.Y, r.Width * a, r.Height);
+        return FillOrigin == 1 ? new Rect(r.X, r.YMax - r.Height * a, r.Width, r.Height * a) : new Rect(r.X, r.Y, r.Width, r.Height * a);
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * (float.IsFinite(t) ? t : 0);
+
+    void Sliced(UiMesh mesh, Rect r, Vector4 uv, Color c, Func<float, float, Vector2> w, Rect clip)
     {
         var b = Sprite.Border; // left, bottom, right, top in texture pixels
         var tex = Sprite.Texture;
@@ -124,16 +128,18 @@ public class Image : Graphic
         Span<float> ys = stackalloc float[] { r.Y, r.Y + bo, r.YMax - t, r.YMax };
         Span<float> us = stackalloc float[] { uv.X, uv.X + b.X / tex.Width, uv.Z - b.Z / tex.Width, uv.Z };
         Span<float> vs = stackalloc float[] { uv.Y, uv.Y - b.Y / tex.Height, uv.W + b.W / tex.Height, uv.W };
-        int start = mesh.Vertices.Count;
-        for (int j = 0; j < 4; j++)
-            for (int i = 0; i < 4; i++)
-                mesh.AddVertex(w(xs[i], ys[j]), new Vector2(us[i], vs[j]), c);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
-                if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
-                int bl = start + j * 4 + i;
-                mesh.AddQuad(bl, bl + 4, bl + 5, bl + 1);
+                float cw = xs[i + 1] - xs[i], ch = ys[j + 1] - ys[j];
+                if (cw <= 0 || ch <= 0) continue;
+                float x0 = MathF.Max(xs[i], clip.X), x1 = MathF.Min(xs[i + 1], clip.XMax);
+                float y0 = MathF.Max(ys[j], clip.Y), y1 = MathF.Min(ys[j + 1], clip.YMax);
+                if (x1 <= x0 || y1 <= y0) continue;
+                var cellUv = new Vector4(
+                    Lerp(us[i], us[i + 1], (x0 - xs[i]) / cw), Lerp(vs[j], vs[j + 1], (y0 - ys[j]) / ch),
+                    Lerp(us[i], us[i + 1], (x1 - xs[i]) / cw), Lerp(vs[j], vs[j + 1], (y1 - ys[j]) / ch));
+                Quad(mesh, new Rect(x0, y0, x1 - x0, y1 - y0), cellUv, c, w);
             }
     }
 

@@ -47,19 +47,26 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Stops the content where it is.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
-    protected internal override void OnEnable()
-    {
-        if (HorizontalScrollbar is not null) HorizontalScrollbar.OnValueChanged.AddListener(SetHorizontalFromBar);
-        if (VerticalScrollbar is not null) VerticalScrollbar.OnValueChanged.AddListener(SetVerticalFromBar);
-        hasPrev = false;
-    }
+    // The bars listened to; reconciled every frame, so bars may be assigned at any time.
+    Scrollbar listenedH, listenedV;
+    Action<float> onH, onV;
+
+    protected internal override void OnEnable() => hasPrev = false;
 
     protected internal override void OnDisable()
     {
-        if (HorizontalScrollbar is not null) HorizontalScrollbar.OnValueChanged.RemoveListener(SetHorizontalFromBar);
-        if (VerticalScrollbar is not null) VerticalScrollbar.OnValueChanged.RemoveListener(SetVerticalFromBar);
+        Listen(ref listenedH, null, onH);
+        Listen(ref listenedV, null, onV);
         dragging = false;
         Velocity = Vector2.Zero;
+    }
+
+    static void Listen(ref Scrollbar current, Scrollbar wanted, Action<float> handler)
+    {
+        if (current == wanted) return;
+        current?.OnValueChanged.RemoveListener(handler);
+        wanted?.OnValueChanged.AddListener(handler);
+        current = wanted;
     }
 
     void SetHorizontalFromBar(float v) => SetNormalized(v, 0);
@@ -115,6 +122,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     protected internal override void Update()
     {
+        onH ??= SetHorizontalFromBar;
+        onV ??= SetVerticalFromBar;
+        Listen(ref listenedH, HorizontalScrollbar, onH);
+        Listen(ref listenedV, VerticalScrollbar, onV);
         if (Content is null || !Content.IsAlive) return;
         float dt = Time.UnscaledDeltaTime;
         UpdateBounds();
@@ -284,6 +295,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     protected internal override void OnCloned(Component original)
     {
         OnValueChanged = ((ScrollRect)original).OnValueChanged.Copy();
+        listenedH = listenedV = null;
+        onH = onV = null;
         dragging = hasPrev = false;
         Velocity = Vector2.Zero;
     }

@@ -27,7 +27,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Vector2 PressScale = new(1.02f, 0.96f);
     public float PressDarken = 0.08f;
     public float HoverBrighten = 0.08f;
-    public Color DisabledTint = new(0.82f, 0.82f, 0.86f, 0.6f);
+    public Color DisabledTint = new(0.8f, 0.8f, 0.84f, 1f);
     /// <summary>Seconds of the spring back after a release.</summary>
     public float ReleaseDuration = 0.12f;
 

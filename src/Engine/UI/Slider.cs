@@ -30,6 +30,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public float MinValue { get => minValue; set { minValue = value; Set(this.value, false); UpdateVisuals(); } }
     public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value, false); UpdateVisuals(); } }
+    /// <summary>Shorthands for <see cref="MinValue"/> and <see cref="MaxValue"/>.</summary>
+    public float Min { get => MinValue; set => MinValue = value; }
+    public float Max { get => MaxValue; set => MaxValue = value; }
+
     public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value, false); UpdateVisuals(); } }
 
     public float Value

@@ -103,6 +103,27 @@ public class ControlTests
     }
 
     [Fact]
+    public void Cloned_button_has_its_own_listeners_and_wiring()
+    {
+        var f = new UiFixture();
+        var img = f.Box("button", new Vector2(100, 100), new Vector2(100, 100));
+        var button = f.Add<Button>(img);
+        int original = 0, copied = 0, later = 0;
+        button.OnClick.AddListener(() => original++);
+        var clone = f.World.Instantiate(img.GameObject, f.Canvas.Transform);
+        ((RectTransform)clone.Transform).AnchoredPosition = new Vector2(400, 400);
+        var cloneButton = clone.GetComponent<Button>();
+        Assert.Same(clone.GetComponent<Image>(), cloneButton.TargetGraphic);
+        cloneButton.OnClick.AddListener(() => copied++);
+        button.OnClick.AddListener(() => later++);
+        f.Frames();
+        f.Gesture(new Vector2(450, 450));
+        Assert.Equal((1, 1, 0), (original, copied, later));
+        f.Gesture(On);
+        Assert.Equal((2, 1, 1), (original, copied, later));
+    }
+
+    [Fact]
     public void Slider_follows_the_pointer_and_reports_each_change()
     {
         var f = new UiFixture();

@@ -140,6 +140,20 @@ public class GraphicTests
     }
 
     [Fact]
+    public void Filled_bordered_sprite_is_a_sliced_shape_cut_at_the_fill_line()
+    {
+        var (f, img) = Img(new Vector2(300, 40), SpriteFactory.Pill(40));
+        img.Type = ImageType.Filled;
+        img.FillAmount = 0.5f;
+        var m = Mesh(f, img);
+        Assert.Equal(250f, m.Vertices.Max(v => v.Position.X), 3);
+        Assert.Equal(150 * 40, Area(m), 0);
+        // The left end keeps its unscaled border (the rounded cap), as a sliced image would.
+        var xs = m.Vertices.Select(v => v.Position.X).Distinct().OrderBy(x => x).ToArray();
+        Assert.Equal(100 + img.Sprite.Border.X, xs[1], 3);
+    }
+
+    [Fact]
     public void Native_size_and_preserve_aspect_follow_the_sprite()
     {
         var sprite = new Sprite(new Texture2D(64, 32), pixelsPerUnit: 2);

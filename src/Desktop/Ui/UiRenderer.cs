@@ -1,0 +1,194 @@
+using System.Numerics;
+using BubbleBazaar.Engine;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
+using XTexture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>
+/// Draws every canvas of a world over whatever is in the back buffer: images (simple, sliced, filled) from
+/// the meshes the engine builds, labels through FontStashSharp (bold runs in Quicksand Bold, the rest in
+/// Quicksand Medium), masks as scissor rectangles, drop shadows, and the controls' hover and press
+/// visuals. Canvases draw by sort order, graphics in hierarchy order. The engine's screen is y-up; the
+/// projection turns it into the window's y-down here and nowhere else.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly UiBatch batch;
+    readonly UiTextureCache textures;
+    readonly UiFonts fonts;
+    readonly XTexture2D white;
+    readonly UiMesh mesh = new();
+
+    // Set while a label is drawn: where its glyph quads go.
+    Matrix4x4 textMatrix;
+    Engine.Rect textRect;
+    float textScale;
+    UiDrawItem textItem;
+
+    public UiRenderer(GraphicsDevice device, string fontsDir)
+    {
+        this.device = device ?? throw new ArgumentNullException(nameof(device));
+        batch = new UiBatch(device);
+        textures = new UiTextureCache(device);
+        fonts = new UiFonts(fontsDir);
+        white = new XTexture2D(device, 1, 1);
+        white.SetData(new[] { XColor.White });
+    }
+
+    /// <summary>Receives the font library's glyph quads and hands them to the renderer's batch.</summary>
+    sealed class GlyphSink : IFontStashRenderer2
+    {
+        readonly UiRenderer owner;
+        public GlyphSink(UiRenderer owner) { this.owner = owner; }
+        public GraphicsDevice GraphicsDevice => owner.device;
+
+        public void DrawQuad(XTexture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) =>
+            owner.Glyph(texture, topLeft, topRight, bottomLeft, bottomRight);
+    }
+
+    GlyphSink sink;
+
+    public void Draw(World world, int backBufferWidth, int backBufferHeight)
+    {
+        if (world is null || backBufferWidth <= 0 || backBufferHeight <= 0) return;
+        world.UI.Refresh();
+        float sw = world.Screen.Width > 0 ? world.Screen.Width : backBufferWidth;
+        float sh = world.Screen.Height > 0 ? world.Screen.Height : backBufferHeight;
+        var oldViewport = device.Viewport;
+        device.Viewport = new Viewport(0, 0, backBufferWidth, backBufferHeight);
+        batch.Begin(sw, sh);
+        var full = new XRectangle(0, 0, backBufferWidth, backBufferHeight);
+        var canvases = world.UI.Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
+        {
+            var list = canvases[ci].DrawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                var g = item.Graphic;
+                if (!g.IsAlive || !g.IsActiveAndEnabled || item.Alpha <= 0) continue;
+                XRectangle scissor = full;
+                if (item.Clipped)
+                {
+                    scissor = ToScissor(item.Clip, sw, sh, backBufferWidth, backBufferHeight);
+                    if (scissor.Width <= 0 || scissor.Height <= 0) continue;
+                }
+                batch.SetScissor(scissor);
+                var shadow = g.GameObject.GetComponent<Shadow>();
+                if (shadow is not null && shadow.Enabled)
+                {
+                    var s = item;
+                    s.VisualOffset += shadow.EffectDistance * (canvases[ci].ScaleFactor * s.VisualScale);
+                    DrawGraphic(g, s, shadow.EffectColor);
+                }
+                DrawGraphic(g, item, null);
+            }
+        }
+        batch.Flush();
+        device.ScissorRectangle = full;
+        device.RasterizerState = RasterizerState.CullCounterClockwise;
+        device.Viewport = oldViewport;
+    }
+
+    static XRectangle ToScissor(Engine.Rect clip, float sw, float sh, int bw, int bh)
+    {
+        float kx = bw / sw, ky = bh / sh;
+        int x0 = (int)MathF.Floor(clip.X * kx), x1 = (int)MathF.Ceiling(clip.XMax * kx);
+        int yTop = (int)MathF.Floor(bh - clip.YMax * ky), yBottom = (int)MathF.Ceiling(bh - clip.Y * ky);
+        x0 = Math.Clamp(x0, 0, bw); x1 = Math.Clamp(x1, 0, bw);
+        yTop = Math.Clamp(yTop, 0, bh); yBottom = Math.Clamp(yBottom, 0, bh);
+        return new XRectangle(x0, yTop, x1 - x0, yBottom - yTop);
+    }
+
+    /// <summary>Draws one graphic; <paramref name="flat"/> replaces its colours (a shadow pass), keeping the alpha shape.</summary>
+    void DrawGraphic(Graphic g, in UiDrawItem item, Engine.Color? flat)
+    {
+        switch (g)
+        {
+            case Image img: DrawImage(img, item, flat); break;
+            case Text t: DrawText(t, item, flat); break;
+        }
+    }
+
+    void DrawImage(Image img, in UiDrawItem item, Engine.Color? flat)
+    {
+        mesh.Clear();
+        img.PopulateMesh(mesh, item);
+        if (mesh.Indices.Count == 0) return;
+        var tex = img.Sprite is null ? white : textures.Get(img.Sprite.Texture);
+        int baseIndex = batch.Reserve(tex, mesh.Vertices.Count, mesh.Indices.Count);
+        foreach (var v in mesh.Vertices)
+        {
+            var c = v.Color;
+            if (flat is { } f) c = new Engine.Color(f.R, f.G, f.B, f.A * c.A);
+            batch.Vertex(new VertexPositionColorTexture(new XVector3(v.Position.X, v.Position.Y, 0), Premultiplied(c), new XVector2(v.UV.X, v.UV.Y)));
+        }
+        foreach (var i in mesh.Indices) batch.Index(baseIndex + i);
+    }
+
+    void DrawText(Text t, in UiDrawItem item, Engine.Color? flat)
+    {
+        var rt = t.RectTransform;
+        if (rt is null || t.Runs.Count == 0) return;
+        var r = rt.Rect;
+        // Glyphs are rasterised at the canvas scale; any further scale (a tween) stretches the quads
+        // instead, so an animated label does not fill the atlas with a size per frame.
+        float s = MathF.Max(1e-4f, t.Canvas?.ScaleFactor ?? 1f);
+        float w = r.Width * s, h = r.Height * s;
+        if (t.HostCache is not UiTextLayout layout) { layout = new UiTextLayout(); t.HostCache = layout; layout.Build(t, w, h, s, fonts); }
+        else if (!layout.Matches(t, w, h, s)) layout.Build(t, w, h, s, fonts);
+
+        textMatrix = rt.LocalToWorld;
+        textRect = r;
+        textScale = s;
+        textItem = item;
+        foreach (var p in layout.Pieces)
+        {
+            var c = p.Color is { } rc ? new Engine.Color(rc.R, rc.G, rc.B, rc.A * t.Color.A) : t.Color;
+            var shaded = item.Shade(c);
+            if (flat is { } f) shaded = new Engine.Color(f.R, f.G, f.B, f.A * shaded.A);
+            p.Font.DrawText(sink ??= new GlyphSink(this), p.Text, p.Position, Premultiplied(shaded));
+        }
+    }
+
+    void Glyph(XTexture2D texture, in VertexPositionColorTexture topLeft, in VertexPositionColorTexture topRight,
+        in VertexPositionColorTexture bottomLeft, in VertexPositionColorTexture bottomRight)
+    {
+        int b = batch.Reserve(texture, 4, 6);
+        batch.Vertex(Place(topLeft));
+        batch.Vertex(Place(topRight));
+        batch.Vertex(Place(bottomLeft));
+        batch.Vertex(Place(bottomRight));
+        batch.Index(b); batch.Index(b + 1); batch.Index(b + 2);
+        batch.Index(b + 1); batch.Index(b + 3); batch.Index(b + 2);
+    }
+
+    /// <summary>A glyph corner from the label's pixel space (top-left origin, y down) to the screen.</summary>
+    VertexPositionColorTexture Place(in VertexPositionColorTexture v)
+    {
+        var local = new Vector2(textRect.X + v.Position.X / textScale, textRect.YMax - v.Position.Y / textScale);
+        var world = Vector2.Transform(local, textMatrix);
+        var p = textItem.ApplyVisual(world);
+        return new VertexPositionColorTexture(new XVector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
+    }
+
+    static XColor Premultiplied(Engine.Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        white.Dispose();
+    }
+}
