@@ -16,7 +16,7 @@ public static class TradeButtonModels
         var kit = new MeshKit();
         kit.Add(ToyShapes.RoundedCylinder(0.42f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
         kit.Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 32), face, new Vector3(0, 0.05f, 0));
-        var bar = ToyShapes.Slab(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), 0.05f);
+        var bar = LowSlab.Build(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), 0.05f);
         var white = Color.FromHex("#FFFFFF");
         float y = 0.27f;
         switch (symbol)

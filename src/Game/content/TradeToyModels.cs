@@ -61,7 +61,7 @@ public static class TradeToyModels
         var outline = OutlineFor(toy.Shape);
         var kit = new MeshKit();
         const float thick = 0.16f;
-        kit.Add(ToyShapes.Slab(outline, thick), toy.BodyColor, new Vector3(0, thick / 2f, 0));
+        kit.Add(LowSlab.Build(outline, thick), toy.BodyColor, new Vector3(0, thick / 2f, 0));
         var dome = ToyShapes.Dome(0.075f, 0.06f, 14);
         float pitch = 0.17f;
         int row = 0;
@@ -91,7 +91,7 @@ public static class TradeToyModels
     static Mesh Dimple(ToyInfo toy)
     {
         var kit = new MeshKit();
-        kit.Add(ToyShapes.Slab(PopitOutline.RoundedRect(0.72f, 0.72f, 0.2f), 0.2f), toy.BodyColor, new Vector3(0, 0.1f, 0));
+        kit.Add(LowSlab.Build(PopitOutline.RoundedRect(0.72f, 0.72f, 0.2f), 0.2f), toy.BodyColor, new Vector3(0, 0.1f, 0));
         kit.Add(ToyShapes.Dome(0.22f, 0.13f, 24), toy.AccentColor, new Vector3(0, 0.2f, 0));
         return kit.ToMesh(toy.Name);
     }
@@ -101,7 +101,7 @@ public static class TradeToyModels
     {
         var kit = new MeshKit();
         var lobe = ToyShapes.RoundedCylinder(0.17f, 0.12f, 0.04f, 24);
-        var arm = ToyShapes.Slab(PopitOutline.RoundedRect(0.36f, 0.16f, 0.07f), 0.1f);
+        var arm = LowSlab.Build(PopitOutline.RoundedRect(0.36f, 0.16f, 0.07f), 0.1f);
         for (int i = 0; i < 3; i++)
         {
             float a = i * MathF.Tau / 3f;
@@ -119,10 +119,10 @@ public static class TradeToyModels
     {
         var kit = new MeshKit();
         const float s = 0.56f;
-        kit.Add(ToyShapes.Slab(PopitOutline.RoundedRect(s, s, 0.12f), s), toy.BodyColor, new Vector3(0, s / 2f, 0));
+        kit.Add(LowSlab.Build(PopitOutline.RoundedRect(s, s, 0.12f), s), toy.BodyColor, new Vector3(0, s / 2f, 0));
         var button = ToyShapes.RoundedCylinder(0.06f, 0.05f, 0.02f, 16);
         for (int i = 0; i < 3; i++) kit.Add(button, toy.AccentColor, new Vector3(-0.15f + i * 0.15f, s, -0.12f));
-        kit.Add(ToyShapes.Slab(PopitOutline.RoundedRect(0.26f, 0.08f, 0.04f), 0.04f), Color.FromHex("#FFFFFF"), new Vector3(-0.05f, s + 0.02f, 0.1f));
+        kit.Add(LowSlab.Build(PopitOutline.RoundedRect(0.26f, 0.08f, 0.04f), 0.04f), Color.FromHex("#FFFFFF"), new Vector3(-0.05f, s + 0.02f, 0.1f));
         kit.Add(ToyShapes.RoundedCylinder(0.07f, 0.07f, 0.02f, 16), Color.FromHex("#3A2E5C"), new Vector3(0.17f, s, 0.1f));
         return kit.ToMesh(toy.Name);
     }

@@ -6,7 +6,7 @@ namespace BubbleBazaar.Game;
 /// <summary>The four table models of the trading view, all sharing one top size so the drop zone fits each.</summary>
 public static class TradingTableModels
 {
-    public const float Width = 5.2f, Depth = 5.6f, TopThickness = 0.3f;
+    public const float Width = 4.6f, Depth = 5.0f, TopThickness = 0.3f;
     public static readonly string[] Names = { "Classic", "Candy", "Mint", "Royal" };
 
     /// <summary>Builds table <paramref name="index"/> with its top surface at y = 0.</summary>
@@ -16,10 +16,10 @@ public static class TradingTableModels
         var kit = new MeshKit();
         var top = Top(index);
         var (body, inlay, leg) = Colours(index);
-        kit.Add(ToyShapes.Slab(top, TopThickness), body, new Vector3(0, -TopThickness / 2f, 0));
-        kit.Add(ToyShapes.Slab(Inlay(index), 0.04f), inlay, new Vector3(0, 0.0f, 0));
+        kit.Add(LowSlab.Build(top, TopThickness), body, new Vector3(0, -TopThickness / 2f, 0));
+        kit.Add(LowSlab.Build(Inlay(index), 0.04f), inlay, new Vector3(0, 0.0f, 0));
         var legMesh = ToyShapes.RoundedCylinder(0.22f, 3.2f, 0.06f, 20);
-        foreach (var (x, z) in new[] { (-1.9f, -2.1f), (1.9f, -2.1f), (-1.9f, 2.1f), (1.9f, 2.1f) })
+        foreach (var (x, z) in new[] { (-1.6f, -1.8f), (1.6f, -1.8f), (-1.6f, 1.8f), (1.6f, 1.8f) })
             kit.Add(legMesh, leg, new Vector3(x, -3.5f, z));
         Decorate(index, kit);
         var r = go.AddComponent<MeshRenderer>();
@@ -68,10 +68,10 @@ public static class TradingTableModels
                 }
                 break;
             case 2: // a soft stripe across the middle
-                kit.Add(ToyShapes.Slab(PopitOutline.RoundedRect(Width - 1.2f, 0.25f, 0.12f), 0.05f), Color.FromHex("#FFFFFF"), new Vector3(0, 0.02f, 0));
+                kit.Add(LowSlab.Build(PopitOutline.RoundedRect(Width - 1.2f, 0.25f, 0.12f), 0.05f), Color.FromHex("#FFFFFF"), new Vector3(0, 0.02f, 0));
                 break;
             case 3: // a star in the middle of the royal table
-                kit.Add(ToyShapes.Slab(PopitOutline.Star(1.4f), 0.05f), Color.FromHex("#FFE7A0"), new Vector3(0, 0.03f, 0));
+                kit.Add(LowSlab.Build(PopitOutline.Star(1.4f), 0.05f), Color.FromHex("#FFE7A0"), new Vector3(0, 0.03f, 0));
                 break;
         }
     }

@@ -53,28 +53,30 @@ public static class TradingLevel
         t.maxItem = 6;
         t.itemParent = world.Create("TableToys", tradeGo.Transform).Transform;
         var placement = world.Create("PickPoint", tradeGo.Transform);
-        placement.Transform.Position = new Vector3(0, 1.2f, -2.6f);
+        placement.Transform.Position = new Vector3(0, 1.2f, -2.4f);
         t.ground = placement.Transform;
 
         var skin = Color.FromHex("#FFD7C2");
         var opp = HandModel.Build(world, "OpponentHand", Color.FromHex("#C9B8FF"), Color.FromHex("#7C6BD6"), tradeGo.Transform);
-        opp.Transform.Position = new Vector3(0, 1.6f, 3.3f);
+        opp.Transform.Position = new Vector3(0, 1.6f, 3.0f);
         opp.Transform.EulerAngles = new Vector3(0, 180, 0);
+        opp.Transform.LocalScale = new Vector3(0.8f);
         t.hand = opp.Transform;
         var mine = HandModel.Build(world, "PlayerHand", skin, Theme.Primary, tradeGo.Transform);
-        mine.Transform.Position = new Vector3(2.1f, 1.4f, -3.1f);
+        mine.Transform.Position = new Vector3(1.8f, 1.3f, -2.75f);
         mine.Transform.EulerAngles = new Vector3(0, -15, 0);
+        mine.Transform.LocalScale = new Vector3(0.8f);
         t.playerHand = mine.Transform;
 
         var yellow = Color.FromHex("#FFCF5C");
         var green = Theme.Success;
         var red = Theme.Fail;
-        t.opponentCross = TradeButtonModels.Build(world, "OpponentMore", "Untagged", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.5f, 0, 2.35f)).Transform;
-        t.opponentAccept = TradeButtonModels.Build(world, "OpponentAccept", "Untagged", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, 2.35f)).Transform;
-        t.opponentDeny = TradeButtonModels.Build(world, "OpponentDeny", "Untagged", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.5f, 0, 2.35f)).Transform;
-        t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.5f, 0, -2.25f)).Transform;
-        t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, -2.25f)).Transform;
-        t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.5f, 0, -2.25f)).Transform;
+        t.opponentCross = TradeButtonModels.Build(world, "OpponentMore", "Untagged", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.35f, 0, 2.0f)).Transform;
+        t.opponentAccept = TradeButtonModels.Build(world, "OpponentAccept", "Untagged", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, 2.0f)).Transform;
+        t.opponentDeny = TradeButtonModels.Build(world, "OpponentDeny", "Untagged", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.35f, 0, 2.0f)).Transform;
+        t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.35f, 0, -1.95f)).Transform;
+        t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, -1.95f)).Transform;
+        t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.35f, 0, -1.95f)).Transform;
         tradeGo.SetActive(false);
 
         parts.Slider = BuildSlider(uiRoot, t);
