@@ -45,7 +45,7 @@ public static class TradingTableModels
         _ => PopitOutline.RoundedRect(Width - 0.5f, Depth - 0.5f, 0.7f),
     };
 
-    static (Color body, Color inlay, Color leg) Colours(int i) => i switch
+    public static (Color body, Color inlay, Color leg) Colours(int i) => i switch
     {
         1 => (Color.FromHex("#FF9BC4"), Color.FromHex("#FFE3EE"), Color.FromHex("#FF7FB0")),
         2 => (Color.FromHex("#7FD8BE"), Color.FromHex("#D9F7EE"), Color.FromHex("#5CBFA3")),
