@@ -16,7 +16,7 @@ public sealed class AudioOutputTests
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
         using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", tmp["data"], "--quit-after", "2.5" },
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
-        Assert.Equal(0, host.WaitForExit());
+        host.AssertQuitCleanly();
         Assert.DoesNotContain("audio:", host.Stdout);
         Assert.True(File.Exists(wav), $"OpenAL wrote no wave file.\n{host.Stdout}\n{host.Stderr}");
 

@@ -18,7 +18,7 @@ public sealed class RealWindowTests
         using var tmp = new TempDir();
         var shot = tmp["shot.png"];
         using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", tmp["data"], "--size", $"{W}x{H}", "--quit-after", "2.5", "--screenshot", shot });
-        Assert.Equal(0, host.WaitForExit());
+        host.AssertQuitCleanly();
         Assert.True(File.Exists(shot), $"no screenshot written.\n{host.Stdout}\n{host.Stderr}");
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -50,7 +50,7 @@ public sealed class RealWindowTests
     {
         using var tmp = new TempDir();
         var data = tmp["data"];
-        using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "12" });
+        using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "120" });
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         var log = Path.Combine(data, "game.log");
 
@@ -67,8 +67,13 @@ public sealed class RealWindowTests
         Thread.Sleep(300);
         Assert.DoesNotContain("demo: button clicked (2)", ReadShared(log));
 
-        Tools.Run("xdotool", env, "key", "--window", window, "Escape");
-        Assert.Equal(0, host.WaitForExit(30));
+        // Escape is the back key; the demo quits on it (long before its --quit-after). Real key events (XTEST)
+        // go to the window under the pointer, held for a few frames like the mouse button.
+        Tools.Run("xdotool", env, "mousemove", "--window", window, (W / 2).ToString(), (H / 2).ToString());
+        Tools.Run("xdotool", env, "keydown", "Escape");
+        Thread.Sleep(100);
+        Tools.Run("xdotool", env, "keyup", "Escape");
+        host.AssertQuitCleanly(30);
         Assert.Single(File.ReadAllLines(log), l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
     }
 

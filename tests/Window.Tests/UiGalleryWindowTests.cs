@@ -15,6 +15,8 @@ namespace BubbleBazaar.Window.Tests;
 /// drawn where the layout says, with its colours, press visuals, masks and text. Set UI_GALLERY_PNG
 /// (a path ending in .png) to keep the screenshots.
 /// </summary>
+// Shares the window-test collection so it never runs beside a test that uses the shared X server.
+[Collection("x")]
 public class UiGalleryWindowTests
 {
     sealed class Shot
