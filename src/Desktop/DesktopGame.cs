@@ -81,6 +81,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         bool configured = !options.Demo && GameApp.Configure(world);
         if (!configured) demo = DemoScene.Build(world);
+        else world.Scenes.LoadSceneNow(GameApp.ConsentScene);
         log.Write($"host: started {options.Width}x{options.Height}{(options.Demo ? " demo" : configured ? "" : " demo (no game scenes yet)")}, msaa {options.Msaa}, data {dataDir}");
         // Loads content, which needs the demo (if any) to exist already.
         base.Initialize();
@@ -90,6 +91,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         scene = new SceneRenderer(GraphicsDevice, options.Msaa);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        ui = new UiRenderer(GraphicsDevice, fonts);
         if (demo is not null)
         {
             overlay = new DemoOverlay(GraphicsDevice, fonts);
@@ -144,6 +146,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene.Draw(world, w, h);
         long t1 = Stopwatch.GetTimestamp();
         if (demo is not null && demo.IsAlive) overlay?.Draw(demo, w, h);
+        ui.Draw(world, w, h);
         long t2 = Stopwatch.GetTimestamp();
         tScene += t1 - t0; tOverlay += t2 - t1;
         // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
@@ -161,6 +164,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
     // CPU time per phase, for the line logged at quit (benchmarks read it).
     long tFrame, tScene, tOverlay, tOther, lastEnd;
+    UiRenderer ui;
 
     void SaveScreenshot(string path, int w, int h)
     {
