@@ -58,7 +58,7 @@ public static class TradingLevel
 
         var skin = Color.FromHex("#FFD7C2");
         var opp = HandModel.Build(world, "OpponentHand", Color.FromHex("#C9B8FF"), Color.FromHex("#7C6BD6"), tradeGo.Transform);
-        opp.Transform.Position = new Vector3(0, 1.6f, 3.0f);
+        opp.Transform.Position = new Vector3(0, 1.3f, 2.7f);
         opp.Transform.EulerAngles = new Vector3(0, 180, 0);
         opp.Transform.LocalScale = new Vector3(0.8f);
         t.hand = opp.Transform;

@@ -5,6 +5,7 @@ namespace BubbleBazaar.Game;
 
 public sealed partial class TurnBasedTrading
 {
+    const float NominalFrame = 1f / 60f;
     static readonly string Dots86 = new('.', 86);
     static readonly string Dashes82 = new('-', 82);
 
@@ -70,7 +71,9 @@ public sealed partial class TurnBasedTrading
     {
         var pointer = new Vector3(Input.PointerPosition, 0f);
         currentDrag = new Vector3(pointer.X - lastMouse.X, 0f, pointer.Y - lastMouse.Y);
-        var step = currentDrag * Time.DeltaTime * sensitivity * ratio;
+        // Scaled by a nominal 60 fps frame rather than the frame's own time: the pointer's travel is already
+        // per frame, so the frame time would make a drag twice as fast at 30 fps as at 60.
+        var step = currentDrag * NominalFrame * sensitivity * ratio;
         if (step.Length() < 0.5f && current is not null && current.IsAlive)
             current.MovePosition(current.Transform.Position + step);
         lastMouse = pointer;

@@ -68,7 +68,7 @@ public class TradingSetupTests
     [Theory]
     [InlineData(1280, 1f)]
     [InlineData(2560, 0.5f)]
-    public void Drag_speed_scales_with_screen_height_and_large_moves_are_dropped(int height, float ratio)
+    public void Drag_speed_scales_with_screen_height_not_frame_rate_and_large_moves_are_dropped(int height, float ratio)
     {
         using var r = new TradingRig(screenHeight: height);
         r.Frames(3);
@@ -78,8 +78,8 @@ public class TradingSetupTests
         r.T.TradeBy(0);
         var start = r.T.current.Transform.Position;
 
-        r.In.MoveTo(360 + 60, 80);                               // 60 px in one frame: 0.1 x ratio units
-        r.Frames(1);
+        r.In.MoveTo(360 + 60, 80);                               // 60 px in one slow frame: still 0.1 x ratio units
+        r.W.Frame(1 / 20f);
         var moved = r.T.current.Transform.Position;
         Assert.Equal(60f * TradingRig.Dt * 0.1f * ratio, moved.X - start.X, 3);
 
