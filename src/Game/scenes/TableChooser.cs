@@ -28,11 +28,11 @@ public static class TableChooser
             UiKit.Rounded(lockGo.Transform, "Veil", Theme.Backdrop.WithAlpha(0.55f), UiKit.Center, new Vector2(560, 124), raycast: true);
             UiKit.Icon(lockGo.Transform, "Padlock", UiIcons.Lock, 56, new Vector2(70, 0), Color.White, UiKit.Left);
             UiKit.Label(lockGo.Transform, "Name", TradingTableModels.Names[i].ToUpperInvariant(), Theme.BodySize, Color.White,
-                UiKit.Left, new Vector2(170, 60), new Vector2(215, 0));
+                UiKit.Left, new Vector2(170, 60), new Vector2(150, 0));
             int price = TradingTable.PriceOf(i);
             if (price > 0)
                 UiKit.Button(lockGo.Transform, "Buy", price.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Coin,
-                    UiKit.Right, new Vector2(200, 92), new Vector2(-112, 0), () => chooser.ShowRewardedVideo(index), UiIcons.Coin);
+                    UiKit.Right, new Vector2(200, 92), new Vector2(-18, 0), () => chooser.ShowRewardedVideo(index), UiIcons.Coin);
             chooser.tables[i] = row;
         }
         return chooser;
