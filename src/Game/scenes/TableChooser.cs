@@ -23,12 +23,14 @@ public static class TableChooser
                 UiKit.Center, new Vector2(560, 124), Vector2.Zero, () => chooser.SetTable(index));
             UiKit.Image(select.Transform, "Preview", Preview(i), Color.White, UiKit.Left, new Vector2(104, 96), new Vector2(64, 2));
             select.Interactable = false;
+            // The name sits beside the preview, clear of the purchase button.
+            var name = UiKit.LabelOf(select);
+            name.Alignment = TextAnchor.MiddleLeft;
+            ((RectTransform)name.Transform).AnchoredPosition += new Vector2(136, 0);
 
             var lockGo = UiKit.Node(row.Transform, "Lock", UiKit.Center, new Vector2(560, 124));
-            UiKit.Rounded(lockGo.Transform, "Veil", Theme.Backdrop.WithAlpha(0.55f), UiKit.Center, new Vector2(560, 124), raycast: true);
+            UiKit.Rounded(lockGo.Transform, "Veil", Theme.Backdrop.WithAlpha(0.35f), UiKit.Center, new Vector2(560, 124), raycast: true);
             UiKit.Icon(lockGo.Transform, "Padlock", UiIcons.Lock, 56, new Vector2(70, 0), Color.White, UiKit.Left);
-            UiKit.Label(lockGo.Transform, "Name", TradingTableModels.Names[i].ToUpperInvariant(), Theme.BodySize, Color.White,
-                UiKit.Left, new Vector2(170, 60), new Vector2(150, 0));
             int price = TradingTable.PriceOf(i);
             if (price > 0)
                 UiKit.Button(lockGo.Transform, "Buy", price.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Coin,
