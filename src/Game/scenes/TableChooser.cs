@@ -26,7 +26,7 @@ public static class TableChooser
             // The name sits beside the preview, clear of the purchase button.
             var name = UiKit.LabelOf(select);
             name.Alignment = TextAnchor.MiddleLeft;
-            ((RectTransform)name.Transform).AnchoredPosition += new Vector2(136, 0);
+            ((RectTransform)name.Transform).AnchoredPosition += new Vector2(176, 0);
 
             var lockGo = UiKit.Node(row.Transform, "Lock", UiKit.Center, new Vector2(560, 124));
             UiKit.Rounded(lockGo.Transform, "Veil", Theme.Backdrop.WithAlpha(0.35f), UiKit.Center, new Vector2(560, 124), raycast: true);
