@@ -28,7 +28,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     GamepadHaptics haptics;
     SceneRenderer scene;
     DemoController demo;
-    DemoOverlay overlay;
+    UiRenderer ui;
     bool quitRequested;
     bool screenshotTaken;
     long framesDrawn;
@@ -79,10 +79,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         app.SetKeepAwake(true);
         UpdateScreenSize();
 
-        bool configured = !options.Demo && GameApp.Configure(world);
-        if (!configured) demo = DemoScene.Build(world);
-        else world.Scenes.LoadSceneNow(GameApp.ConsentScene);
-        log.Write($"host: started {options.Width}x{options.Height}{(options.Demo ? " demo" : configured ? "" : " demo (no game scenes yet)")}, msaa {options.Msaa}, data {dataDir}");
+        string shown;
+        if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
+        else if (options.Demo) { demo = DemoScene.Build(world); shown = " demo"; }
+        else if (GameApp.Configure(world))
+        {
+            // Like a player build: the first scene (build index 0) opens at start unless the game already chose one.
+            if (world.Scenes.ActiveSceneIndex < 0 && !world.Scenes.IsLoadPending) world.Scenes.LoadSceneNow(GameApp.ConsentScene);
+            shown = "";
+        }
+        else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
+        log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, data {dataDir}");
         // Loads content, which needs the demo (if any) to exist already.
         base.Initialize();
     }
@@ -90,12 +97,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         scene = new SceneRenderer(GraphicsDevice, options.Msaa);
-        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        ui = new UiRenderer(GraphicsDevice, fonts);
-        if (demo is not null)
-        {
-            overlay = new DemoOverlay(GraphicsDevice, fonts);
-        }
+        ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
     }
 
     void UpdateScreenSize()
@@ -145,7 +147,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long t0 = Stopwatch.GetTimestamp();
         scene.Draw(world, w, h);
         long t1 = Stopwatch.GetTimestamp();
-        if (demo is not null && demo.IsAlive) overlay?.Draw(demo, w, h);
         ui.Draw(world, w, h);
         long t2 = Stopwatch.GetTimestamp();
         tScene += t1 - t0; tOverlay += t2 - t1;
@@ -164,7 +165,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
     // CPU time per phase, for the line logged at quit (benchmarks read it).
     long tFrame, tScene, tOverlay, tOther, lastEnd;
-    UiRenderer ui;
 
     void SaveScreenshot(string path, int w, int h)
     {
@@ -206,7 +206,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         scene?.Dispose();
-        overlay?.Dispose();
+        ui?.Dispose();
         audio?.Dispose();
         world?.Dispose();
         settings?.Dispose();

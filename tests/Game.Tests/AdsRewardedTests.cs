@@ -119,20 +119,48 @@ public class AdsRewardedTests
         Assert.Equal(RetryBackoff.First, backoff.Peek);
     }
 
-    [Fact]
-    public void An_always_failing_unit_settles_without_a_tight_loop()
+    [Theory]
+    [InlineData(true)]  // no internet
+    [InlineData(false)] // units that do not exist
+    public void Always_failing_slots_settle_and_every_show_still_returns(bool offline)
     {
-        using var w = new AdWorld().Ready();
-        w.Ads.rewadedVideoID = "";
-        w.Ads.IntRewardVideoID2 = "no-such-unit";
+        using var w = new AdWorld(offline);
+        if (!offline)
+        {
+            w.Ads.rewadedVideoID = "";
+            w.Ads.IntRewardVideoID2 = "no-such-unit";
+            w.Ads.InterstialID = w.Ads.IntR1ID = w.Ads.IntR2ID = "ca-app-pub-0000/0000";
+        }
+        w.Ready();
+        int notAvailable = 0;
         w.Ads.RequestAndLoadRewardedAd();
-        w.Ads.RequestAndLoadRewardedInterstitialAd2();
-        w.Network.Flush(); // would never return if failures re-requested straight away
-        w.Seconds(60f);
-        w.Network.Flush();
-        Assert.InRange(w.Count("Reward ad failed to load."), 2, 7);
-        Assert.Contains("Rewarded Interstitial ad load failed with error: Invalid request: there is no ad unit 'no-such-unit' in this app.", w.Log);
+        w.Ads.RequestAndLoadR1InterstitialAd();
+        w.Ads.ShowRewardedInterstitialAdTwo(() => Assert.Fail("nothing was shown"), () => notAvailable++);
+
+        // A minute of play, the network answering every frame: a failure answered by an immediate request
+        // would never let Flush finish.
+        for (int i = 0; i < 600; i++)
+        {
+            w.Network.Flush();
+            w.Frame(1, 0.1f);
+            if (i % 100 == 50)
+            {
+                w.Ads.ShowInterstitialAd();
+                w.Ads.ShowR1InterstitialAd();
+                w.Ads.ShowRewardedAd();
+            }
+        }
+
+        Assert.Equal(1, notAvailable);
+        Assert.False(w.Sdk.Overlay.IsShowing);
+        // First failure at 0 s, then retries after 1, 2, 4, 8 and 16 s: six failures in the minute.
+        Assert.InRange(w.Count("Rewarded Interstitial ad load failed with error: " + (offline
+            ? "Network error: no network connection."
+            : "Invalid request: there is no ad unit 'no-such-unit' in this app.")), 5, 7);
+        Assert.InRange(w.Count("Reward ad failed to load."), 6, 14); // the retries, and one more request per failed show
+        Assert.Equal(6, w.Count("Request Default Int If Not Available"));
         Assert.Empty(w.World.Errors);
+        Assert.Equal(1f, w.World.Time.TimeScale);
     }
 
     [Fact]

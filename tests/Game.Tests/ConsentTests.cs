@@ -8,12 +8,12 @@ public class ConsentTests
     // The real consent scene at index 0, and an empty game scene at index 1 that records its loads.
     sealed class Consent : IDisposable
     {
-        public readonly TestWorld T;
+        public readonly ScreensWorld T;
         public int GameLoads;
 
         public Consent(MemorySettingsStore settings = null)
         {
-            T = new TestWorld(settings);
+            T = new ScreensWorld(settings);
             T.World.Scenes.Register(0, "Consent", ConsentScene.Build);
             T.World.Scenes.Register(1, "Game", _ => GameLoads++);
             T.World.Scenes.LoadSceneNow(0);
@@ -95,7 +95,7 @@ public class ConsentTests
     [Fact]
     public void Button_only_instance_accepts_without_a_slider()
     {
-        using var t = new TestWorld();
+        using var t = new ScreensWorld();
         t.World.Scenes.Register(1, "Game", _ => { });
         PrivacyPolicy p = null;
         t.World.Build(() =>

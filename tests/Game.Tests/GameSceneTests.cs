@@ -89,6 +89,18 @@ public sealed class GameSceneTests : System.IDisposable
     }
 
     [Fact]
+    public void The_trading_view_can_be_left_for_the_menu()
+    {
+        Click(r.Screens.TradeButton);
+        Assert.False(r.Menu.ActiveSelf);
+        Assert.True(r.HomeButton.GameObject.ActiveInHierarchy);
+        Click(r.HomeButton);
+        Assert.True(r.Menu.ActiveInHierarchy);
+        Assert.False(r.LevelManager.Ground.ActiveSelf);
+        Assert.False(r.LevelManager.slider.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_level_hint_shows_while_playing_until_a_completion_and_the_level_label_follows()
     {
         var lm = r.LevelManager;

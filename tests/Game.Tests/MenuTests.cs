@@ -8,12 +8,12 @@ public class MenuTests
 {
     sealed class Screens : IDisposable
     {
-        public readonly TestWorld T;
+        public readonly ScreensWorld T;
         public readonly GameScreensRefs R;
 
         public Screens(ISettingsStore settings = null)
         {
-            T = new TestWorld(settings);
+            T = new ScreensWorld(settings);
             var canvas = T.World.UI.CreateCanvas("Canvas");
             R = GameScreens.Build(T.World, canvas);
             T.Frame();
@@ -83,6 +83,26 @@ public class MenuTests
         f.T.Frame();
         Assert.False(f.R.ExitScreen.ActiveInHierarchy);
         Assert.False(f.T.App.QuitRequested);
+    }
+
+    [Fact]
+    public void A_modal_drops_in_on_every_showing_however_it_was_hidden()
+    {
+        using var f = new Screens();
+        var panel = f.R.ExitScreen.Transform.GetChild(0);
+        var backdrop = f.R.ExitScreen.GetComponent<Image>();
+        for (int round = 0; round < 2; round++)
+        {
+            f.T.Input.Back();
+            f.T.Frame();
+            Assert.True(panel.LocalPosition.Y > 1000, "starts above the screen");
+            f.T.Run(0.5f);
+            Assert.Equal(0f, panel.LocalPosition.Y, 1);
+            Assert.Equal(Theme.BackdropAlpha, backdrop.Color.A, 3);
+            f.T.Input.Back(); // hidden at once, mid-screen
+            f.T.Frame();
+            Assert.False(f.R.ExitScreen.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -166,7 +186,7 @@ public class MenuTests
     [Fact]
     public void Time_scale_is_restored_when_the_menu_starts()
     {
-        var t = new TestWorld();
+        var t = new ScreensWorld();
         using var _ = t;
         t.World.Time.TimeScale = 0f;
         var canvas = t.World.UI.CreateCanvas("Canvas");

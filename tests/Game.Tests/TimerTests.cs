@@ -5,9 +5,9 @@ namespace BubbleBazaar.Game.Tests;
 
 public class TimerTests
 {
-    static (TestWorld t, CountdownTimer cd, GameObject panel) Countdown()
+    static (ScreensWorld t, CountdownTimer cd, GameObject panel) Countdown()
     {
-        var t = new TestWorld();
+        var t = new ScreensWorld();
         CountdownTimer cd = null;
         GameObject panel = null;
         t.World.Build(() =>
@@ -22,7 +22,7 @@ public class TimerTests
     }
 
     // Runs frames until the panel hides; returns the game time it took and the numbers shown on the way.
-    static (float seconds, List<string> shown) RunUntilHidden(TestWorld t, CountdownTimer cd, GameObject panel, float dt)
+    static (float seconds, List<string> shown) RunUntilHidden(ScreensWorld t, CountdownTimer cd, GameObject panel, float dt)
     {
         var shown = new List<string>();
         float start = t.World.Time.Time;
@@ -67,7 +67,7 @@ public class TimerTests
     [Fact]
     public void Countdown_hides_another_panel_once_per_activation()
     {
-        using var t = new TestWorld();
+        using var t = new ScreensWorld();
         CountdownTimer cd = null;
         GameObject target = null, host = null;
         t.World.Build(() =>
@@ -88,9 +88,9 @@ public class TimerTests
         Assert.False(target.ActiveSelf);
     }
 
-    static (TestWorld t, Timer timer) RadialTimer()
+    static (ScreensWorld t, Timer timer) RadialTimer()
     {
-        var t = new TestWorld();
+        var t = new ScreensWorld();
         Timer timer = null;
         t.World.Build(() =>
         {

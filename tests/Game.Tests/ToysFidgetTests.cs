@@ -234,6 +234,28 @@ public class ToysFidgetTests
     }
 
     [Fact]
+    public void A_spinner_model_turns_while_held_and_coasts_to_a_stop_after()
+    {
+        RotatableFidget spin = null; Transform cap = null;
+        using var rig = new ToysRig(build: r =>
+        {
+            spin = Spinner(r.W, null, Vector3.Zero, 5f);
+            cap = r.W.Create("Cap", spin.Transform).Transform;
+            spin.GameObject.AddComponent<SpinWhileHeld>().Model = cap;
+        });
+        rig.Run(0.5f);
+        Assert.Equal(Quaternion.Identity, cap.LocalRotation);
+        rig.In.Press(rig.ScreenOf(At(spin)));
+        rig.Run(0.3f);
+        Assert.True(MathX.Angle(cap.LocalRotation, Quaternion.Identity) > 30f);
+        rig.In.Release();
+        rig.Run(2f);
+        var stopped = cap.LocalRotation;
+        rig.Run(0.5f);
+        Assert.Equal(stopped, cap.LocalRotation);
+    }
+
+    [Fact]
     public void A_spinner_held_exactly_as_long_as_required_has_not_reported_yet()
     {
         NutFidget owner = null; RotatableFidget spin = null, alone = null;

@@ -25,20 +25,30 @@ public sealed class RealWindowTests
         Assert.Equal((W, H), (img.Width, img.Height));
 
         var distinct = new HashSet<int>();
-        int sphere = 0, button = 0;
+        int sphere = 0, litSphere = 0, floor = 0, button = 0;
         long buttonRows = 0;
         for (int i = 0; i < img.Width * img.Height; i++)
         {
             int r = img.Data[3 * i], g = img.Data[3 * i + 1], b = img.Data[3 * i + 2];
             distinct.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
             // The sphere's coral pink, lit or shaded: strongly red, clearly less green.
-            if (r > 110 && r - g > 70 && r - b > 20 && i / img.Width > H / 5) sphere++;
+            if (r > 110 && r - g > 70 && r - b > 20 && i / img.Width > H / 5)
+            {
+                sphere++;
+                if (r > 240) litSphere++;
+            }
+            // The warm floor in the band below the objects, where the background behind it would be bluish.
+            int row = i / img.Width;
+            if (row > H * 0.55 && row < H * 0.72 && r > 200 && r - b > 8 && r - g < 40) floor++;
             // The button's sky blue: blue, then green, well above red.
             if (b > 200 && b - r > 100 && g - r > 60) { button++; buttonRows += i / img.Width; }
         }
         Assert.True(distinct.Count > 200, $"only {distinct.Count} distinct colours: a blank or flat frame");
         Assert.True(sphere > 5000, $"the sphere's colour covers only {sphere} pixels");
         Assert.True(button > 5000, $"the button's colour covers only {button} pixels");
+        // Front faces drawn and lit: the key light brightens the sphere's near side and the floor disc is there.
+        Assert.True(litSphere > 800, $"only {litSphere} brightly lit sphere pixels: front faces culled or unlit?");
+        Assert.True(floor > 20000, $"the floor covers only {floor} pixels: front faces culled?");
 
         // Upright: the button sits in the bottom quarter of the picture (rows counted from the top).
         double buttonY = buttonRows / (double)button;
@@ -46,11 +56,15 @@ public sealed class RealWindowTests
     }
 
     [Fact]
-    public void An_X_click_on_the_button_fires_it_and_a_click_elsewhere_does_not()
+    public void X_click_fires_the_button_once_and_Escape_quits_with_no_audio_device()
     {
         using var tmp = new TempDir();
         var data = tmp["data"];
-        using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "120" });
+        // No usable audio driver: both chimes (start-up and click) must go silently, with one log line.
+        var conf = tmp["no-audio.conf"];
+        File.WriteAllText(conf, "[general]\ndrivers=no-such-driver\n");
+        using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "120" },
+            new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         var log = Path.Combine(data, "game.log");
 
@@ -74,7 +88,9 @@ public sealed class RealWindowTests
         Thread.Sleep(100);
         Tools.Run("xdotool", env, "keyup", "Escape");
         host.AssertQuitCleanly(30);
-        Assert.Single(File.ReadAllLines(log), l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
+        var lines = File.ReadAllLines(log);
+        Assert.Single(lines, l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
+        Assert.Equal("audio: no audio device; sound is off", Assert.Single(lines, l => l.StartsWith("audio:", StringComparison.Ordinal)));
     }
 
     static void Click(Dictionary<string, string> env, string window, int px, int py)

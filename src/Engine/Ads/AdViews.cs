@@ -47,6 +47,7 @@ internal sealed class AdViews
     GameObject inspector;
     Transform inspectorRows;
     string inspectorKey;
+    float refreshClock;
 
     internal AdViews(MobileAds sdk, Canvas canvas)
     {
@@ -180,7 +181,13 @@ internal sealed class AdViews
         {
             Destroy(ref overlay);
             overlayAd = ad;
-            if (ad is not null) BuildOverlay(ad);
+            if (ad is not null)
+            {
+                BuildOverlay(ad);
+                // Above the banner; the inspector, when open, stays on top.
+                overlay.Transform.SetAsLastSibling();
+                inspector?.Transform.SetAsLastSibling();
+            }
         }
         if (overlay is null) return;
         var state = sdk.Overlay;
@@ -195,9 +202,6 @@ internal sealed class AdViews
             rewardEdge.Color = state.RewardGranted ? Palette.SuccessEdge : Palette.GoldEdge;
             rewardText.Color = state.RewardGranted ? Color.White : Palette.Plum;
         }
-        // The advert sits above whatever the game put on the canvas since.
-        overlay.Transform.SetAsLastSibling();
-        if (inspector is not null) inspector.Transform.SetAsLastSibling();
     }
 
     void BuildOverlay(FullScreenAd ad)
@@ -284,9 +288,12 @@ internal sealed class AdViews
         {
             Destroy(ref banner);
             bannerAd = shown;
-            if (shown is not null) BuildBanner(shown);
+            if (shown is not null)
+            {
+                BuildBanner(shown);
+                banner.Transform.SetAsFirstSibling();
+            }
         }
-        if (banner is not null) banner.Transform.SetAsFirstSibling();
     }
 
     void BuildBanner(BannerView view)
@@ -350,7 +357,13 @@ internal sealed class AdViews
             inspectorKey = null;
             return;
         }
-        if (inspector is null) BuildInspector();
+        if (inspector is null)
+        {
+            BuildInspector();
+            inspector.Transform.SetAsLastSibling();
+        }
+        else if ((refreshClock += World.Time.UnscaledDeltaTime) < 0.25f) return;
+        refreshClock = 0;
         var rows = sdk.Inspector.Rows();
         var key = string.Join("|", rows);
         if (key == inspectorKey) return;

@@ -232,13 +232,11 @@ public static class UiKit
     public static Button RoundButton(Transform parent, string name, string icon, ButtonStyle style, Vector2 anchor, float diameter, Vector2 offset, Action onClick)
     {
         var (face, edge, _) = Colors(style);
-        var root = Node(parent, name, anchor, new Vector2(diameter, diameter + Theme.EdgeDepth * 0.6f), offset);
+        // The root's disc is the darker edge; the face rides a little above it.
+        var root = Node(parent, name, anchor, new Vector2(diameter), offset);
         var edgeImg = root.AddComponent<Image>();
         edgeImg.Sprite = UiIcons.Disc();
         edgeImg.Color = edge;
-        Rt(edgeImg).Place(Center, new Vector2(diameter), new Vector2(0, -Theme.EdgeDepth * 0.3f));
-        // The edge disc sits on the root's rectangle; the face rides above it.
-        Rt(root).Place(anchor, new Vector2(diameter), offset);
         var faceImg = Image(root.Transform, "Face", UiIcons.Disc(), face, Center, new Vector2(diameter), new Vector2(0, Theme.EdgeDepth * 0.6f), raycast: true);
         Image(faceImg.Transform, "Gloss", UiIcons.Disc(), Color.White.WithAlpha(0.18f), Center, new Vector2(diameter * 0.62f, diameter * 0.34f), new Vector2(0, diameter * 0.22f));
         Icon(faceImg.Transform, "Icon", icon, diameter * 0.55f, Vector2.Zero, style == ButtonStyle.White || style == ButtonStyle.Coin ? Theme.TextDark : Color.White);
@@ -376,6 +374,8 @@ public static class UiKit
     public static void OpenModal(GameObject db)
     {
         if (db is null) return;
+        // A modal that animates itself on showing needs only to be shown.
+        if (!db.ActiveSelf && db.GetComponent<DropIn>() is not null) { db.SetActive(true); return; }
         db.SetActive(true);
         var backdrop = db.GetComponent<Image>();
         var panel = db.Transform.ChildCount > 0 ? db.Transform.GetChild(0) : null;
@@ -408,6 +408,4 @@ public static class UiKit
         });
     }
 
-    /// <summary>Whether a modal is shown (active in the hierarchy).</summary>
-    public static bool IsOpen(GameObject db) => db is not null && db.ActiveInHierarchy;
 }

@@ -18,6 +18,7 @@ public static class ConsentScene
     {
         var canvasGo = world.CreateUI("ConsentCanvas");
         var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.Fit;
         var root = canvasGo.Transform;
         UiKit.Background(root);
 
@@ -30,6 +31,8 @@ public static class ConsentScene
         {
             var img = UiKit.Image(logo.Transform, toy, ToyIcons.Get(toy), Color.White, UiKit.Center, new Vector2(size), pos);
             img.PreserveAspect = true;
+            var f = img.GameObject.AddComponent<Floaty>();
+            f.phase = pos.X / 630f;
         }
         UiKit.Title(logo.Transform, "Title", "Bubble Bazaar", 92, UiKit.Center, new Vector2(700, 120), new Vector2(0, -85));
 

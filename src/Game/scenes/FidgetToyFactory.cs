@@ -9,8 +9,11 @@ namespace BubbleBazaar.Game;
 /// </summary>
 public static class FidgetToyFactory
 {
-    /// <summary>Tips a flat-built toy so its face looks at the pop-it camera.</summary>
-    public static readonly Vector3 FaceCameraEuler = new(-63f, 0f, 0f);
+    /// <summary>
+    /// Tips a flat-built toy up towards the pop-it camera, stopping short of face-on so that the sides of
+    /// its keys and nuts show.
+    /// </summary>
+    public static Vector3 FaceCameraEuler => new(GameScene.PopitCameraEuler.X - 90f + 25f, 0f, 0f);
 
     static GameObject Part(World world, Transform parent, string name, Mesh mesh, Material mat, Vector3 localPos, bool shadow = false)
     {

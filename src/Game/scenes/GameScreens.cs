@@ -29,6 +29,8 @@ public static class GameScreens
     static void BuildAll(World world, Canvas canvas, GameScreensRefs r)
     {
         var root = canvas.Transform;
+        // The screens need the whole portrait height: fit it in any window (a wide window gets wider sides).
+        canvas.ScaleMode = CanvasScaleMode.Fit;
 
         var uiGo = world.CreateUI("UIManager", root);
         UiKit.Rt(uiGo).Stretch();
@@ -38,6 +40,7 @@ public static class GameScreens
         var overlayGo = world.CreateUI("OverlayCanvas");
         var overlay = overlayGo.AddComponent<Canvas>();
         overlay.SortOrder = canvas.SortOrder + 10;
+        overlay.ScaleMode = CanvasScaleMode.Fit;
         r.OverlayCanvas = overlay;
         var top = overlayGo.Transform;
 
@@ -85,6 +88,8 @@ public static class GameScreens
         {
             var img = UiKit.Image(hero.Transform, toy, ToyIcons.Get(toy), Color.White, C, new Vector2(size), pos);
             img.PreserveAspect = true;
+            var f = img.GameObject.AddComponent<Floaty>();
+            f.phase = pos.X / 630f;
         }
         UiKit.Title(hero.Transform, "Title", "Bubble Bazaar", 92, C, new Vector2(700, 120), new Vector2(0, -100));
         UiKit.Label(hero.Transform, "Tagline", "pop  ·  collect  ·  trade", Theme.BodySize, Theme.TextMuted, C, new Vector2(600, 44), new Vector2(0, -175));
@@ -141,6 +146,8 @@ public static class GameScreens
         UiKit.Background(screen.Transform);
         var store = screen.AddComponent<Store>();
         r.Store = store;
+        // No banner while shopping; the next pop-it level asks for a new one.
+        screen.AddComponent<bannerHandle>().hide = true;
 
         var header = UiKit.Node(screen.Transform, "Header", T, new Vector2(720, 230), new Vector2(0, -TopBarHeight));
         UiKit.Title(header.Transform, "Title", "Toy Store", 76, T, new Vector2(560, 100), new Vector2(0, -10));
@@ -160,7 +167,7 @@ public static class GameScreens
             int cat = c;
             var b = UiKit.Button(tabs.Transform, "Tab" + c, ToyCatalogue.CategoryNames[c], ButtonStyle.White, C, new Vector2(tabW, 78),
                 new Vector2(-340 + tabW / 2 + 6 + c * (tabW + 12), 0), null, fontSize: 30);
-            b.OnClick.AddListener(() => { store.SelectCategory(cat); PaintTabs(tabButtons, cat); });
+            b.OnClick.AddListener(() => store.SelectCategory(cat));
             tabButtons.Add(b);
         }
 
@@ -199,23 +206,11 @@ public static class GameScreens
         // Entries in catalogue order, so an entry's index is the toy's catalogue index.
         store.items.Sort((a, b) => ToyCatalogue.IndexOf(a.name).CompareTo(ToyCatalogue.IndexOf(b.name)));
         store.toysScrollers = scrollers;
-        PaintTabs(tabButtons, 0);
+        var bar = tabs.AddComponent<TabBar>();
+        bar.tabs = tabButtons;
+        bar.pages = scrollers;
 
         screen.SetActive(false);
-    }
-
-    static void PaintTabs(List<Button> tabs, int selected)
-    {
-        for (int i = 0; i < tabs.Count; i++)
-        {
-            var (face, edge, text) = UiKit.Colors(i == selected ? ButtonStyle.Primary : ButtonStyle.White);
-            var b = tabs[i];
-            var edgeImg = b.GetComponent<Image>();
-            if (edgeImg is not null) edgeImg.Color = edge;
-            if (b.TargetGraphic is not null) b.TargetGraphic.Color = face;
-            var label = UiKit.LabelOf(b);
-            if (label is not null) label.Color = text;
-        }
     }
 
     static void BuildToyCard(Transform parent, Store store, int toyIndex, Vector2 pos, Vector2 size)

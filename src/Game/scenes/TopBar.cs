@@ -28,7 +28,8 @@ public sealed class TopBar : Behaviour
     protected override void Update()
     {
         var lm = LevelManager.Instance;
-        bool playing = lm is not null && Alive(lm.CurrentLevelGO) && lm.CurrentLevelGO.ActiveInHierarchy
+        // A level is up: a pop-it level shown, or the trading view (its table ground) up.
+        bool playing = lm is not null && (Shown(lm.CurrentLevelGO) || Shown(lm.Ground))
             && !Shown(lm.LevelCompleteUI) && !Shown(refs?.Menu) && !Shown(refs?.Screens?.StoreScreen);
         if (Alive(home) && home.ActiveSelf != playing) home.SetActive(playing);
 

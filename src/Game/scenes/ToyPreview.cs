@@ -17,6 +17,15 @@ public static class ToyPreview
         Build(world, index, Environment.GetEnvironmentVariable("BUBBLE_PREVIEW_STAGE") ?? "before");
     }
 
+    static void AddLight(World world, string name, Vector3 euler, string hex, float intensity)
+    {
+        var go = world.Create(name);
+        go.Transform.LocalEulerAngles = euler;
+        var l = go.AddComponent<Light>();
+        l.Color = Color.FromHex(hex);
+        l.Intensity = intensity;
+    }
+
     public static void Build(World world, int index, string stage)
     {
         var cam = world.Create("Main Camera");
@@ -24,15 +33,13 @@ public static class ToyPreview
         cam.AddComponent<Camera>();
         cam.Transform.Position = GameScene.PopitCameraPosition;
         cam.Transform.LocalEulerAngles = GameScene.PopitCameraEuler;
-        world.RenderSettings.Ambient = new Color(0.50f, 0.45f, 0.48f);
-        var key = world.Create("Key Light");
-        key.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
-        key.AddComponent<Light>().Color = Color.FromHex("#FFF1E0");
-        var fill = world.Create("Fill Light");
-        fill.Transform.LocalEulerAngles = new Vector3(20f, 140f, 0f);
-        var f = fill.AddComponent<Light>();
-        f.Color = Color.FromHex("#E6ECFF");
-        f.Intensity = 0.35f;
+        // The game scene's lights, so the toys look here as they do in play.
+        world.RenderSettings.Ambient = new Color(0.52f, 0.47f, 0.50f);
+        world.RenderSettings.BackgroundTop = Theme.BackgroundTop;
+        world.RenderSettings.BackgroundBottom = Theme.BackgroundBottom;
+        AddLight(world, "Key Light", new Vector3(48f, 28f, 0f), "#FFF0DE", 1.0f);
+        AddLight(world, "Fill Light", new Vector3(18f, -52f, 0f), "#E3E9FF", 0.38f);
+        AddLight(world, "Rim Light", new Vector3(30f, 180f, 0f), "#FFE3F1", 0.25f);
 
         var levels = PopitLevels.Build(world, world.Create("Levels").Transform);
         var level = index < 0 ? PopitLevels.BuildSimpleDimple(world, null) : levels[Math.Clamp(index, 0, levels.Count - 1)];
