@@ -16,6 +16,8 @@ public static class TradeToyModels
     {
         var go = world.Create(toy.Name, parent);
         var mesh = MeshFor(toy);
+        // Seen from above under the key light, full-strength pastels wash out; deepen them a little.
+        for (int i = 0; i < mesh.Colors.Length; i++) mesh.Colors[i] = mesh.Colors[i].Scaled(0.8f);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = MaterialFor(toy);
@@ -34,7 +36,7 @@ public static class TradeToyModels
     {
         ToyShape.Golden => new Material(toy.Name) { Color = Color.White, Specular = 1f, Shininess = 70f, Rim = new Color(1f, 0.95f, 0.7f, 0.45f) },
         ToyShape.Galaxy => new Material(toy.Name) { Color = Color.White, Specular = 0.9f, Shininess = 60f, Rim = new Color(0.6f, 0.8f, 1f, 0.5f) },
-        _ => ToyMaterials.Silicone(Color.White, toy.Name),
+        _ => new Material(toy.Name) { Color = Color.White, Specular = 0.35f, Shininess = 22f, Rim = new Color(1f, 1f, 1f, 0.3f) },
     };
 
     public static Mesh MeshFor(ToyInfo toy) => toy.Shape switch
