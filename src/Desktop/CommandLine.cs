@@ -19,6 +19,9 @@ public sealed record HostOptions
     public bool Help { get; init; }
     public bool Demo { get; init; }
 
+    /// <summary>Shows every UI control on one canvas (for checking the UI renderer by eye).</summary>
+    public bool UiGallery { get; init; }
+
     /// <summary>Benchmark baseline: an empty clear-and-present loop with the same size and multisampling.</summary>
     public bool Empty { get; init; }
 }
@@ -43,6 +46,7 @@ public static class CommandLine
 
         Developer flags:
           --demo                show the built-in demo scene
+          --ui-gallery          show every UI control on one canvas
           --empty               empty clear-and-present loop (frame-rate baseline)
         """;
 
@@ -98,6 +102,10 @@ public static class CommandLine
                 case "--demo":
                     if (!TakesNoValue()) return Fail($"{arg} takes no value");
                     o = o with { Demo = true };
+                    break;
+                case "--ui-gallery":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { UiGallery = true };
                     break;
                 case "--empty":
                     if (!TakesNoValue()) return Fail($"{arg} takes no value");

@@ -28,7 +28,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     GamepadHaptics haptics;
     SceneRenderer scene;
     DemoController demo;
-    DemoOverlay overlay;
+    UiRenderer ui;
     bool quitRequested;
     bool screenshotTaken;
     long framesDrawn;
@@ -79,9 +79,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         app.SetKeepAwake(true);
         UpdateScreenSize();
 
-        bool configured = !options.Demo && GameApp.Configure(world);
-        if (!configured) demo = DemoScene.Build(world);
-        log.Write($"host: started {options.Width}x{options.Height}{(options.Demo ? " demo" : configured ? "" : " demo (no game scenes yet)")}, msaa {options.Msaa}, data {dataDir}");
+        string shown;
+        if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
+        else if (options.Demo) { demo = DemoScene.Build(world); shown = " demo"; }
+        else if (GameApp.Configure(world))
+        {
+            // Like a player build: the first scene (build index 0) opens at start unless the game already chose one.
+            if (world.Scenes.ActiveSceneIndex < 0 && !world.Scenes.IsLoadPending) world.Scenes.LoadSceneNow(GameApp.ConsentScene);
+            shown = "";
+        }
+        else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
+        log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, data {dataDir}");
         // Loads content, which needs the demo (if any) to exist already.
         base.Initialize();
     }
@@ -89,11 +97,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         scene = new SceneRenderer(GraphicsDevice, options.Msaa);
-        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        if (demo is not null)
-        {
-            overlay = new DemoOverlay(GraphicsDevice, fonts);
-        }
+        ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
     }
 
     void UpdateScreenSize()
@@ -109,7 +113,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (!clock.IsRunning) clock.Start();
         UpdateScreenSize();
+        long t0 = Stopwatch.GetTimestamp();
         world.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        tFrame += Stopwatch.GetTimestamp() - t0;
         haptics.Update(clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
@@ -138,8 +144,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        long t0 = Stopwatch.GetTimestamp();
         scene.Draw(world, w, h);
-        if (demo is not null && demo.IsAlive) overlay?.Draw(demo, w, h);
+        long t1 = Stopwatch.GetTimestamp();
+        ui.Draw(world, w, h);
+        long t2 = Stopwatch.GetTimestamp();
+        tScene += t1 - t0; tOverlay += t2 - t1;
+        // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
+        if (lastEnd != 0) tOther += t0 - lastEnd;
 
         if (firstDrawAt < 0) firstDrawAt = clock.Elapsed.TotalSeconds;
         framesDrawn++;
@@ -149,7 +161,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+        lastEnd = Stopwatch.GetTimestamp();
     }
+    // CPU time per phase, for the line logged at quit (benchmarks read it).
+    long tFrame, tScene, tOverlay, tOther, lastEnd;
 
     void SaveScreenshot(string path, int w, int h)
     {
@@ -180,6 +195,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SaveScreenshot(options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
         }
         double seconds = clock.Elapsed.TotalSeconds - Math.Max(0, firstDrawAt);
+        double f = Stopwatch.Frequency / 1000.0 * Math.Max(1, framesDrawn);
+        log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}"));
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
         world?.App.SetKeepAwake(false);
         base.OnExiting(sender, args);
@@ -188,7 +206,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         scene?.Dispose();
-        overlay?.Dispose();
+        ui?.Dispose();
         audio?.Dispose();
         world?.Dispose();
         settings?.Dispose();

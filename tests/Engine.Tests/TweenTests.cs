@@ -156,6 +156,7 @@ public class TweenTests
     [InlineData("scale")]
     [InlineData("scaleUniform")]
     [InlineData("rotate")]
+    [InlineData("value")]
     public void Each_kind_reaches_its_exact_end_value(string kind)
     {
         var w = new World(Platform.Headless(), seed: 1);
@@ -164,6 +165,7 @@ public class TweenTests
         parent.LocalScale = new Vector3(2, 2, 2);
         var t = w.Create("child", parent).Transform;
         t.LocalPosition = new Vector3(0.5f, 0.5f, 0.5f);
+        float value = 0f;
 
         Action check = kind switch
         {
@@ -178,6 +180,7 @@ public class TweenTests
             "scaleUniform" => Expect(t.DOScale(0.7f, 0.6f), () => Assert.Equal(new Vector3(0.7f), t.LocalScale)),
             "rotate" => Expect(t.DORotate(new Vector3(0, 180, 0), 0.6f), () =>
                 Assert.True(MathX.Angle(t.Rotation, MathX.Euler(0, 180, 0)) < 0.01f)),
+            "value" => Expect(w.Tweens.To(null, 2f, 8.3f, 0.6f, v => value = v), () => Assert.Equal(8.3f, value)),
             _ => throw new ArgumentException(kind),
         };
         Run(w, 3);
@@ -345,6 +348,18 @@ public class TweenTests
         Assert.False(done);
         Assert.Empty(w.Errors);
         Assert.Equal(0, w.Tweens.Count);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_does_not_stop_its_tween()
+    {
+        var (w, t) = Scene();
+        bool done = false;
+        t.DOMove(new Vector3(3, 0, 0), 0.5f).OnComplete(() => done = true);
+        t.GameObject.SetActive(false);
+        Run(w, 2);
+        Assert.True(done);
+        Assert.Equal(new Vector3(3, 0, 0), t.Position);
     }
 
     [Fact]

@@ -68,13 +68,63 @@ public sealed class GameSceneTests : System.IDisposable
         Assert.All(refs, Assert.NotNull);
     }
 
+    void StartPopits()
+    {
+        Click(r.Screens.PopitButton);
+        Assert.False(r.Menu.ActiveSelf);
+        Assert.True(r.LevelManager.CurrentLevelGO.ActiveInHierarchy);
+        Assert.True(r.HomeButton.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Home_leaves_the_level_for_the_menu()
+    {
+        Assert.True(r.Menu.ActiveInHierarchy);
+        Assert.False(r.HomeButton.GameObject.ActiveInHierarchy);
+        StartPopits();
+        var level = r.LevelManager.CurrentLevelGO;
+        Click(r.HomeButton);
+        Assert.True(r.Menu.ActiveInHierarchy);
+        Assert.False(level.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_trading_view_can_be_left_for_the_menu()
+    {
+        Click(r.Screens.TradeButton);
+        Assert.False(r.Menu.ActiveSelf);
+        Assert.True(r.HomeButton.GameObject.ActiveInHierarchy);
+        Click(r.HomeButton);
+        Assert.True(r.Menu.ActiveInHierarchy);
+        Assert.False(r.LevelManager.Ground.ActiveSelf);
+        Assert.False(r.LevelManager.slider.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_first_level_hint_shows_while_playing_until_a_completion_and_the_level_label_follows()
+    {
+        var lm = r.LevelManager;
+        Assert.False(r.Hint.ActiveInHierarchy);     // not over the menu
+        StartPopits();
+        Assert.True(r.Hint.ActiveInHierarchy);
+        lm.LevelComplete(10, true);
+        w.Frame(1 / 60f);
+        Assert.False(r.Hint.ActiveSelf);
+        Assert.Equal("2", lm.levelText.Value);
+        Run(1.6f);
+        Click(r.NextPopitButton);
+        Assert.False(r.Hint.ActiveSelf);            // once hidden, it stays hidden
+    }
+
     [Fact]
     public void A_pop_it_completion_opens_the_card_with_its_reward_and_next_continues()
     {
         var lm = r.LevelManager;
+        StartPopits();
+        var first = lm.CurrentLevelGO;
         lm.LevelComplete(40, true);
         Assert.True(lm.confettiSuccess.IsPlaying);
-        Run(1.1f);
+        Run(1.6f); // the panel opens after 1 s and its card drops in
         Assert.True(r.CompletionPanel.ActiveInHierarchy);
         Assert.Equal("40 COINS", lm.RewardText.Value);
         Assert.True(lm.pass.ActiveSelf);
@@ -85,14 +135,25 @@ public sealed class GameSceneTests : System.IDisposable
 
         Click(r.NextPopitButton);
         Assert.False(r.CompletionPanel.ActiveSelf);
+        Assert.NotSame(first, lm.CurrentLevelGO);
+        Assert.True(lm.CurrentLevelGO.ActiveInHierarchy);
+
+        // The next completion's card drops in again from above.
+        lm.LevelComplete(10, true);
+        Run(1.05f);
+        var card = r.CompletionPanel.Transform.GetChild(0);
+        Assert.True(card.LocalPosition.Y > 100f);
+        Run(0.6f);
+        Assert.True(System.MathF.Abs(card.LocalPosition.Y) < 1f);
     }
 
     [Fact]
     public void The_five_times_button_pays_through_a_real_click_once()
     {
         var lm = r.LevelManager;
+        StartPopits();
         lm.LevelComplete(30, true);
-        Run(1.1f);
+        Run(1.6f);
         int balance = store.GetInt("COINS");
         Click(r.X5Button);
         Assert.False(r.X5Button.Interactable);

@@ -9,14 +9,14 @@ public class StoreTests
     // A store of three toys, each entry with a priced button label and a counter; dialog and panels inactive.
     sealed class StoreFixture : IDisposable
     {
-        public readonly TestWorld T;
+        public readonly ScreensWorld T;
         public Store Store;
         public GameObject Screen, Dialog, NoNet, AdWait, Menu, Chooser;
         public static readonly (string name, int price)[] Toys = { ("Red", 150), ("Blue", 300), ("Free", 0) };
 
         public StoreFixture(ISettingsStore settings = null, bool active = true)
         {
-            T = new TestWorld(settings);
+            T = new ScreensWorld(settings);
             T.AddSound("purchase");
             var w = T.World;
             w.Build(() =>

@@ -42,11 +42,13 @@ public class ToysBoardTests
     public void Twenty_bubbles_complete_with_forty_on_the_last_pop_each_with_one_of_four_pops()
     {
         using var rig = Rig(out var board, 20);
+        // A camera looking well down at the board: the bubble under the pointer must still be the one that pops.
+        rig.Cam.Transform.Position = new Vector3(0, 4.2f, -5.6f);
+        rig.Cam.Transform.LocalEulerAngles = new Vector3(37, 0, 0);
         int coins = rig.Coins;
         var bubbles = Bubbles(board);
         for (int i = 0; i < 20; i++)
         {
-            // The camera looks down at the board: the bubble under the pointer is the one that pops.
             rig.Tap(bubbles[i].Transform.Position);
             Assert.False(bubbles[i].ActiveSelf);
             Assert.Equal(i + 1, bubbles.Count(b => !b.ActiveSelf));

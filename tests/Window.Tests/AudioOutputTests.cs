@@ -16,7 +16,7 @@ public sealed class AudioOutputTests
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
         using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", tmp["data"], "--quit-after", "2.5" },
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
-        Assert.Equal(0, host.WaitForExit());
+        host.AssertQuitCleanly();
         Assert.DoesNotContain("audio:", host.Stdout);
         Assert.True(File.Exists(wav), $"OpenAL wrote no wave file.\n{host.Stdout}\n{host.Stderr}");
 
@@ -25,13 +25,24 @@ public sealed class AudioOutputTests
         // Loudest 10 ms window: the chime peaks near 0.6 of full scale at 0.9 volume.
         int win = rate * channels / 100;
         double best = 0;
+        int bestStart = 0;
         for (int start = 0; start + win <= samples.Length; start += win)
         {
             double sum = 0;
             for (int i = start; i < start + win; i++) sum += samples[i] * samples[i];
-            best = Math.Max(best, Math.Sqrt(sum / win));
+            double rms = Math.Sqrt(sum / win);
+            if (rms > best) { best = rms; bestStart = start; }
         }
         Assert.True(best > 0.05, $"the mix stayed silent (loudest 10 ms RMS {best:0.0000})");
+
+        // It is the chime, not noise or a mangled buffer: 880 Hz with a quieter 1320 Hz overtone crosses zero
+        // about 1,760 times a second (swapped bytes or a wrong rate would not).
+        int frames = Math.Min(rate / 20, (samples.Length - bestStart) / channels);
+        int crossings = 0;
+        for (int f = 1; f < frames; f++)
+            if (Math.Sign(samples[bestStart + f * channels]) != Math.Sign(samples[bestStart + (f - 1) * channels])) crossings++;
+        double perSecond = crossings * (double)rate / frames;
+        Assert.InRange(perSecond, 1400, 3000);
     }
 }
 

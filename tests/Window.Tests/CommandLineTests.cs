@@ -24,6 +24,7 @@ public sealed class CommandLineTests
         { new[] { "--quit-after", "2.5", "--screenshot", "a.png" }, new HostOptions { QuitAfterSeconds = 2.5, ScreenshotPath = "a.png" } },
         { new[] { "--fullscreen", "--offline", "--demo" }, new HostOptions { Fullscreen = true, Offline = true, Demo = true } },
         { new[] { "--empty", "--msaa=8" }, new HostOptions { Empty = true, Msaa = 8 } },
+        { new[] { "--ui-gallery" }, new HostOptions { UiGallery = true } },
         { new[] { "--help" }, new HostOptions { Help = true } },
         // The last of a repeated flag wins.
         { new[] { "--seed", "1", "--seed", "2" }, new HostOptions { Seed = 2 } },

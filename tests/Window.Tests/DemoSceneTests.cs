@@ -33,7 +33,7 @@ public sealed class DemoSceneTests
         world.Frame(1 / 60f);
 
         Assert.Contains("demo: button clicked (1)", log.Lines);
-        Assert.Equal("Clicked 1 time", demo.Label);
+        Assert.Equal("Clicked 1 time", demo.Label.Value);
         Assert.Equal(chimesBefore + 1, audio.Log.Count);
     }
 
@@ -55,7 +55,7 @@ public sealed class DemoSceneTests
         input.Release(); world.Frame(1 / 60f);
 
         Assert.Equal(0, Clicks(log));
-        Assert.Equal("Tap the button", demo.Label);
+        Assert.Equal("Tap the button", demo.Label.Value);
     }
 
     [Fact]
@@ -65,6 +65,7 @@ public sealed class DemoSceneTests
         Assert.InRange(demo.ButtonRect.Center.Y, 960 * 0.19f, 960 * 0.21f);
         world.Screen.Width = 1080;
         world.Screen.Height = 1920;
+        world.Frame(1 / 60f);
         Assert.InRange(demo.ButtonRect.Center.Y, 1920 * 0.19f, 1920 * 0.21f);
         Assert.Equal(540, demo.ButtonRect.Center.X, 3);
     }

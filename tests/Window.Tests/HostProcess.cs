@@ -40,6 +40,13 @@ public sealed class HostProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Waits for the host to quit and fails with its output unless it exited with 0.</summary>
+    public void AssertQuitCleanly(int seconds = 60)
+    {
+        int code = WaitForExit(seconds);
+        Assert.True(code == 0, $"host exited with {code}.\nstdout:\n{Stdout}\nstderr:\n{Stderr}");
+    }
+
     public static string HostDll { get; } = FindHostDll();
 
     /// <summary>The dotnet executable running these tests (the SDK sets DOTNET_HOST_PATH), else the one on PATH.</summary>

@@ -15,6 +15,8 @@ namespace BubbleBazaar.Window.Tests;
 /// drawn where the layout says, with its colours, press visuals, masks and text. Set UI_GALLERY_PNG
 /// (a path ending in .png) to keep the screenshots.
 /// </summary>
+// Shares the window-test collection so it never runs beside a test that uses the shared X server.
+[Collection("x")]
 public class UiGalleryWindowTests
 {
     sealed class Shot
@@ -89,17 +91,52 @@ public class UiGalleryWindowTests
         }
     }
 
-    static void EnsureDisplay()
+    /// <summary>
+    /// The current display, or a private Xvfb started for the duration of a test and stopped (DISPLAY
+    /// restored) when it is disposed.
+    /// </summary>
+    sealed class TestDisplay : IDisposable
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        if (!File.Exists("/usr/bin/Xvfb")) throw new InvalidOperationException("Xvfb is missing: install the xvfb package to run window tests");
-        const string display = ":97";
-        if (!File.Exists("/tmp/.X11-unix/X97"))
+        static readonly object gate = new();
+        Process xvfb;
+
+        public static TestDisplay Acquire()
         {
-            Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $"{display} -screen 0 1280x1400x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true });
-            for (int i = 0; i < 50 && !File.Exists("/tmp/.X11-unix/X97"); i++) Thread.Sleep(100);
+            Monitor.Enter(gate);
+            var d = new TestDisplay();
+            try
+            {
+                if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return d;
+                if (!File.Exists("/usr/bin/Xvfb")) throw new InvalidOperationException("Xvfb is missing: install the xvfb package to run window tests");
+                int n = 97;
+                while (File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+                d.xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x1400x24 -nolisten tcp")
+                {
+                    UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+                });
+                for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+                if (!File.Exists($"/tmp/.X11-unix/X{n}")) throw new InvalidOperationException($"Xvfb did not start on :{n}");
+                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+                return d;
+            }
+            catch
+            {
+                d.Dispose();
+                throw;
+            }
         }
-        Environment.SetEnvironmentVariable("DISPLAY", display);
+
+        public void Dispose()
+        {
+            if (xvfb is not null)
+            {
+                Environment.SetEnvironmentVariable("DISPLAY", null);
+                try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
+                xvfb.Dispose();
+                xvfb = null;
+            }
+            Monitor.Exit(gate);
+        }
     }
 
     static bool Near(XColor c, string hex, int tol = 14)
@@ -113,7 +150,7 @@ public class UiGalleryWindowTests
     [Fact]
     public void Gallery_draws_where_the_layout_says_at_every_window_size()
     {
-        EnsureDisplay();
+        using var display = TestDisplay.Acquire();
         Vector2 play = default;
         var pressed = new Shot
         {

@@ -4,8 +4,8 @@ using BubbleBazaar.Engine;
 namespace BubbleBazaar.Desktop;
 
 /// <summary>
-/// Runs the demo: bobs the sphere, spins the cube, bursts particles, and owns the demo button (a rectangle
-/// in screen pixels, bottom-left origin) whose click logs a line, updates the label and plays the chime.
+/// Runs the demo: bobs the sphere, spins the cube, bursts particles, and answers the canvas button: a click
+/// logs a line, updates the label, dents the sphere, lights the cube and plays the chime. Escape quits.
 /// </summary>
 public sealed class DemoController : Behaviour
 {
@@ -18,29 +18,22 @@ public sealed class DemoController : Behaviour
     public MeshRenderer CubeRenderer;
     float clickedAt = -10f;
     public int Clicks { get; private set; }
-    public string Label => Clicks == 0 ? "Tap the button" : $"Clicked {Clicks} time{(Clicks == 1 ? "" : "s")}";
-    public bool ButtonHeld { get; private set; }
-    public bool ButtonHover { get; private set; }
+    public string LabelText => Clicks == 0 ? "Tap the button" : $"Clicked {Clicks} time{(Clicks == 1 ? "" : "s")}";
+    public Button Button;
+    public Text Label;
+
+    /// <summary>The button's rectangle in screen pixels (bottom-left origin).</summary>
+    public Rect ButtonRect => ((RectTransform)Button.Transform).WorldRect;
 
     AudioClip chime;
     bool chimed;
-    bool pressStartedOnButton;
     float nextBurst = 0.3f;
     int bursts;
     public ParticleSystem Confetti;
 
-    /// <summary>The button's rectangle in engine screen pixels for the current screen size.</summary>
-    public Rect ButtonRect
-    {
-        get
-        {
-            float w = World.Screen.Width, h = World.Screen.Height;
-            float bw = w * 0.6f, bh = MathF.Max(48, h * 0.085f);
-            return new Rect((w - bw) / 2, h * 0.2f - bh / 2, bw, bh);
-        }
-    }
-
     protected internal override void Awake() => chime = DemoScene.Chime();
+
+    protected internal override void Start() => Button?.OnClick.AddListener(Click);
 
     protected internal override void Update()
     {
@@ -64,18 +57,7 @@ public sealed class DemoController : Behaviour
             PlayChime();
         }
 
-        var input = World.Input;
-        var rect = ButtonRect;
-        bool over = Contains(rect, input.PointerPosition);
-        ButtonHover = over;
-        if (input.PointerDown) pressStartedOnButton = over;
-        ButtonHeld = input.PointerHeld && pressStartedOnButton && over;
-        if (input.PointerUp)
-        {
-            if (pressStartedOnButton && over) Click();
-            pressStartedOnButton = false;
-        }
-        if (input.BackPressed) World.App.Quit();
+        if (World.Input.BackPressed) World.App.Quit();
 
         if (t >= nextBurst)
         {
@@ -89,13 +71,12 @@ public sealed class DemoController : Behaviour
         Clicks++;
         clickedAt = Time.Time;
         World.Log($"{ClickLogPrefix} ({Clicks})");
+        if (Label is not null) Label.Value = LabelText;
         PlayChime();
         Burst(40);
     }
 
     void PlayChime() => GameObject.GetComponent<AudioSource>()?.PlayOneShot(chime, 0.9f);
-
-    static bool Contains(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 
     void Burst(int count)
     {

@@ -92,6 +92,7 @@ public static class DemoScene
             controller.CubeRenderer = cr;
             controller.Bubble = bubble.Transform;
             controller.Confetti = ps;
+            (controller.Button, controller.Label) = DemoUi.Build(world);
             ctl.AddComponent<AudioSource>();
         });
         return controller;

@@ -26,15 +26,14 @@ public sealed class SceneRenderer : IDisposable
     readonly GraphicsDevice gd;
     readonly BasicEffect effect;
     readonly SpriteBatch batch;
-    readonly XTexture2D gradient;
+    readonly BasicEffect flat;
+    readonly VertexPositionColor[] background = new VertexPositionColor[4];
     readonly ShadowRenderer shadows;
     public ParticleRenderer Particles { get; }
     readonly int msaa;
     RenderTarget2D target;
     readonly List<Renderer> opaque = new();
     readonly List<(Renderer r, float dist)> transparent = new();
-    XColor gradientTop, gradientBottom;
-    bool gradientReady;
     Microsoft.Xna.Framework.Graphics.DirectionalLight[] directional;
 
     public SceneRenderer(GraphicsDevice gd, int msaa)
@@ -43,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
         this.msaa = msaa;
         effect = new BasicEffect(gd) { PreferPerPixelLighting = true };
         batch = new SpriteBatch(gd);
-        gradient = new XTexture2D(gd, 1, 64);
+        flat = new BasicEffect(gd) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         shadows = new ShadowRenderer(gd);
         Particles = new ParticleRenderer(gd);
     }
@@ -55,8 +54,9 @@ public sealed class SceneRenderer : IDisposable
     {
         var cam = world.MainCamera;
         BeginTarget(width, height);
+        // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, cam is null ? Convert.Opaque(world.RenderSettings.BackgroundTop) : Convert.Opaque(cam.Background), 1f, 0);
-        DrawBackground(world.RenderSettings, width, height);
+        DrawBackground(world.RenderSettings);
         if (cam is not null) Draw3D(world, cam);
         EndTarget(width, height);
     }
@@ -81,20 +81,21 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
     }
 
-    void DrawBackground(RenderSettings rs, int w, int h)
+    /// <summary>The background gradient as one vertex-coloured quad in clip space (no texture to sample).</summary>
+    void DrawBackground(RenderSettings rs)
     {
         var top = Convert.Opaque(rs.BackgroundTop);
         var bottom = Convert.Opaque(rs.BackgroundBottom);
-        if (!gradientReady || top != gradientTop || bottom != gradientBottom)
-        {
-            var px = new XColor[gradient.Height];
-            for (int i = 0; i < px.Length; i++) px[i] = XColor.Lerp(top, bottom, i / (float)(px.Length - 1));
-            gradient.SetData(px);
-            gradientTop = top; gradientBottom = bottom; gradientReady = true;
-        }
-        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(gradient, new XRectangle(0, 0, w, h), XColor.White);
-        batch.End();
+        background[0] = new VertexPositionColor(new XVector3(-1, 1, 0), top);
+        background[1] = new VertexPositionColor(new XVector3(1, 1, 0), top);
+        background[2] = new VertexPositionColor(new XVector3(-1, -1, 0), bottom);
+        background[3] = new VertexPositionColor(new XVector3(1, -1, 0), bottom);
+        flat.World = flat.View = flat.Projection = XMatrix.Identity;
+        gd.BlendState = BlendState.Opaque;
+        gd.DepthStencilState = DepthStencilState.None;
+        gd.RasterizerState = RasterizerState.CullNone;
+        flat.CurrentTechnique.Passes[0].Apply();
+        gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, background, 0, 2);
     }
 
     void Draw3D(World world, Camera cam)
@@ -194,7 +195,7 @@ public sealed class SceneRenderer : IDisposable
         target?.Dispose();
         effect.Dispose();
         batch.Dispose();
-        gradient.Dispose();
+        flat.Dispose();
         shadows.Dispose();
         Particles.Dispose();
     }

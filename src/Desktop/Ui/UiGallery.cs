@@ -137,7 +137,7 @@ public static class UiGallery
     /// <summary>A candy button: shadow and darker bottom edge stay put, the face with its label presses down onto the edge.</summary>
     static Button CandyButton(World w, RectTransform parent, string label, Color face, Color edge, Vector2 offset, Vector2 size)
     {
-        var holder = w.CreateUI(label + "Holder", parent);
+        var holder = w.CreateUI(label, parent);
         Rt(holder).Place(new Vector2(0.5f, 0.5f), size, offset);
         var shadow = Img(w, "Shadow", holder.Transform, SpriteFactory.SoftShadow(28, 10), ShadowTint);
         shadow.Type = ImageType.Sliced;
@@ -145,7 +145,7 @@ public static class UiGallery
         var edgeImg = Img(w, "Edge", holder.Transform, SpriteFactory.RoundedRect(28), edge);
         edgeImg.Type = ImageType.Sliced;
         Rt(edgeImg).Stretch(0, -6, 0, 6);
-        var faceImg = Img(w, label, holder.Transform, SpriteFactory.RoundedRect(28), face);
+        var faceImg = Img(w, "Face", holder.Transform, SpriteFactory.RoundedRect(28), face);
         faceImg.Type = ImageType.Sliced;
         faceImg.RaycastTarget = true;
         Rt(faceImg).Stretch();
@@ -153,7 +153,13 @@ public static class UiGallery
         text.Color = Color.White;
         text.ShrinkToFit = true;
         Rt(text).Stretch(10, 4, 10, 4);
-        return faceImg.GameObject.AddComponent<Button>();
+        // The button is the whole holder (its shadow and edge too), but only the face rides down on a press.
+        var edgeHit = edgeImg;
+        edgeHit.RaycastTarget = true;
+        var button = holder.AddComponent<Button>();
+        button.TargetGraphic = faceImg;
+        button.PressTarget = Rt(faceImg);
+        return button;
     }
 
     static Slider Slider(World w, RectTransform parent, Vector2 topLeft, Vector2 size)

@@ -26,6 +26,7 @@ public sealed class AdInspector
         {
             open = true;
             sdk.EnsureScreen();
+            sdk.Views?.Sync();
         }
         sdk.Post(() => sdk.Invoke(() => callback?.Invoke(error)));
     }

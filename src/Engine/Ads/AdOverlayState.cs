@@ -50,7 +50,9 @@ public sealed class AdOverlayState
         Elapsed = 0;
         RewardGranted = false;
         ShownCount++;
+        // Built at once, so the very next frame's pointer already meets the overlay.
         sdk.EnsureScreen();
+        sdk.Views?.Sync();
     }
 
     internal void Tick(float dt)
@@ -74,9 +76,12 @@ public sealed class AdOverlayState
         return true;
     }
 
-    /// <summary>Takes a destroyed advert off the screen without further events.</summary>
-    internal void Withdraw(FullScreenAd ad)
+    /// <summary>Takes a destroyed advert off the screen; true when it was the one shown.</summary>
+    internal bool Withdraw(FullScreenAd ad)
     {
-        if (current == ad) current = null;
+        if (current != ad || ad is null) return false;
+        current = null;
+        sdk.Views?.Sync();
+        return true;
     }
 }

@@ -34,6 +34,8 @@ public sealed class BannerView : AdHandle
             Sdk.Raise(OnAdFailedToLoad, this, new AdFailedToLoadEventArgs { LoadAdError = error });
             return;
         }
+        // The SDK puts a loaded banner on screen by itself; drawing happens on the frame thread.
+        Sdk.MainThread.Enqueue(Sdk.EnsureScreen);
         Sdk.Raise(OnAdLoaded, this, EventArgs.Empty);
         if (!hidden) Sdk.Raise(OnPaidEvent, this, new AdValueEventArgs { AdValue = Sdk.ValueOfImpression(this) });
     });

@@ -48,9 +48,11 @@ public abstract class FullScreenAd : AdHandle
     private protected abstract void FailedToShow(AdError error);
     internal virtual void Earned(Reward reward) { }
 
+    /// <summary>Destroys the advert; one on screen is taken down and reports its close, so listeners waiting for it hear the end.</summary>
     public override void Destroy()
     {
+        bool wasShowing = Sdk.Overlay.Withdraw(this);
         base.Destroy();
-        Sdk.Overlay.Withdraw(this);
+        if (wasShowing) Dismissed();
     }
 }

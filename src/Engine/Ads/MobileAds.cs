@@ -134,15 +134,27 @@ public sealed class MobileAds
     internal void EnsureScreen()
     {
         if (screen is { IsAlive: true }) return;
-        screen = World.Create("AdScreen");
+        var canvas = World.UI.CreateCanvas("AdScreen", CanvasSortOrder);
+        screen = canvas.GameObject;
         World.DontDestroyOnLoad(screen);
+        Views = new AdViews(this, canvas);
         screen.AddComponent<AdScreen>().Sdk = this;
+        World.Input.ModalTakesBack = () => Overlay.IsShowing || Inspector.IsOpen;
     }
+
+    /// <summary>The adverts' canvas draws above every other and takes the pointer first.</summary>
+    public const int CanvasSortOrder = short.MaxValue;
 
     /// <summary>Per frame, on the frame thread: advance the overlay and bring the views up to date.</summary>
     internal void Tick(float unscaledDelta)
     {
         Overlay.Tick(unscaledDelta);
+        // The back key closes what is on top, once it may be closed; the game never sees it meanwhile.
+        if (World.Input.RawBackPressed)
+        {
+            if (Overlay.IsShowing) Overlay.Close();
+            else if (Inspector.IsOpen) Inspector.Close();
+        }
         Views?.Sync();
     }
 

@@ -8,8 +8,9 @@ namespace BubbleBazaar.Engine;
 /// Base of 3D colliders. A collider takes part in physics and ray casts while it is enabled and its
 /// object is active in the hierarchy; its tag and layer are those of its object, read at query time.
 /// It follows its transform (position, rotation and lossy scale). It belongs to the nearest enabled
-/// <see cref="Rigidbody"/> on its object or an ancestor (decided when either is enabled); without
-/// one it is static.
+/// <see cref="Rigidbody"/> on its object or an ancestor (looked up again when either is enabled or the
+/// collider is moved to another parent); without one it is static. Ray casts hit triggers too, and
+/// never a collider that contains the ray's origin.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -86,9 +87,5 @@ public abstract class Collider : Component
         shape = null;
         syncedVersion = -1;
         builtShapeVersion = -1;
-        ResetCachedShape();
     }
-
-    /// <summary>Drops cached base shapes that must not be shared with the original.</summary>
-    internal virtual void ResetCachedShape() { }
 }

@@ -21,13 +21,8 @@ public class ConvexHullCollider : Collider
     /// <summary>Thickness given to flat meshes (in local units).</summary>
     internal const float FlatThickness = 1e-3f;
 
+    /// <summary>The mesh whose vertices span the hull. A copy made by cloning shares the built hull.</summary>
     public Mesh Mesh { get => mesh; set { mesh = value; ShapeChanged(); } }
-
-    internal override void ResetCachedShape()
-    {
-        // The hull itself is immutable and may be shared with the original; only the key is reset so
-        // the copy rebuilds if its mesh changes.
-    }
 
     internal override RigidBodyShape GetBaseShape(out Matrix4x4 linear, out Vector3 offset)
     {

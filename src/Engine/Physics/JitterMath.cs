@@ -17,11 +17,7 @@ internal static class JitterMath
             m.M12, m.M22, m.M32,
             m.M13, m.M23, m.M33);
 
-    /// <summary>Rotation then translation, as a row-vector matrix.</summary>
-    public static Matrix4x4 Pose(Vector3 position, Quaternion rotation) =>
-        Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-
-    /// <summary>Inverse of <see cref="Pose"/> without a general matrix inverse.</summary>
+    /// <summary>Inverse of the pose (rotation, then translation) as a row-vector matrix.</summary>
     public static Matrix4x4 InversePose(Vector3 position, Quaternion rotation) =>
         Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
 

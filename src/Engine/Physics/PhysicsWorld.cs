@@ -87,7 +87,7 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
-        if (jworld is null || colliders.Count == 0 || ray.Direction == Vector3.Zero || !(maxDistance > 0)) return false;
+        if (jworld is null || colliders.Count == 0 || !Usable(ray) || !(maxDistance > 0)) return false;
         SyncTransforms();
         queryMask = layerMask;
         var origin = JitterMath.ToJ(ray.Origin);
@@ -109,8 +109,9 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
+        ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (jworld is null || colliders.Count == 0 || ray.Direction == Vector3.Zero || !(maxDistance > 0)) return 0;
+        if (jworld is null || colliders.Count == 0 || !Usable(ray) || !(maxDistance > 0)) return 0;
         SyncTransforms();
         var origin = JitterMath.ToJ(ray.Origin);
         var dir = JitterMath.ToJ(ray.Direction);
@@ -133,7 +134,7 @@ public sealed class PhysicsWorld : IDisposable
     internal bool RaycastOne(Collider c, Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (ray.Direction == Vector3.Zero || !(maxDistance > 0)) return false;
+        if (!Usable(ray) || !(maxDistance > 0)) return false;
         SyncTransforms();
         if (c.shape is null) return false;
         var origin = JitterMath.ToJ(ray.Origin);
@@ -142,6 +143,8 @@ public sealed class PhysicsWorld : IDisposable
         hit = MakeHit(c, ray, normal, lambda);
         return true;
     }
+
+    static bool Usable(Ray ray) => ray.Direction != Vector3.Zero;
 
     static RaycastHit MakeHit(Collider c, Ray ray, JVector normal, float lambda)
     {
@@ -171,13 +174,15 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (jworld is null || disposed) return;
         if (!(dt > 0) || !(FixedDeltaTime > 0)) return;
+        SyncTransforms();
+        // Kinematic moves land every frame, also on frames without a simulation step (fast displays),
+        // so a move asked for each frame is never overwritten before it was made.
+        ApplyMoves();
         accumulator += dt;
         // Tolerate float drift so 1/60 s frames give exactly one step each.
         float threshold = FixedDeltaTime * (1f - 1e-3f);
         if (accumulator < threshold) return;
 
-        SyncTransforms();
-        ApplyMoves();
         int steps = 0;
         int max = Math.Max(1, MaxSubsteps);
         while (accumulator >= threshold && steps < max)
@@ -272,6 +277,19 @@ public sealed class PhysicsWorld : IDisposable
     void SyncCollider(Collider c)
     {
         var t = c.Transform;
+        if (c.attached is null && c.ownBody is null)
+        {
+            // Its body just left; while its own OnDisable is still to come it stands alone.
+            if (c.GameObject.ActiveInHierarchy) Attach(c);
+            return;
+        }
+        // A move may have been a change of parent into or out of a body's hierarchy.
+        if (t.Version != c.syncedVersion && FindOwner(c) != c.attached)
+        {
+            Detach(c);
+            Attach(c);
+            return;
+        }
         Vector3 bodyPos;
         Quaternion bodyRot;
         if (c.attached is null)
@@ -444,7 +462,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Unregister(Rigidbody rb)
     {
         if (!rb.registered) return;
-        rb.CaptureSettings();
+        rb.ForgetMotion();
         rb.registered = false;
         int last = bodies.Count - 1;
         var moved = bodies[last];

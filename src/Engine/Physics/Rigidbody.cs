@@ -11,7 +11,7 @@ namespace BubbleBazaar.Engine;
 /// back to the transform after each physics step. A kinematic body is moved only by its transform or by
 /// <see cref="MovePosition"/> / <see cref="MoveRotation"/>, and pushes dynamic bodies. Moving the
 /// transform of a dynamic body teleports it (its velocity is kept). Settings made before the body is
-/// enabled are kept and applied when it is.
+/// enabled are kept and applied when it is; a body whose object is deactivated comes back at rest.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -95,7 +95,8 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Moves the body to <paramref name="position"/> at the next physics step (its transform follows then).
+    /// Moves the body to <paramref name="position"/> when physics runs at the end of this frame (its
+    /// transform follows then), even on a frame without a simulation step; not while time is stopped.
     /// Meant for kinematic bodies; a dynamic body is teleported.
     /// </summary>
     public void MovePosition(Vector3 position)
@@ -104,7 +105,7 @@ public sealed class Rigidbody : Component
         hasMovePosition = true;
     }
 
-    /// <summary>Turns the body to <paramref name="rotation"/> at the next physics step.</summary>
+    /// <summary>Turns the body to <paramref name="rotation"/> when physics runs at the end of this frame.</summary>
     public void MoveRotation(Quaternion rotation)
     {
         moveRotation = Quaternion.Normalize(rotation);
@@ -127,12 +128,12 @@ public sealed class Rigidbody : Component
     /// <summary>True while the body rests (a sleeping body is not simulated until something wakes it).</summary>
     public bool IsSleeping => pendingSleep ?? (body is null || !body.IsActive);
 
-    /// <summary>Puts the body to sleep (it takes effect at the next physics step).</summary>
+    /// <summary>Puts the body at once to sleep and stops it (with the bodies resting against it).</summary>
     public void Sleep()
     {
-        if (body is null) return;
-        body.SetActivationState(false);
-        pendingSleep = true;
+        if (body is null || body.Island is null) return;
+        body.World.ForceSleepIsland(body.Island);
+        pendingSleep = null;
     }
 
     /// <summary>Wakes the body (it takes effect at the next physics step).</summary>
@@ -157,12 +158,12 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Keeps the velocities when the body leaves the simulation, so a re-enabled body resumes.</summary>
-    internal void CaptureSettings()
+    /// <summary>A body leaving the simulation stops: a pooled toy shown again starts at rest.</summary>
+    internal void ForgetMotion()
     {
-        if (body is null) return;
-        velocity = JitterMath.ToV(body.Velocity);
-        angularVelocity = JitterMath.ToV(body.AngularVelocity);
+        velocity = angularVelocity = Vector3.Zero;
+        hasMovePosition = hasMoveRotation = false;
+        pendingSleep = null;
     }
 
     protected internal override void OnEnable() => World.Physics.Register(this);

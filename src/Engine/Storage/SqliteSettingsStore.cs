@@ -179,7 +179,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             problem = e.Message;
             return SettingsFiles.IsCorruption(e) ? OpenResult.Corrupt : OpenResult.Unavailable;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
         {
             c?.Dispose();
             connection = null;

@@ -101,27 +101,32 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         return t * t * ((s + 1) * t + s) + 1;
     }
 
-    /// <summary>Adds this control's visuals to a draw state (used by the UI refresh).</summary>
-    internal void ApplyVisual(ref Vector2 scale, ref Vector2 offset, ref Color tint, ref float brighten, float canvasScale)
+    /// <summary>
+    /// When set, only this part of the control moves, squashes and darkens on a press (a candy button's
+    /// face riding down onto its edge); hover and the disabled tint still cover the whole control.
+    /// </summary>
+    public RectTransform PressTarget;
+
+    /// <summary>Adds the whole-control visuals (disabled tint, hover) to a draw state (used by the UI refresh).</summary>
+    internal void ApplyTint(ref Color tint, ref float brighten)
     {
-        if (!IsInteractable())
-        {
-            tint *= DisabledTint;
-            return;
-        }
+        if (!IsInteractable()) { tint *= DisabledTint; return; }
+        if (hover > 0) brighten += HoverBrighten * hover * (1 - MathX.Clamp01(press));
+    }
+
+    /// <summary>Adds the press visual for the part <paramref name="rt"/> to a draw state.</summary>
+    internal void ApplyPress(RectTransform rt, ref Vector2 scale, ref Vector2 offset, ref Color tint, float canvasScale)
+    {
         float p = press;
-        if (p != 0 && RectTransform is { } rt)
-        {
-            // Squash about the rectangle's centre and move, inside the visual of any enclosing control.
-            var c = rt.WorldRect.Center;
-            var k = Vector2.One + (PressScale - Vector2.One) * p;
-            var move = PressOffset * canvasScale * p;
-            offset = (c - c * k + move) * scale + offset;
-            scale *= k;
-            float d = 1f - PressDarken * MathX.Clamp01(p);
-            tint = tint * new Color(d, d, d, 1);
-        }
-        if (hover > 0) brighten += HoverBrighten * hover * (1 - MathX.Clamp01(p));
+        if (p == 0 || rt is null || !IsInteractable()) return;
+        // Squash about the part's centre and move, inside the visual of any enclosing control.
+        var c = rt.WorldRect.Center;
+        var k = Vector2.One + (PressScale - Vector2.One) * p;
+        var move = PressOffset * canvasScale * p;
+        offset = (c - c * k + move) * scale + offset;
+        scale *= k;
+        float d = 1f - PressDarken * MathX.Clamp01(p);
+        tint = tint * new Color(d, d, d, 1);
     }
 
     RectTransform RectTransform => Transform as RectTransform;

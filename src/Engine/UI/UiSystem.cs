@@ -30,6 +30,7 @@ public sealed class UiSystem
     readonly PointerEventData pointer = new();
     bool orderDirty;
     int registrations;
+    int refreshedFrame = -1;
 
     GameObject hover, pressTarget, clickTarget, dragTarget;
     bool pressActive;
@@ -98,6 +99,8 @@ public sealed class UiSystem
         public Vector2 Scale, Offset;
         public Color Tint;
         public float Brighten;
+        /// <summary>A control whose press visual waits for its press target further down.</summary>
+        public Selectable PendingPress;
     }
 
     /// <summary>
@@ -107,6 +110,7 @@ public sealed class UiSystem
     /// </summary>
     public void Refresh()
     {
+        refreshedFrame = world.Time.FrameCount;
         EnsureOrder();
         float w = world.Screen.Width, h = world.Screen.Height;
         for (int i = 0; i < sorted.Count; i++)
@@ -124,6 +128,11 @@ public sealed class UiSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
+        if (st.PendingPress is { } pending && pending.PressTarget == t)
+        {
+            pending.ApplyPress((RectTransform)t, ref st.Scale, ref st.Offset, ref st.Tint, canvas.ScaleFactor);
+            st.PendingPress = null;
+        }
         var comps = go.Components;
         Mask mask = null;
         for (int i = 0; i < comps.Count; i++)
@@ -139,7 +148,10 @@ public sealed class UiSystem
                     else { st.Alpha *= g.Alpha; st.Blocks &= g.BlocksRaycasts; }
                     break;
                 case Selectable s when s.IsActiveAndEnabled:
-                    s.ApplyVisual(ref st.Scale, ref st.Offset, ref st.Tint, ref st.Brighten, canvas.ScaleFactor);
+                    s.ApplyTint(ref st.Tint, ref st.Brighten);
+                    if (s.PressTarget is null || s.PressTarget == t)
+                        s.ApplyPress(t as RectTransform, ref st.Scale, ref st.Offset, ref st.Tint, canvas.ScaleFactor);
+                    else if (s.PressTarget.IsChildOf(t)) st.PendingPress = s;
                     break;
                 case Mask m:
                     mask = m;
@@ -174,6 +186,8 @@ public sealed class UiSystem
     /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>
     public Graphic RaycastGraphic(Vector2 screenPoint)
     {
+        // Before the first frame (or between frames) the lists may not have been built yet.
+        if (refreshedFrame != world.Time.FrameCount) Refresh();
         EnsureOrder();
         for (int ci = sorted.Count - 1; ci >= 0; ci--)
         {

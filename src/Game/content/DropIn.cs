@@ -5,7 +5,8 @@ namespace BubbleBazaar.Game;
 
 /// <summary>
 /// Gives a modal its open animation whenever it is shown, whoever shows it: the backdrop fades in and the
-/// panel (first child) drops in from above.
+/// panel (first child) drops in from above. However the modal is hidden, the panel is parked above the
+/// screen again, so the next showing drops in too.
 /// </summary>
 public sealed class DropIn : Behaviour
 {
@@ -20,5 +21,14 @@ public sealed class DropIn : Behaviour
         if (backdrop is not null) { World.Tweens.Kill(backdrop); backdrop.SetAlpha(0f); }
         panel.LocalPosition = new Vector3(0, UiKit.ModalHiddenY, 0);
         UiKit.OpenModal(GameObject);
+    }
+
+    protected override void OnDisable()
+    {
+        var panel = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        if (panel is null || !panel.IsAlive) return;
+        World.Tweens.Kill(panel);
+        panel.LocalPosition = new Vector3(0, UiKit.ModalHiddenY, 0);
+        if (GetComponent<Image>() is { } backdrop) { World.Tweens.Kill(backdrop); backdrop.SetAlpha(0f); }
     }
 }

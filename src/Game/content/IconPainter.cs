@@ -28,12 +28,26 @@ public sealed class IconPainter
     /// <summary>Fills a shape with one colour, anti-aliased over about one pixel.</summary>
     public void Fill(Sdf shape, Color c, float soften = 1f) => Fill(shape, _ => c, soften);
 
+    /// <summary>Fills a disc (bounded, so many small ones stay cheap).</summary>
+    public void Disc(Vector2 c, float r, Func<Vector2, Color> color, float soften = 1f)
+    {
+        float m = r + soften + 1;
+        Fill(Circle(c, r), color, soften, c.X - m, c.Y - m, c.X + m, c.Y + m);
+    }
+
+    public void Disc(Vector2 c, float r, Color color, float soften = 1f) => Disc(c, r, _ => color, soften);
+
     /// <summary>Fills a shape with a colour that varies by position.</summary>
-    public void Fill(Sdf shape, Func<Vector2, Color> color, float soften = 1f)
+    public void Fill(Sdf shape, Func<Vector2, Color> color, float soften = 1f) => Fill(shape, color, soften, 0, 0, Width, Height);
+
+    /// <summary>Fills a shape known to lie inside the pixel box [x0, x1) x [y0, y1) (small shapes on big textures).</summary>
+    public void Fill(Sdf shape, Func<Vector2, Color> color, float soften, float x0, float y0, float x1, float y1)
     {
         int w = Width, h = Height;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
+        int xa = Math.Max(0, (int)MathF.Floor(x0)), ya = Math.Max(0, (int)MathF.Floor(y0));
+        int xb = Math.Min(w, (int)MathF.Ceiling(x1)), yb = Math.Min(h, (int)MathF.Ceiling(y1));
+        for (int y = ya; y < yb; y++)
+            for (int x = xa; x < xb; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float d = shape(p);

@@ -101,18 +101,17 @@ public sealed class PopitOutline
         return 0.56f + 0.44f * MathF.Pow(k, 1.6f);
     }, smoothing: 6);
 
-    public static PopitOutline Heart(float width)
+    /// <summary>A heart: two round lobes over a soft point, star-shaped about its middle.</summary>
+    public static PopitOutline Heart(float width) => Polar("heart", width, t =>
     {
-        var pts = new List<Vector2>();
-        for (int i = 0; i < Resolution * 2; i++)
-        {
-            float t = i / (float)(Resolution * 2) * MathF.Tau;
-            float x = 16f * MathF.Pow(MathF.Sin(t), 3);
-            float y = 13f * MathF.Cos(t) - 5f * MathF.Cos(2 * t) - 2f * MathF.Cos(3 * t) - MathF.Cos(4 * t);
-            pts.Add(new Vector2(x, y + 2.5f));
-        }
-        return Finish("heart", width, pts, smoothing: 40);
-    }
+        // Two round lobes up and out, a notch between them, a rounded point below.
+        float lobes = 0.2f * MathF.Exp(-MathF.Pow(AngleDiff(t, MathF.PI / 4f) / 0.55f, 2f))
+                    + 0.2f * MathF.Exp(-MathF.Pow(AngleDiff(t, 3f * MathF.PI / 4f) / 0.55f, 2f));
+        float notch = 0.24f * MathF.Exp(-MathF.Pow(AngleDiff(t, MathF.PI / 2f) / 0.24f, 2f));
+        float point = 0.3f * MathF.Exp(-MathF.Pow(AngleDiff(t, -MathF.PI / 2f) / 0.38f, 2f));
+        float waist = 0.12f * MathF.Exp(-MathF.Pow(AngleDiff(t, -MathF.PI / 2f) / 1.0f, 2f));
+        return 0.8f + lobes - notch + point - waist;
+    }, smoothing: 3);
 
     /// <summary>An octopus: a round head above a skirt of eight curled tentacles.</summary>
     public static PopitOutline Octopus(float width) => Polar("octopus", width, t =>

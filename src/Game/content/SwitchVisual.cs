@@ -11,7 +11,8 @@ public sealed class SwitchVisual : Behaviour
     public RectTransform knob, knobShadow;
     float position = -1;
 
-    const float Off = 32, On = 88;
+    // Left edge of the knob on the 120-wide track, off and on.
+    public const float Off = 6, On = 62;
 
     protected override void OnEnable() => position = -1;
 

@@ -64,13 +64,13 @@ public static class ToyIcons
     /// <summary>A glossy bubble dome with a soft rim shadow and one highlight.</summary>
     public static void Bubble(IconPainter p, Vector2 c, float r, Color color, float k)
     {
-        p.Fill(IconPainter.Circle(c + new Vector2(0, 1.5f * k), r + 1.5f * k), IconPainter.Darker(color, 0.25f).WithAlpha(0.55f), 1.5f);
-        p.Fill(IconPainter.Circle(c, r), q =>
+        p.Disc(c + new Vector2(0, 1.5f * k), r + 1.5f * k, IconPainter.Darker(color, 0.25f).WithAlpha(0.55f), 1.5f);
+        p.Disc(c, r, q =>
         {
             float t = Math.Clamp(Vector2.Distance(q, c - new Vector2(r * 0.35f, r * 0.35f)) / (r * 1.6f), 0f, 1f);
             return Color.Lerp(IconPainter.Lighter(color, 0.45f), IconPainter.Darker(color, 0.05f), t);
         });
-        p.Fill(IconPainter.Circle(c + new Vector2(-r * 0.32f, -r * 0.34f), r * 0.28f), Color.White.WithAlpha(0.8f), 1.5f);
+        p.Disc(c + new Vector2(-r * 0.32f, -r * 0.34f), r * 0.28f, Color.White.WithAlpha(0.8f), 1.5f);
     }
 
     static void Board(IconPainter p, Sdf body, ToyInfo toy, float r, float k, bool square = false, bool rainbow = false, bool golden = false)

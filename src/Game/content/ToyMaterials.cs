@@ -21,12 +21,16 @@ public static class ToyMaterials
     public static readonly Color Berry = Color.FromHex("#FF7A9A");
     public static readonly Color Night = Color.FromHex("#2B2140");
 
+    /// <summary>
+    /// Glossy silicone. The scene's warm key, fill and ambient add up past full brightness on a face turned
+    /// to the camera, so the base colour is kept a little below the palette's and the shine small and tight.
+    /// </summary>
     public static Material Silicone(Color c, string name = "silicone") => new(name)
     {
-        Color = c,
-        Specular = 0.55f,
-        Shininess = 26f,
-        Rim = new Color(1f, 1f, 1f, 0.35f),
+        Color = c.Scaled(0.8f),
+        Specular = 0.38f,
+        Shininess = 36f,
+        Rim = new Color(1f, 1f, 1f, 0.16f),
     };
 
     public static Material Metal(string name = "metal") => new(name)

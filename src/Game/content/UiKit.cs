@@ -158,7 +158,7 @@ public static class UiKit
         var go = Fill(parent, name);
         var img = go.AddComponent<Image>();
         img.Sprite = UiIcons.White();
-        img.Color = Color.FromHex("#2B2140", 0f);
+        img.Color = Color.FromHex("#3D2F5E", 0f);
         img.RaycastTarget = true;
         return img;
     }
@@ -191,7 +191,7 @@ public static class UiKit
         edgeImg.Color = edge;
         var faceImg = Rounded(root.Transform, "Face", face, Top, new Vector2(size.X, size.Y - Theme.EdgeDepth), Vector2.Zero, raycast: true);
         // A soft gloss on the upper half.
-        Rounded(faceImg.Transform, "Gloss", Color.White.WithAlpha(0.16f), Top, new Vector2(size.X - 16, (size.Y - Theme.EdgeDepth) * 0.42f), new Vector2(0, -5), radius: 20);
+        Rounded(faceImg.Transform, "Gloss", Color.White.WithAlpha(0.13f), Top, new Vector2(size.X - 20, MathF.Min(40f, (size.Y - Theme.EdgeDepth) * 0.36f)), new Vector2(0, -6), radius: 16);
         float fs = fontSize ?? MathF.Min(Theme.ButtonSize, (size.Y - Theme.EdgeDepth) * 0.5f);
         if (icon is not null && !string.IsNullOrEmpty(label))
         {
@@ -232,13 +232,11 @@ public static class UiKit
     public static Button RoundButton(Transform parent, string name, string icon, ButtonStyle style, Vector2 anchor, float diameter, Vector2 offset, Action onClick)
     {
         var (face, edge, _) = Colors(style);
-        var root = Node(parent, name, anchor, new Vector2(diameter, diameter + Theme.EdgeDepth * 0.6f), offset);
+        // The root's disc is the darker edge; the face rides a little above it.
+        var root = Node(parent, name, anchor, new Vector2(diameter), offset);
         var edgeImg = root.AddComponent<Image>();
         edgeImg.Sprite = UiIcons.Disc();
         edgeImg.Color = edge;
-        Rt(edgeImg).Place(Center, new Vector2(diameter), new Vector2(0, -Theme.EdgeDepth * 0.3f));
-        // The edge disc sits on the root's rectangle; the face rides above it.
-        Rt(root).Place(anchor, new Vector2(diameter), offset);
         var faceImg = Image(root.Transform, "Face", UiIcons.Disc(), face, Center, new Vector2(diameter), new Vector2(0, Theme.EdgeDepth * 0.6f), raycast: true);
         Image(faceImg.Transform, "Gloss", UiIcons.Disc(), Color.White.WithAlpha(0.18f), Center, new Vector2(diameter * 0.62f, diameter * 0.34f), new Vector2(0, diameter * 0.22f));
         Icon(faceImg.Transform, "Icon", icon, diameter * 0.55f, Vector2.Zero, style == ButtonStyle.White || style == ButtonStyle.Coin ? Theme.TextDark : Color.White);
@@ -268,8 +266,8 @@ public static class UiKit
         track.Type = ImageType.Sliced;
         track.Color = Theme.Track;
         track.RaycastTarget = true;
-        var knobShadow = Image(root.Transform, "KnobShadow", UiIcons.Disc(), Theme.Shadow, Left, new Vector2(54), new Vector2(32, -3));
-        var knob = Image(root.Transform, "Knob", UiIcons.Disc(), Color.White, Left, new Vector2(52), new Vector2(32, 0));
+        var knobShadow = Image(root.Transform, "KnobShadow", UiIcons.Disc(), Theme.Shadow, Left, new Vector2(52), new Vector2(SwitchVisual.Off, -3));
+        var knob = Image(root.Transform, "Knob", UiIcons.Disc(), Color.White, Left, new Vector2(52), new Vector2(SwitchVisual.Off, 0));
         var t = root.AddComponent<Toggle>();
         t.TargetGraphic = track;
         t.PressOffset = Vector2.Zero;
@@ -297,6 +295,7 @@ public static class UiKit
         Rt(fill).Stretch();
         var handleArea = Fill(root.Transform, "HandleArea", 0, 0, 0, 0);
         var handle = Node(handleArea.Transform, "Handle", Left, new Vector2(size.Y, size.Y));
+        Rt(handle).Pivot = Center;
         Image(handle.Transform, "Shadow", UiIcons.Disc(), Theme.Shadow, Center, new Vector2(size.Y + 4), new Vector2(0, -4));
         var hImg = Image(handle.Transform, "Knob", UiIcons.Disc(), Color.White, Center, new Vector2(size.Y), Vector2.Zero, raycast: true);
         Image(hImg.Transform, "Dot", UiIcons.Disc(), Theme.Primary, Center, new Vector2(size.Y * 0.36f));
@@ -356,9 +355,11 @@ public static class UiKit
         Rt(card).LocalPosition = new Vector3(0, ModalHiddenY, 0);
         if (title is not null)
         {
-            var ribbon = Rounded(card.Transform, "TitleRibbon", Theme.Primary, Top, new Vector2(MathF.Min(cardSize.X - 80, 460), 84), new Vector2(0, 34), radius: 32);
-            Rounded(ribbon.Transform, "Edge", Theme.PrimaryEdge, Bottom, new Vector2(MathF.Min(cardSize.X - 80, 460), 10), new Vector2(0, -4), radius: 5).Transform.SetAsFirstSibling();
-            ShadowLabel(ribbon.Transform, "Title", title, 44, Theme.TextLight, Center, new Vector2(MathF.Min(cardSize.X - 120, 420), 72));
+            // A candy ribbon: the darker edge below, the face riding on it.
+            float rw = MathF.Min(cardSize.X - 200, 420);
+            var ribbon = Rounded(card.Transform, "TitleRibbon", Theme.PrimaryEdge, Top, new Vector2(rw, 88), new Vector2(0, 38), radius: 32);
+            var face = Rounded(ribbon.Transform, "Face", Theme.Primary, Top, new Vector2(rw, 82), Vector2.Zero, radius: 32);
+            ShadowLabel(face.Transform, "Title", title, 42, Theme.TextLight, Center, new Vector2(rw - 40, 72));
         }
         if (closable) CloseButton(card.Transform, onClose ?? (() => CloseModal(root)));
         if (dropInOnShow) root.AddComponent<DropIn>();
@@ -373,6 +374,8 @@ public static class UiKit
     public static void OpenModal(GameObject db)
     {
         if (db is null) return;
+        // A modal that animates itself on showing needs only to be shown.
+        if (!db.ActiveSelf && db.GetComponent<DropIn>() is not null) { db.SetActive(true); return; }
         db.SetActive(true);
         var backdrop = db.GetComponent<Image>();
         var panel = db.Transform.ChildCount > 0 ? db.Transform.GetChild(0) : null;
@@ -405,6 +408,4 @@ public static class UiKit
         });
     }
 
-    /// <summary>Whether a modal is shown (active in the hierarchy).</summary>
-    public static bool IsOpen(GameObject db) => db is not null && db.ActiveInHierarchy;
 }

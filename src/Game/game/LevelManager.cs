@@ -63,8 +63,12 @@ public sealed partial class LevelManager : Behaviour
         if (!Settings.HasKey(SavedKeys.FirstTime))
         {
             coins = SavedKeys.FirstRunCoins;
-            Settings.SetInt(CONSTANTS.COINS, SavedKeys.FirstRunCoins);
-            Settings.SetInt(SavedKeys.FirstTime, 0);
+            // Both keys land together: the grant and its marker never part.
+            Settings.Atomically(() =>
+            {
+                Settings.SetInt(CONSTANTS.COINS, SavedKeys.FirstRunCoins);
+                Settings.SetInt(SavedKeys.FirstTime, 0);
+            });
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using BubbleBazaar.Engine;
 
 namespace BubbleBazaar.Game;
@@ -25,6 +26,30 @@ public static class AdsSetup
         ads.secondary_rewardedvideoID = HouseAdNetwork.Units.RewardedSecondary;
         ads.TestDeviceID = TestDevice;
         ads.AdKeyword = Keyword;
+        MobileAds.For(world).Network.SetInventory(HouseAds());
         return ads;
     }
+
+    /// <summary>The house adverts: every toy of the store with its icon and price.</summary>
+    internal static List<HouseAdCreative> HouseAds()
+    {
+        var list = new List<HouseAdCreative>();
+        foreach (var toy in ToyCatalogue.Toys)
+            list.Add(new HouseAdCreative
+            {
+                Title = toy.DisplayName,
+                Price = toy.Price,
+                Tagline = Taglines[Math.Clamp(toy.Category, 0, Taglines.Length - 1)],
+                Accent = toy.AccentColor,
+                Icon = ToyIcons.Get(toy.Name),
+            });
+        return list;
+    }
+
+    static readonly string[] Taglines =
+    {
+        "Pop every bubble, then flip it over!",
+        "Click it, spin it, never put it down.",
+        "A rare find for your collection.",
+    };
 }

@@ -18,6 +18,7 @@ public static class ConsentScene
     {
         var canvasGo = world.CreateUI("ConsentCanvas");
         var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.Fit;
         var root = canvasGo.Transform;
         UiKit.Background(root);
 
@@ -30,10 +31,12 @@ public static class ConsentScene
         {
             var img = UiKit.Image(logo.Transform, toy, ToyIcons.Get(toy), Color.White, UiKit.Center, new Vector2(size), pos);
             img.PreserveAspect = true;
+            var f = img.GameObject.AddComponent<Floaty>();
+            f.phase = pos.X / 630f;
         }
         UiKit.Title(logo.Transform, "Title", "Bubble Bazaar", 92, UiKit.Center, new Vector2(700, 120), new Vector2(0, -85));
 
-        var panel = UiKit.Card(root, "PrivacyPanel", UiKit.Center, new Vector2(640, 760), new Vector2(0, -210));
+        var panel = UiKit.Card(root, "PrivacyPanel", UiKit.Center, new Vector2(640, 700), new Vector2(0, -200));
         var pt = panel.Transform;
         UiKit.Label(pt, "Heading", "Welcome!", 52, Theme.Primary, UiKit.Top, new Vector2(560, 70), new Vector2(0, -36));
         UiKit.Label(pt, "Body",
@@ -56,7 +59,6 @@ public static class ConsentScene
         // The link reads as a link: no candy body, just coloured text.
         foreach (var img in link.GetComponentsInChildren<Image>(true)) img.Color = Color.Clear;
         UiKit.LabelOf(link).Color = Theme.SecondaryPressed;
-        link.GetComponentsInChildren<Image>(true)[1].RaycastTarget = true;
 
         // Hidden until the policy decides (first launch shows it).
         panel.SetActive(false);

@@ -9,8 +9,11 @@ namespace BubbleBazaar.Game;
 /// </summary>
 public static class FidgetToyFactory
 {
-    /// <summary>Tips a flat-built toy so its face looks at the pop-it camera.</summary>
-    public static readonly Vector3 FaceCameraEuler = new(-63f, 0f, 0f);
+    /// <summary>
+    /// Tips a flat-built toy up towards the pop-it camera, stopping short of face-on so that the sides of
+    /// its keys and nuts show.
+    /// </summary>
+    public static Vector3 FaceCameraEuler => new(GameScene.PopitCameraEuler.X - 90f + 25f, 0f, 0f);
 
     static GameObject Part(World world, Transform parent, string name, Mesh mesh, Material mat, Vector3 localPos, bool shadow = false)
     {
@@ -64,24 +67,25 @@ public static class FidgetToyFactory
         Part(world, toy.Transform, "Base", ToyShapes.Slab(PopitOutline.RoundedRect(2.5f, 2.3f, 0.5f), baseT), ToyMaterials.Silicone(baseColour), Vector3.Zero, shadow: true);
         var metal = ToyMaterials.Metal();
 
-        // The bolt lies along x across the far half; its head on the left.
-        var bolt = Part(world, toy.Transform, "Bolt", ToyShapes.RoundedCylinder(0.13f, 1.9f, 0.04f, 24), metal, new Vector3(0.95f, top + 0.16f, 0.5f));
+        // The bolt lies along x across the far half, its head on the left; the nuts are threaded on it.
+        const float boltY = top + 0.28f;
+        var bolt = Part(world, toy.Transform, "Bolt", ToyShapes.RoundedCylinder(0.13f, 1.9f, 0.04f, 24), metal, new Vector3(0.95f, boltY, 0.5f));
         bolt.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        var head = Part(world, toy.Transform, "Bolt Head", ToyShapes.HexPrism(0.3f, 0.22f), metal, new Vector3(-0.95f, top + 0.16f, 0.5f));
+        var head = Part(world, toy.Transform, "Bolt Head", ToyShapes.HexPrism(0.3f, 0.22f), metal, new Vector3(-0.95f, boltY, 0.5f));
         head.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
-        var nutMesh = ToyShapes.HexPrism(0.26f, 0.2f, "nut");
-        var nutMats = new[] { ToyMaterials.Silicone(ToyMaterials.Sky), ToyMaterials.Silicone(ToyMaterials.Lemon), ToyMaterials.Silicone(ToyMaterials.Mint) };
+        var nutMesh = ToyShapes.HexPrism(0.27f, 0.3f, "nut");
+        var nutMats = new[] { ToyMaterials.Silicone(ToyMaterials.Sky), ToyMaterials.Silicone(ToyMaterials.Lemon), ToyMaterials.Silicone(ToyMaterials.Peach) };
         for (int i = 0; i < 3; i++)
         {
-            // A nut stands on the bolt; pressing sinks it along its own up.
-            var nut = Part(world, toy.Transform, "Nut " + i, nutMesh, nutMats[i], new Vector3(-0.35f + i * 0.5f, top + 0.02f, 0.5f));
+            // Turned onto the bolt, a nut's own right points up out of the toy: it sinks along it.
+            var nut = Part(world, toy.Transform, "Nut " + i, nutMesh, nutMats[i], new Vector3(-0.3f + i * 0.55f, boltY, 0.5f));
+            nut.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
             var b = nut.AddComponent<Button3D>();
-            b.SnapTowards = Axis.Up;
+            b.SnapTowards = Axis.Right;
             b.snap = 0.08f;
             var box = nut.AddComponent<BoxCollider>();
-            box.Center = new Vector3(0, 0.1f, 0);
-            box.Size = new Vector3(0.5f, 0.22f, 0.5f);
-            Part(world, nut.Transform, "Hole", ToyShapes.RoundedCylinder(0.1f, 0.205f, 0.02f, 16), ToyMaterials.GlossyBlack(), new Vector3(0, 0.002f, 0));
+            box.Center = new Vector3(0, 0.15f, 0);
+            box.Size = new Vector3(0.54f, 0.3f, 0.54f);
         }
 
         AddLight(world, toy.Transform, new Vector3(-0.72f, top, -0.45f), Color.FromHex("#FFE36B"));
@@ -98,37 +102,37 @@ public static class FidgetToyFactory
     {
         var toy = world.Create("Pencil Fidget", root.Transform);
         toy.Transform.LocalEulerAngles = FaceCameraEuler;
-        const float r = 0.42f, length = 2.1f;
+        const float r = 0.56f, length = 2.4f;
         float topY = r * 0.866f;
         // The pencil's axis runs along x; the hex prism is turned onto its side.
-        var body = Part(world, toy.Transform, "Body", ToyShapes.HexPrism(r, length, "pencil body"), ToyMaterials.Silicone(ToyMaterials.Lemon), new Vector3(length / 2f - 0.25f, 0, 0), shadow: true);
+        var body = Part(world, toy.Transform, "Body", ToyShapes.HexPrism(r, length, "pencil body"), ToyMaterials.Silicone(ToyMaterials.Lemon), new Vector3(0.75f, 0, 0), shadow: true);
         body.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        var wood = Part(world, toy.Transform, "Tip", ToyShapes.Cone(r * 0.95f, 0.7f), ToyMaterials.Silicone(Color.FromHex("#F6D2A8")), new Vector3(length / 2f - 0.25f, 0, 0));
+        var wood = Part(world, toy.Transform, "Tip", ToyShapes.Cone(r * 0.95f, 0.7f), ToyMaterials.Silicone(Color.FromHex("#F6D2A8")), new Vector3(0.75f, 0, 0));
         wood.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
-        var lead = Part(world, toy.Transform, "Lead", ToyShapes.Cone(r * 0.32f, 0.25f), ToyMaterials.GlossyBlack(), new Vector3(length / 2f - 0.25f + 0.47f, 0, 0));
+        var lead = Part(world, toy.Transform, "Lead", ToyShapes.Cone(r * 0.32f, 0.25f), ToyMaterials.GlossyBlack(), new Vector3(0.75f + 0.47f, 0, 0));
         lead.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
-        var ferrule = Part(world, toy.Transform, "Ferrule", ToyShapes.RoundedCylinder(r * 1.02f, 0.3f, 0.05f), ToyMaterials.Metal(), new Vector3(-length / 2f - 0.25f, 0, 0));
+        var ferrule = Part(world, toy.Transform, "Ferrule", ToyShapes.RoundedCylinder(r * 1.02f, 0.3f, 0.05f), ToyMaterials.Metal(), new Vector3(0.75f - length, 0, 0));
         ferrule.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        var eraser = Part(world, toy.Transform, "Eraser", ToyShapes.RoundedCylinder(r, 0.36f, 0.14f), ToyMaterials.Silicone(ToyMaterials.Pink), new Vector3(-length / 2f - 0.25f - 0.26f, 0, 0));
+        var eraser = Part(world, toy.Transform, "Eraser", ToyShapes.RoundedCylinder(r, 0.36f, 0.14f), ToyMaterials.Silicone(ToyMaterials.Pink), new Vector3(0.75f - length - 0.26f, 0, 0));
         eraser.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
 
-        var buttonMesh = ToyShapes.RoundedCylinder(0.14f, 0.16f, 0.06f, 24, "pencil button");
+        var buttonMesh = ToyShapes.RoundedCylinder(0.17f, 0.18f, 0.07f, 24, "pencil button");
         var colours = new[] { ToyMaterials.Berry, ToyMaterials.Sky, ToyMaterials.Mint };
         for (int i = 0; i < 3; i++)
         {
-            var b = Part(world, toy.Transform, "Button " + i, buttonMesh, ToyMaterials.Silicone(colours[i]), new Vector3(-0.42f + i * 0.4f, topY - 0.04f, 0));
+            var b = Part(world, toy.Transform, "Button " + i, buttonMesh, ToyMaterials.Silicone(colours[i]), new Vector3(-0.75f + i * 0.42f, topY - 0.04f, 0));
             var b3 = b.AddComponent<Button3D>();
             b3.SnapTowards = Axis.Up;
             b3.snap = 0.07f;
             var box = b.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, 0.08f, 0);
-            box.Size = new Vector3(0.3f, 0.18f, 0.3f);
+            box.Size = new Vector3(0.36f, 0.2f, 0.36f);
         }
         AddSwitch(world, toy.Transform, new Vector3(0.5f, topY, 0), scale: 0.7f);
-        AddSpinner(world, toy.Transform, new Vector3(-0.95f, topY, 0), 0.3f, ToyMaterials.Lilac, thin: true);
+        AddSpinner(world, toy.Transform, new Vector3(-1.3f, topY, 0), 0.3f, ToyMaterials.Lilac, thin: true);
         // Centre the whole pencil, eraser to lead, and fit it to the view.
-        toy.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
-        toy.Transform.LocalScale = new Vector3(0.82f);
+        toy.Transform.LocalPosition = new Vector3(0.34f, 0, 0);
+        toy.Transform.LocalScale = new Vector3(0.8f);
 
         var pf = root.AddComponent<PencilFidget>();
         pf.numberOfClickedRequired = 5;

@@ -32,6 +32,7 @@ public static class GameScene
         public GameObject LevelContainer, CompletionPanel, TopBar, CoinPill, LevelPill, Hint;
         public Button HomeButton, NextPopitButton, MenuButton, TradingHomeButton, X5Button;
         public GameObject Menu;
+        public GameScreensRefs Screens;
     }
 
     /// <summary>The objects of the scene built last (the game scene exists once at a time).</summary>
@@ -91,18 +92,21 @@ public static class GameScene
         r.Canvas = canvasGo.AddComponent<Canvas>();
         var root = canvasGo.Transform;
 
-        lm.slider = SceneUi.Node(world, "BalanceSlider", root, new Vector2(0.5f, 1f), new Vector2(640, 90), new Vector2(0, -150));
+        // wire: the trading game's balance slider and toy list go here.
+        lm.slider = UiKit.Node(root, "BalanceSlider", UiKit.Top, new Vector2(640, 90), new Vector2(0, -150));
         lm.slider.SetActive(false);
-        lm.itemContainer = SceneUi.Node(world, "ToyList", root, new Vector2(0.5f, 0f), new Vector2(720, 220), new Vector2(0, 40));
+        lm.itemContainer = UiKit.Node(root, "ToyList", UiKit.Bottom, new Vector2(720, 220), new Vector2(0, 40));
         lm.itemContainer.SetActive(false);
-        lm.Timer = SceneUi.Node(world, "Timer", root, new Vector2(0.5f, 1f), new Vector2(220, 70), new Vector2(0, -130));
-        lm.Timer.SetActive(false);
 
+        // Draw order on the scene canvas: completion panel, menus and store, then the top bar above them.
         BuildCompletionPanel(world, root, lm, r);
+        var screens = r.Screens = GameScreens.Build(world, r.Canvas);
+        lm.AdTimer = screens.AdTimer;
+        lm.InternetChecker = screens.InternetChecker;
+        lm.Timer = screens.TimerDisplay;
+        r.Menu = screens.MainMenu;
         BuildTopBar(world, root, lm, r);
-        BuildCoinTemplate(world, root, r.Pool);
-
-        // wire: var screens = GameScreens.Build(world, r.Canvas); lm.AdTimer = screens.AdTimer; lm.InternetChecker = screens.InternetChecker; r.Menu = screens.Menu;
+        BuildCoinTemplate(root, r.Pool);
         return r;
     }
 
@@ -165,143 +169,135 @@ public static class GameScene
         lm.confettiFailed = pf;
     }
 
-    static readonly Vector2 Center = new(0.5f, 0.5f);
+    static readonly Vector2 Center = UiKit.Center;
 
     static void BuildCompletionPanel(World w, Transform root, LevelManager lm, Refs r)
     {
-        var panel = SceneUi.Stretch(w, "LevelCompleteUI", root);
+        // A modal: the backdrop is the panel's root and the card drops in each time it opens.
+        var panel = UiKit.Modal(root, "LevelCompleteUI", new Vector2(620, 800), null, out var card, dropInOnShow: true, closable: false);
         panel.AddComponent<LevelComplete>();
+        panel.AddComponent<ModalRearm>();
         r.CompletionPanel = panel;
         lm.LevelCompleteUI = panel;
-
-        var backdrop = SceneUi.Stretch(w, "Backdrop", panel.Transform);
-        SceneUi.Image(backdrop, UiIcons.White(), Theme.Backdrop, raycast: true);
-
-        // Sparkles scattered over the screen each time the panel opens.
-        var sparkles = SceneUi.Stretch(w, "Sparkles", panel.Transform);
-        sparkles.AddComponent<StarSpawner>();
-        for (int i = 0; i < 14; i++)
-        {
-            float s = 22 + (i * 7) % 26;
-            var sp = SceneUi.Node(w, "Sparkle" + i, sparkles.Transform, Center, new Vector2(s, s), Vector2.Zero);
-            SceneUi.Image(sp, UiIcons.Icon(UiIcons.Star), new Color(1, 1, 1, 0.55f));
-        }
-
-        var card = SceneUi.Card(w, "Card", panel.Transform, Center, new Vector2(610, 780), new Vector2(0, 10), Theme.CardRadius, Theme.Card);
         var ct = card.Transform;
 
-        // Pass art: ribbon, title and three gold stars.
-        var pass = SceneUi.Stretch(w, "pass", ct);
-        var levelUp = SceneUi.Label(w, "LevelUp", pass.Transform, "LEVEL UP!", Theme.BodySize, Theme.SuccessEdge,
-            new Vector2(0.5f, 1f), new Vector2(300, 50), new Vector2(0, -30));
+        // Sparkles scattered about each time the panel opens, peeking out from behind the card.
+        var sparkles = UiKit.Node(ct, "Sparkles", Center, Vector2.Zero);
+        sparkles.Transform.SetAsFirstSibling();
+        sparkles.AddComponent<StarSpawner>();
+        for (int i = 0; i < 16; i++)
+        {
+            float size = 20 + (i * 7) % 28;
+            var c = Theme.Rainbow[i % Theme.Rainbow.Length].WithAlpha(0.55f);
+            UiKit.Image(sparkles.Transform, "Sparkle" + i, UiIcons.Icon(UiIcons.Star), c, Center, new Vector2(size), Vector2.Zero).PreserveAspect = true;
+        }
+
+        // Pass art: the title in bubbly letters, a small level-up line and three gold stars.
+        var pass = UiKit.Fill(ct, "pass");
+        UiKit.Title(pass.Transform, "Title", "LEVEL COMPLETE", 60, UiKit.Top, new Vector2(580, 90), new Vector2(0, -40));
+        var levelUp = UiKit.Label(pass.Transform, "LevelUp", "LEVEL UP!", Theme.SmallSize + 2, Theme.SuccessEdge, UiKit.Top, new Vector2(300, 40), new Vector2(0, -128));
         lm.LevelUPText = levelUp.GameObject;
-        SceneUi.Label(w, "Title", pass.Transform, "LEVEL COMPLETE", 56, Theme.TextDark, new Vector2(0.5f, 1f), new Vector2(560, 80), new Vector2(0, -84));
-        StarRow(w, pass.Transform, fail: false);
+        StarRow(pass.Transform, fail: false);
         lm.pass = pass;
 
         // Fail art: a softer title and empty stars.
-        var failGo = SceneUi.Stretch(w, "fail", ct);
-        SceneUi.Label(w, "Title", failGo.Transform, "TRY AGAIN", 60, Theme.FailEdge, new Vector2(0.5f, 1f), new Vector2(560, 80), new Vector2(0, -70));
-        StarRow(w, failGo.Transform, fail: true);
+        var failGo = UiKit.Fill(ct, "fail");
+        UiKit.ShadowLabel(failGo.Transform, "Title", "TRY AGAIN", 66, Theme.Fail, UiKit.Top, new Vector2(580, 90), new Vector2(0, -40));
+        UiKit.Label(failGo.Transform, "Subtitle", "better luck next time", Theme.SmallSize + 2, Theme.TextMuted, UiKit.Top, new Vector2(300, 40), new Vector2(0, -128));
+        StarRow(failGo.Transform, fail: true);
         lm.fail = failGo;
 
         // Reward line with a coin.
-        var rewardPill = SceneUi.Node(w, "RewardPill", ct, new Vector2(0.5f, 1f), new Vector2(400, 96), new Vector2(0, -370));
-        SceneUi.Image(rewardPill, UiIcons.RoundRect(48), Theme.CardTint, sliced: true);
-        var coin = SceneUi.Node(w, "Coin", rewardPill.Transform, new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(18, 0));
-        SceneUi.Image(coin, UiIcons.Icon(UiIcons.Coin), Color.White);
-        lm.RewardText = SceneUi.Label(w, "RewardText", rewardPill.Transform, "0 COINS", Theme.ButtonSize, Theme.TextDark,
-            new Vector2(0f, 0.5f), new Vector2(290, 80), new Vector2(100, 0), TextAnchor.MiddleLeft);
+        var rewardBack = UiKit.Rounded(ct, "RewardPill", Theme.CardTint, UiKit.Top, new Vector2(420, 100), new Vector2(0, -380), radius: 48);
+        UiKit.Icon(rewardBack.Transform, "Coin", UiIcons.Coin, 84, new Vector2(54, 0), anchor: UiKit.Left);
+        lm.RewardText = UiKit.Label(rewardBack.Transform, "RewardText", "0 COINS", Theme.ButtonSize + 4, Theme.TextDark, UiKit.Left, new Vector2(290, 84), new Vector2(112, 0));
 
-        // Five-times offer (pop-it game type).
-        r.X5Button = SceneUi.CandyButton(w, "x5coins", ct, new Vector2(0.5f, 0f), new Vector2(520, 104), new Vector2(0, 200),
-            "x5 COINS", Theme.Coin, Theme.CoinEdge, UiIcons.Advert, lm.GiveX5Reward);
+        // Pop-it game type: the five-times offer, the next pop-it, and back to the game types.
+        r.X5Button = UiKit.Button(ct, "x5coins", "x5 COINS", ButtonStyle.Coin, UiKit.Bottom, new Vector2(520, 112), new Vector2(0, 176), lm.GiveX5Reward, UiIcons.Advert);
         lm.x5coins = r.X5Button.GameObject;
-
-        // Pop-it game type: the next pop-it, or back to the game types.
-        var goToGameType = SceneUi.Node(w, "goToGameType", ct, new Vector2(0.5f, 0f), new Vector2(560, 110), new Vector2(0, 50));
-        r.MenuButton = SceneUi.CandyButton(w, "GameType", goToGameType.Transform, new Vector2(0f, 0.5f), new Vector2(200, 104), Vector2.Zero,
-            "MENU", Theme.Secondary, Theme.SecondaryEdge, UiIcons.House, () => ToMenu(lm, r), Theme.BodySize);
-        r.NextPopitButton = SceneUi.CandyButton(w, "NextPopit", goToGameType.Transform, new Vector2(1f, 0.5f), new Vector2(340, 104), Vector2.Zero,
-            "NEXT", Theme.Primary, Theme.PrimaryEdge, UiIcons.Play, () => { panel.SetActive(false); lm.PlayPopits(); });
+        var goToGameType = UiKit.Node(ct, "goToGameType", UiKit.Bottom, new Vector2(540, 112), new Vector2(0, 40));
+        r.MenuButton = UiKit.Button(goToGameType.Transform, "GameType", "MENU", ButtonStyle.Secondary, UiKit.Left, new Vector2(220, 104), Vector2.Zero,
+            () => ToMenu(lm, r), UiIcons.House, Theme.BodySize + 2);
+        r.NextPopitButton = UiKit.Button(goToGameType.Transform, "NextPopit", "NEXT", ButtonStyle.Primary, UiKit.Right, new Vector2(300, 104), Vector2.Zero,
+            () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play);
         lm.goToGameType = goToGameType;
 
         // Trading game type: the next trade, or home.
-        lm.NextButton = SceneUi.CandyButton(w, "NextButton", ct, new Vector2(0.5f, 0f), new Vector2(520, 104), new Vector2(0, 200),
-            "NEXT TRADE", Theme.Primary, Theme.PrimaryEdge, UiIcons.Trade, lm.Play);
-        r.TradingHomeButton = SceneUi.CandyButton(w, "tradingHome", ct, new Vector2(0.5f, 0f), new Vector2(520, 104), new Vector2(0, 50),
-            "HOME", Theme.Secondary, Theme.SecondaryEdge, UiIcons.House, () => ToMenu(lm, r));
+        lm.NextButton = UiKit.Button(ct, "NextButton", "NEXT TRADE", ButtonStyle.Primary, UiKit.Bottom, new Vector2(520, 112), new Vector2(0, 176), lm.Play, UiIcons.Trade);
+        r.TradingHomeButton = UiKit.Button(ct, "tradingHome", "HOME", ButtonStyle.Secondary, UiKit.Bottom, new Vector2(520, 104), new Vector2(0, 44),
+            () => ToMenu(lm, r), UiIcons.House);
         lm.tradingHome = r.TradingHomeButton.GameObject;
-
-        panel.SetActive(false);
     }
 
-    static void StarRow(World w, Transform parent, bool fail)
+    static void StarRow(Transform parent, bool fail)
     {
-        var row = SceneUi.Node(w, "Stars", parent, new Vector2(0.5f, 1f), new Vector2(420, 170), new Vector2(0, -170));
+        var row = UiKit.Node(parent, "Stars", UiKit.Top, new Vector2(440, 180), new Vector2(0, -165));
         var s = row.AddComponent<stars>();
         s.isFail = fail;
-        float[] x = { -130, 0, 130 }, y = { -14, 8, -14 }, size = { 110, 140, 110 };
+        float[] x = { -140, 0, 140 }, y = { -18, 8, -18 }, size = { 118, 150, 118 };
         var gold = new GameObject[3];
+        var emptyTint = fail ? new Color(0.86f, 0.83f, 0.93f, 1f) : Color.White;
         for (int i = 0; i < 3; i++)
         {
-            var slot = SceneUi.Node(w, "Slot" + i, row.Transform, Center, new Vector2(size[i], size[i]), new Vector2(x[i], y[i]));
-            SceneUi.Image(slot, UiIcons.Icon(UiIcons.StarEmpty), fail ? new Color(0.85f, 0.82f, 0.92f, 1f) : Color.White);
-            var star = SceneUi.Node(w, "Star" + i, slot.Transform, Center, new Vector2(size[i], size[i]), Vector2.Zero);
-            SceneUi.Image(star, UiIcons.Icon(UiIcons.Star), Color.White);
-            gold[i] = star;
+            var slot = UiKit.Image(row.Transform, "Slot" + i, UiIcons.Icon(UiIcons.StarEmpty), emptyTint, Center, new Vector2(size[i]), new Vector2(x[i], y[i]));
+            slot.PreserveAspect = true;
+            var star = UiKit.Image(slot.Transform, "Star" + i, UiIcons.Icon(UiIcons.Star), Color.White, Center, new Vector2(size[i]), Vector2.Zero);
+            star.PreserveAspect = true;
+            gold[i] = star.GameObject;
         }
         s.starz = gold;
     }
 
-    /// <summary>Leaves the completion panel for the menu of game types.</summary>
+    /// <summary>Leaves a level (or its completion panel) for the menu of game types.</summary>
     static void ToMenu(LevelManager lm, Refs r)
     {
-        lm.LevelCompleteUI?.SetActive(false);
+        if (lm.LevelCompleteUI is not null) lm.LevelCompleteUI.SetActive(false);
         lm.HideCurrentLevel();
+        foreach (var go in new[] { lm.slider, lm.itemContainer, lm.Ground })
+            if (go is not null) go.SetActive(false);
         if (r.Menu is not null) r.Menu.SetActive(true);
     }
 
     static void BuildTopBar(World w, Transform root, LevelManager lm, Refs r)
     {
-        var bar = SceneUi.Node(w, "TopBar", root, new Vector2(0.5f, 1f), new Vector2(720, 130), Vector2.Zero);
+        var bar = UiKit.Node(root, "TopBar", UiKit.Top, new Vector2(720, GameScreens.TopBarHeight), Vector2.Zero);
         r.TopBar = bar;
 
-        var coinPill = SceneUi.Pill(w, "CoinPill", bar.Transform, new Vector2(0f, 1f), new Vector2(250, 80), new Vector2(24, -26));
-        r.CoinPill = coinPill;
-        var coinIcon = SceneUi.Node(w, "CoinIcon", coinPill.Transform, new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(6, 0));
-        SceneUi.Image(coinIcon, UiIcons.Icon(UiIcons.Coin), Color.White);
-        lm.coinsText = SceneUi.Label(w, "CoinsText", coinPill.Transform, "0", 40, Theme.TextDark,
-            new Vector2(0f, 0.5f), new Vector2(160, 70), new Vector2(84, 0), TextAnchor.MiddleLeft);
-        lm.CoinLabelTransform = coinIcon.Transform;
+        lm.coinsText = UiKit.CoinPill(bar.Transform, "CoinPill", UiKit.TopLeft, new Vector2(24, -24), "0", 250);
+        r.CoinPill = lm.coinsText.Transform.Parent.Parent.GameObject;
+        lm.CoinLabelTransform = lm.coinsText.Transform.Parent.Find("Icon") ?? lm.coinsText.Transform;
 
-        var levelPill = SceneUi.Pill(w, "LevelPill", bar.Transform, new Vector2(1f, 1f), new Vector2(230, 80), new Vector2(-24, -26));
-        r.LevelPill = levelPill;
-        SceneUi.Label(w, "LevelCaption", levelPill.Transform, "LEVEL", Theme.SmallSize, Theme.TextMuted,
-            new Vector2(0f, 0.5f), new Vector2(96, 60), new Vector2(26, 0), TextAnchor.MiddleLeft);
-        lm.levelText = SceneUi.Label(w, "LevelText", levelPill.Transform, "1", 40, Theme.Primary,
-            new Vector2(0f, 0.5f), new Vector2(100, 70), new Vector2(118, 0), TextAnchor.MiddleLeft);
+        var levelBack = UiKit.Pill(bar.Transform, "LevelPill", null, "1", UiKit.TopRight, new Vector2(230, 64), new Vector2(-24, -24));
+        lm.levelText = levelBack;
+        lm.levelText.Color = Theme.Primary;
+        lm.levelText.Alignment = TextAnchor.MiddleLeft;
+        UiKit.Rt(lm.levelText).Place(UiKit.Left, new Vector2(84, 56), new Vector2(132, 0));
+        UiKit.Label(lm.levelText.Transform.Parent, "LevelCaption", "LEVEL", Theme.SmallSize + 4, Theme.TextMuted, UiKit.Left, new Vector2(100, 50), new Vector2(18, 0), TextAnchor.MiddleRight);
+        r.LevelPill = levelBack.Transform.Parent.Parent.GameObject;
 
         // Home, under the coin pill, while a level is shown.
-        r.HomeButton = SceneUi.CandyButton(w, "Home", bar.Transform, new Vector2(0f, 1f), new Vector2(84, 84), new Vector2(24, -130),
-            null, Theme.Secondary, Theme.SecondaryEdge, UiIcons.House, () => ToMenu(lm, r));
+        r.HomeButton = UiKit.RoundButton(bar.Transform, "Home", UiIcons.House, ButtonStyle.Secondary, UiKit.TopLeft, 76, new Vector2(24, -108), () => ToMenu(lm, r));
 
         // The first level's hint; every completion hides it.
-        var hint = SceneUi.Pill(w, "Hint", root, new Vector2(0.5f, 0f), new Vector2(440, 76), new Vector2(0, 150));
-        SceneUi.Label(w, "HintText", hint.Transform, "Pop every bubble!", Theme.BodySize, Theme.TextDark, Center, new Vector2(400, 64), Vector2.Zero);
+        var hint = UiKit.Node(root, "Hint", UiKit.Bottom, new Vector2(460, 72), new Vector2(0, 150));
+        UiKit.Pill(hint.Transform, "HintPill", UiIcons.Bubbles, "Pop every bubble!", Center, new Vector2(460, 72), Vector2.Zero);
+        hint.SetActive(false);
         r.Hint = hint;
         lm.star = hint;
 
-        bar.AddComponent<TopBarStart>();
+        var top = bar.AddComponent<TopBar>();
+        top.home = r.HomeButton.GameObject;
+        top.hint = hint;
+        top.refs = r;
     }
 
-    static void BuildCoinTemplate(World w, Transform root, PoolsManager pool)
+    static void BuildCoinTemplate(Transform root, PoolsManager pool)
     {
-        var templates = SceneUi.Node(w, "Templates", root, Center, Vector2.Zero, Vector2.Zero);
+        var templates = UiKit.Node(root, "Templates", Center, Vector2.Zero);
         templates.SetActive(false);
-        var coin = SceneUi.Node(w, CoinTemplateName, templates.Transform, Center, new Vector2(56, 56), Vector2.Zero);
-        SceneUi.Image(coin, UiIcons.Icon(UiIcons.Coin), Color.White);
-        coin.SetActive(false);
-        pool.items.Add(coin);
+        var coin = UiKit.Image(templates.Transform, CoinTemplateName, UiIcons.Icon(UiIcons.Coin), Color.White, Center, new Vector2(60), Vector2.Zero);
+        coin.PreserveAspect = true;
+        coin.GameObject.SetActive(false);
+        pool.items.Add(coin.GameObject);
     }
 }

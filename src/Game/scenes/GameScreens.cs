@@ -29,6 +29,8 @@ public static class GameScreens
     static void BuildAll(World world, Canvas canvas, GameScreensRefs r)
     {
         var root = canvas.Transform;
+        // The screens need the whole portrait height: fit it in any window (a wide window gets wider sides).
+        canvas.ScaleMode = CanvasScaleMode.Fit;
 
         var uiGo = world.CreateUI("UIManager", root);
         UiKit.Rt(uiGo).Stretch();
@@ -38,11 +40,14 @@ public static class GameScreens
         var overlayGo = world.CreateUI("OverlayCanvas");
         var overlay = overlayGo.AddComponent<Canvas>();
         overlay.SortOrder = canvas.SortOrder + 10;
+        overlay.ScaleMode = CanvasScaleMode.Fit;
         r.OverlayCanvas = overlay;
         var top = overlayGo.Transform;
 
         BuildMainMenu(world, root, r);
         BuildStore(world, root, r);
+        // The coins-short dialog belongs to the store but draws above the top bar like every modal.
+        r.Store.rewardedDialoge = BuildCoinsShortDialog(top, r.Store);
         BuildTableStore(top, r);
         BuildSettings(top, r);
         BuildRating(top, r);
@@ -83,6 +88,8 @@ public static class GameScreens
         {
             var img = UiKit.Image(hero.Transform, toy, ToyIcons.Get(toy), Color.White, C, new Vector2(size), pos);
             img.PreserveAspect = true;
+            var f = img.GameObject.AddComponent<Floaty>();
+            f.phase = pos.X / 630f;
         }
         UiKit.Title(hero.Transform, "Title", "Bubble Bazaar", 92, C, new Vector2(700, 120), new Vector2(0, -100));
         UiKit.Label(hero.Transform, "Tagline", "pop  ·  collect  ·  trade", Theme.BodySize, Theme.TextMuted, C, new Vector2(600, 44), new Vector2(0, -175));
@@ -139,6 +146,8 @@ public static class GameScreens
         UiKit.Background(screen.Transform);
         var store = screen.AddComponent<Store>();
         r.Store = store;
+        // No banner while shopping; the next pop-it level asks for a new one.
+        screen.AddComponent<bannerHandle>().hide = true;
 
         var header = UiKit.Node(screen.Transform, "Header", T, new Vector2(720, 230), new Vector2(0, -TopBarHeight));
         UiKit.Title(header.Transform, "Title", "Toy Store", 76, T, new Vector2(560, 100), new Vector2(0, -10));
@@ -158,7 +167,7 @@ public static class GameScreens
             int cat = c;
             var b = UiKit.Button(tabs.Transform, "Tab" + c, ToyCatalogue.CategoryNames[c], ButtonStyle.White, C, new Vector2(tabW, 78),
                 new Vector2(-340 + tabW / 2 + 6 + c * (tabW + 12), 0), null, fontSize: 30);
-            b.OnClick.AddListener(() => { store.SelectCategory(cat); PaintTabs(tabButtons, cat); });
+            b.OnClick.AddListener(() => store.SelectCategory(cat));
             tabButtons.Add(b);
         }
 
@@ -172,7 +181,7 @@ public static class GameScreens
             view.AddComponent<Mask>().ShowMaskGraphic = false;
             var content = world.CreateUI("Content", view.Transform);
             var idx = ToyCatalogue.InCategory(c);
-            const float cardW = 324, cardH = 404, gap = 24;
+            const float cardW = 324, cardH = 356, gap = 22;
             int rows = (idx.Count + 1) / 2;
             float height = rows * cardH + (rows + 1) * gap;
             var crt = UiKit.Rt(content);
@@ -197,24 +206,11 @@ public static class GameScreens
         // Entries in catalogue order, so an entry's index is the toy's catalogue index.
         store.items.Sort((a, b) => ToyCatalogue.IndexOf(a.name).CompareTo(ToyCatalogue.IndexOf(b.name)));
         store.toysScrollers = scrollers;
-        PaintTabs(tabButtons, 0);
+        var bar = tabs.AddComponent<TabBar>();
+        bar.tabs = tabButtons;
+        bar.pages = scrollers;
 
-        store.rewardedDialoge = BuildCoinsShortDialog(screen.Transform, store);
         screen.SetActive(false);
-    }
-
-    static void PaintTabs(List<Button> tabs, int selected)
-    {
-        for (int i = 0; i < tabs.Count; i++)
-        {
-            var (face, edge, text) = UiKit.Colors(i == selected ? ButtonStyle.Primary : ButtonStyle.White);
-            var b = tabs[i];
-            var edgeImg = b.GetComponent<Image>();
-            if (edgeImg is not null) edgeImg.Color = edge;
-            if (b.TargetGraphic is not null) b.TargetGraphic.Color = face;
-            var label = UiKit.LabelOf(b);
-            if (label is not null) label.Color = text;
-        }
     }
 
     static void BuildToyCard(Transform parent, Store store, int toyIndex, Vector2 pos, Vector2 size)
@@ -224,13 +220,13 @@ public static class GameScreens
         UiKit.Rt(card).Pivot = new Vector2(0.5f, 1);
         UiKit.Rt(card).AnchoredPosition = pos;
         var ct = card.Transform;
-        UiKit.Rounded(ct, "IconBack", Theme.CardTint, T, new Vector2(size.X - 36, 196), new Vector2(0, -18), radius: 28);
-        var icon = UiKit.Image(ct, "Icon", ToyIcons.Get(toy.Name), Color.White, T, new Vector2(180), new Vector2(0, -26));
+        UiKit.Rounded(ct, "IconBack", Theme.CardTint, T, new Vector2(size.X - 36, 166), new Vector2(0, -18), radius: 28);
+        var icon = UiKit.Image(ct, "Icon", ToyIcons.Get(toy.Name), Color.White, T, new Vector2(156), new Vector2(0, -24));
         icon.PreserveAspect = true;
-        UiKit.Label(ct, "Name", toy.DisplayName, 34, Theme.TextDark, T, new Vector2(size.X - 30, 46), new Vector2(0, -222));
+        UiKit.Label(ct, "Name", toy.DisplayName, 32, Theme.TextDark, T, new Vector2(size.X - 30, 44), new Vector2(0, -190));
         var counter = UiKit.Badge(ct, "Owned", "0", UiKit.TopRight, new Vector2(-16, -14));
         int index = toyIndex;
-        var buy = UiKit.Button(ct, "Buy", "<b>Get 1</b>\n" + toy.Price, ButtonStyle.Primary, B, new Vector2(size.X - 48, 112), new Vector2(0, 22),
+        var buy = UiKit.Button(ct, "Buy", "<b>Get 1</b>\n" + toy.Price, ButtonStyle.Primary, B, new Vector2(size.X - 48, 100), new Vector2(0, 20),
             () => store.Purchase(index), UiIcons.Coin, 30);
         var label = UiKit.LabelOf(buy);
         label.LineSpacing = 0.9f;
@@ -247,7 +243,7 @@ public static class GameScreens
         UiKit.Icon(reward.Transform, "Coin", UiIcons.Coin, 120, new Vector2(-80, 0));
         UiKit.ShadowLabel(reward.Transform, "Amount", "+" + AdvertCoins, 80, Theme.CoinOutline, C, new Vector2(220, 110), new Vector2(70, 0));
         UiKit.Button(ct, "WatchAd", "WATCH AD", ButtonStyle.Success, B, new Vector2(420, 110), new Vector2(0, 150), () => store.WatchAdButton(AdvertCoins), UiIcons.Advert);
-        UiKit.Button(ct, "Menu", "MAIN MENU", ButtonStyle.White, B, new Vector2(420, 96), new Vector2(0, 36), store.InsufficentCoins, UiIcons.House, 36);
+        UiKit.Button(ct, "Menu", "MAIN MENU", ButtonStyle.Secondary, B, new Vector2(420, 96), new Vector2(0, 36), store.InsufficentCoins, UiIcons.House, 36);
         return db;
     }
 
@@ -255,7 +251,7 @@ public static class GameScreens
 
     static void BuildTableStore(Transform top, GameScreensRefs r)
     {
-        var db = UiKit.Modal(top, "TableStore", new Vector2(640, 900), "TABLES", out var card);
+        var db = UiKit.Modal(top, "TableStore", new Vector2(640, 820), "TABLES", out var card);
         var content = UiKit.Fill(card.Transform, "Content", 30, 40, 30, 100);
         UiKit.Label(content.Transform, "Hint", "Pick the table you trade on.", Theme.BodySize, Theme.TextMuted, T, new Vector2(560, 50), new Vector2(0, -10));
         r.TableStore = db;
@@ -264,20 +260,20 @@ public static class GameScreens
 
     static void BuildSettings(Transform top, GameScreensRefs r)
     {
-        var db = UiKit.Modal(top, "Settings", new Vector2(600, 640), "SETTINGS", out var card);
+        var db = UiKit.Modal(top, "Settings", new Vector2(600, 700), "SETTINGS", out var card);
         var setting = db.AddComponent<Setting>();
         var ct = card.Transform;
         Toggle Row(string icon, string caption, float y, ButtonStyle style)
         {
             var row = UiKit.Rounded(ct, caption + "Row", Theme.CardTint, T, new Vector2(520, 120), new Vector2(0, y), radius: 30);
             var (face, _, _) = UiKit.Colors(style);
-            var disc = UiKit.Image(row.Transform, "IconBack", UiIcons.Disc(), face, UiKit.Left, new Vector2(84), new Vector2(62, 0));
+            var disc = UiKit.Image(row.Transform, "IconBack", UiIcons.Disc(), face, UiKit.Left, new Vector2(84), new Vector2(20, 0));
             UiKit.Icon(disc.Transform, "Icon", icon, 52);
-            UiKit.Label(row.Transform, "Caption", caption, 36, Theme.TextDark, UiKit.Left, new Vector2(240, 60), new Vector2(240, 0), TextAnchor.MiddleLeft);
-            return UiKit.Switch(row.Transform, "Switch", UiKit.Right, new Vector2(-84, 0));
+            UiKit.Label(row.Transform, "Caption", caption, 36, Theme.TextDark, UiKit.Left, new Vector2(230, 60), new Vector2(122, 0), TextAnchor.MiddleLeft);
+            return UiKit.Switch(row.Transform, "Switch", UiKit.Right, new Vector2(-24, 0));
         }
-        setting.SoundToggle = Row(UiIcons.SpeakerOn, "SOUND", -120, ButtonStyle.Primary);
-        setting.VibrationToggle = Row(UiIcons.Vibration, "VIBRATION", -260, ButtonStyle.Secondary);
+        setting.SoundToggle = Row(UiIcons.SpeakerOn, "SOUND", -110, ButtonStyle.Primary);
+        setting.VibrationToggle = Row(UiIcons.Vibration, "VIBRATION", -250, ButtonStyle.Secondary);
         setting.SoundToggle.OnValueChanged.AddListener(setting.OnToggleSound);
         setting.VibrationToggle.OnValueChanged.AddListener(setting.OnToggleVibration);
         UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, 34);
@@ -288,13 +284,13 @@ public static class GameScreens
 
     static void BuildRating(Transform top, GameScreensRefs r)
     {
-        var db = UiKit.Modal(top, "Rating", new Vector2(600, 600), "RATE US", out var card);
+        var db = UiKit.Modal(top, "Rating", new Vector2(600, 640), "RATE US", out var card);
         var ct = card.Transform;
         for (int i = 0; i < 5; i++)
-            UiKit.Icon(ct, "Star" + i, UiIcons.Star, i == 2 ? 110 : 90, new Vector2(-200 + i * 100, i == 2 ? 125 : 110), anchor: C);
-        UiKit.Label(ct, "Body", "Having fun with your toys?\nA rating helps us a lot!", Theme.BodySize, Theme.TextDark, C, new Vector2(520, 110), new Vector2(0, -10));
+            UiKit.Icon(ct, "Star" + i, UiIcons.Star, i == 2 ? 110 : 90, new Vector2(-200 + i * 100, i == 2 ? 150 : 135), anchor: C);
+        UiKit.Label(ct, "Body", "Having fun with your toys?\nA rating helps us a lot!", Theme.BodySize, Theme.TextDark, C, new Vector2(520, 110), new Vector2(0, 20));
         UiKit.Button(ct, "RateNow", "RATE NOW", ButtonStyle.Coin, B, new Vector2(420, 110), new Vector2(0, 150), () => r.UIManager.Rate(), UiIcons.Star);
-        UiKit.Button(ct, "Later", "LATER", ButtonStyle.White, B, new Vector2(420, 96), new Vector2(0, 36), () => UiKit.CloseModal(db));
+        UiKit.Button(ct, "Later", "LATER", ButtonStyle.Secondary, B, new Vector2(420, 96), new Vector2(0, 36), () => UiKit.CloseModal(db));
         r.Rating = db;
     }
 

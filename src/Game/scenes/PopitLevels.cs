@@ -30,13 +30,15 @@ public static class PopitLevels
             FidgetToyFactory.BuildKeypad(world, Level("Keypad"), 3, 3, 12, ToyMaterials.Sky);
             Popit(Level("Lemon Star"), new PopitStyle { Outline = PopitOutline.Star(2.7f), Cell = 0.36f, Body = ToyMaterials.Lemon });
             FidgetToyFactory.BuildNut(world, Level("Nut Fidget"), ToyMaterials.Mint);
-            Popit(Level("Mint Hexagon"), new PopitStyle { Outline = PopitOutline.Hexagon(2.4f), Cell = 0.44f, Body = ToyMaterials.Mint, Dimple = true });
+            Popit(Level("Mint Hexagon"), new PopitStyle { Outline = PopitOutline.Hexagon(2.5f), Cell = 0.37f, Body = ToyMaterials.Mint, Dimple = true });
             Popit(Level("Rainbow Octopus"), new PopitStyle { Outline = PopitOutline.Octopus(2.6f), Cell = 0.36f, Rainbow = true });
             FidgetToyFactory.BuildPencil(world, Level("Pencil Fidget"));
             Popit(Level("Sky Square"), new PopitStyle { Outline = PopitOutline.Square(2.3f), Cell = 0.46f, Body = ToyMaterials.Sky, Bubbles = ToyMaterials.Lilac });
             PopitToyFactory.BuildBoard(world, Level("Peach Board"), 5, 6, 0.42f, rainbow: false, ToyMaterials.Peach);
-            Popit(Level("Red Apple"), new PopitStyle { Outline = PopitOutline.Apple(2.5f), Cell = 0.4f, Body = ToyMaterials.Berry, Bubbles = ToyMaterials.Pink });
-            Popit(Level("Galaxy Circle"), new PopitStyle { Outline = PopitOutline.Circle(2.2f), Cell = 0.5f, Galaxy = true });
+            var apple = PopitOutline.Apple(2.5f);
+            var appleToy = Popit(Level("Red Apple"), new PopitStyle { Outline = apple, Cell = 0.4f, Body = ToyMaterials.Berry, Bubbles = ToyMaterials.Pink });
+            StemAndLeaf(world, appleToy.Rotatable, apple.Height / 2f);
+            Popit(Level("Galaxy Circle"), new PopitStyle { Outline = PopitOutline.Circle(2.3f), Cell = 0.4f, Galaxy = true });
             FidgetToyFactory.BuildKeypad(world, Level("Big Keypad"), 3, 4, 16, ToyMaterials.Lilac);
             Popit(Level("Rainbow Square"), new PopitStyle { Outline = PopitOutline.Square(2.6f), Cell = 0.34f, Rainbow = true, Thickness = 0.3f });
         });
@@ -58,6 +60,23 @@ public static class PopitLevels
         return go;
     }
 
-    static void Popit(GameObject level, PopitStyle style) =>
+    static TwoSidedBlendShapes Popit(GameObject level, PopitStyle style) =>
         PopitToyFactory.BuildTwoSided(level.World, level.Transform, level.Name + " Pop-it", style);
+
+    /// <summary>A brown stem and a green leaf on top of a fruit (they turn over with it).</summary>
+    static void StemAndLeaf(World world, Transform turn, float top)
+    {
+        var stem = world.Create("Stem", turn);
+        stem.Transform.LocalPosition = new System.Numerics.Vector3(0, top * 0.72f, 0);
+        stem.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, -12);
+        var smr = stem.AddComponent<MeshRenderer>();
+        smr.Mesh = ToyShapes.RoundedCylinder(0.07f, 0.42f, 0.05f, 16, "stem");
+        smr.SharedMaterial = ToyMaterials.Silicone(Color.FromHex("#9A6A4A"), "stem");
+        var leaf = world.Create("Leaf", turn);
+        leaf.Transform.LocalPosition = new System.Numerics.Vector3(0.28f, top * 0.72f + 0.3f, 0);
+        leaf.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, -28);
+        var lmr = leaf.AddComponent<MeshRenderer>();
+        lmr.Mesh = PopitBodyMesh.Build(PopitOutline.RoundedRect(0.5f, 0.24f, 0.12f), 0.1f, System.Array.Empty<System.Numerics.Vector2>(), System.Array.Empty<System.Numerics.Vector2>(), 0, null, "leaf");
+        lmr.SharedMaterial = ToyMaterials.Silicone(Color.FromHex("#7ED08A"), "leaf");
+    }
 }

@@ -158,7 +158,7 @@ public static class PopitToyFactory
             bubble.Tag = "obj";
             bubble.Transform.LocalPosition = new Vector3(centres[i], -0.002f);
             // Flatter than the 3D toys' domes: this is the flat board.
-            bubble.Transform.LocalScale = new Vector3(1, 1, 0.55f);
+            bubble.Transform.LocalScale = new Vector3(1, 1, 0.32f);
             var mr = bubble.AddComponent<MeshRenderer>();
             mr.Mesh = bubbleMesh;
             mr.SharedMaterial = m;

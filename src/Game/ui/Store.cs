@@ -66,6 +66,8 @@ public sealed class Store : Behaviour
             {
                 remainingCoins = floor;
                 Settings.SetInt(CONSTANTS.COINS, floor);
+                // The top bar stays on screen over the store: keep its balance the same as ours.
+                LevelManager.Instance?.UpdateCoins();
             }
         }
         ShowBalance(remainingCoins);
@@ -134,6 +136,7 @@ public sealed class Store : Behaviour
         SoundManager.Instance?.PlayAudio("purchase", false);
         remainingCoins = balance;
         ShowBalance(balance);
+        LevelManager.Instance?.UpdateCoins();
         CloseDialogeAnim(rewardedDialoge);
     }
 

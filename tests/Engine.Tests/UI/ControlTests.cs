@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Collections.Generic;
 using System.Numerics;
 using BubbleBazaar.Engine;
@@ -64,6 +65,26 @@ public class ControlTests
     }
 
     [Fact]
+    public void Press_target_alone_rides_down_while_the_rest_of_the_button_stays()
+    {
+        var f = new UiFixture();
+        var edge = f.Box("button", new Vector2(100, 100), new Vector2(100, 100));
+        var face = f.Box("face", new Vector2(0, 6), new Vector2(100, 94), edge.Transform);
+        var label = f.Box("label", new Vector2(10, 10), new Vector2(80, 40), face.Transform);
+        var button = f.Add<Button>(edge);
+        button.PressTarget = (RectTransform)face.Transform;
+        f.Frames();
+        f.Input.Press(On); f.Frames(6);
+        f.World.UI.Refresh();
+        var items = f.Canvas.DrawList;
+        var p = new Vector2(150, 150);
+        Assert.Equal(p, items.First(i => i.Graphic == edge).ApplyVisual(p));
+        Assert.True(items.First(i => i.Graphic == face).ApplyVisual(p).Y < 147);
+        Assert.Equal(items.First(i => i.Graphic == face).ApplyVisual(p), items.First(i => i.Graphic == label).ApplyVisual(p));
+        Assert.Equal(1f, items.First(i => i.Graphic == edge).Tint.R);
+    }
+
+    [Fact]
     public void Events_bubble_to_the_nearest_handler_and_enter_exit_track_the_pointer()
     {
         var f = new UiFixture();
@@ -75,6 +96,22 @@ public class ControlTests
         f.Gesture(On);
         f.Input.MoveTo(Off); f.Frames();
         Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, probe.Events);
+    }
+
+    [Fact]
+    public void Drag_starts_past_the_threshold_and_reaches_the_handler_that_took_the_press()
+    {
+        var f = new UiFixture();
+        var box = f.Box("box", new Vector2(100, 100), new Vector2(200, 200));
+        var probe = box.GameObject.AddComponent<EventProbe>();
+        f.Frames();
+        f.Input.MoveTo(On); f.Frames();
+        probe.Events.Clear();
+        // 5 px: still a press; 25 px: the drag begins (and moves at once); then one more move; then a frame without movement.
+        f.Gesture(On, On + new Vector2(5, 0), On + new Vector2(25, 0), On + new Vector2(40, 0), On + new Vector2(40, 0));
+        Assert.Equal(new[] { "down", "begindrag", "drag", "drag", "up", "click", "enddrag" }, probe.Events);
+        Assert.Equal(On + new Vector2(40, 0), f.World.UI.Pointer.Position);
+        Assert.Equal(On, f.World.UI.Pointer.PressPosition);
     }
 
     [Fact]
@@ -100,6 +137,21 @@ public class ControlTests
         f.Frames();
         f.Gesture(start);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_throwing_click_listener_is_recorded_and_the_other_listeners_still_run()
+    {
+        var f = new UiFixture();
+        var button = f.Add<Button>(f.Box("button", new Vector2(100, 100), new Vector2(100, 100)));
+        int after = 0;
+        button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        button.OnClick.AddListener(() => after++);
+        f.Frames();
+        f.Gesture(On);
+        Assert.Equal(1, after);
+        Assert.Contains(f.World.Errors, e => e.Message == "boom");
+        Assert.Contains(f.T.Log.Lines, l => l.Contains("OnPointerClick") && l.Contains("boom"));
     }
 
     [Fact]

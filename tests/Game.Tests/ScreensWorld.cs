@@ -3,7 +3,7 @@ using BubbleBazaar.Engine;
 namespace BubbleBazaar.Game.Tests;
 
 /// <summary>A headless world with handles on its recording services.</summary>
-sealed class TestWorld : IDisposable
+sealed class ScreensWorld : IDisposable
 {
     public readonly World World;
     public readonly MemorySettingsStore Store;
@@ -13,7 +13,7 @@ sealed class TestWorld : IDisposable
     public RecordingAudioOutput Audio => (RecordingAudioOutput)World.Platform.Audio;
     public ScriptedInput Input => (ScriptedInput)World.Platform.Input;
 
-    public TestWorld(ISettingsStore settings = null)
+    public ScreensWorld(ISettingsStore settings = null)
     {
         Store = settings as MemorySettingsStore ?? new MemorySettingsStore();
         App = new HeadlessApp();
