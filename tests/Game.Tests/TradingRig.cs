@@ -17,7 +17,7 @@ public sealed class TradingRig : System.IDisposable
     public TurnBasedTrading T;
     public LevelManager LM;
     public Camera Cam;
-    public GameObject Table, Tutorial;
+    public GameObject Table, Tutorial, StorePanel;
     public Slider Slider;
     public readonly Dictionary<string, float> Prices;
     public const float Dt = 1f / 60f;
@@ -59,6 +59,9 @@ public sealed class TradingRig : System.IDisposable
         };
 
         LM = W.Create("LevelManager").AddComponent<LevelManager>();
+        StorePanel = W.CreateUI("Store");
+        StorePanel.SetActive(false);
+        W.Create("UIManager").AddComponent<UIManager>().Store = StorePanel;
 
         Table = W.Create("Table");
         Table.Tag = "Drop";

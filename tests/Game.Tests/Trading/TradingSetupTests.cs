@@ -24,6 +24,7 @@ public class TradingSetupTests
         r.Frames(4);
         // The hint loop is a chain of tweens on the hint; with too few toys it never starts.
         Assert.Equal(hint, r.W.Tweens.IsTweening(r.Tutorial.Transform));
+        Assert.Equal(!hint, r.StorePanel.ActiveSelf);
         Assert.True(r.T.Buttons[0].ActiveSelf);
         Assert.False(r.T.Buttons[1].ActiveSelf);                  // Bear: 0 owned, no entry
         Assert.Equal((bunnies - 1).ToString(), r.Label(0));
