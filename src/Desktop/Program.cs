@@ -35,16 +35,22 @@ public static class Program
         }
 
         using var log = new FileLog(dataDir);
+        DesktopGame game = null;
         try
         {
-            using var game = new DesktopGame(o, dataDir, log);
+            game = new DesktopGame(o, dataDir, log);
             game.Run();
-            return 0;
         }
         catch (Exception e)
         {
             log.Write($"host: fatal {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            try { game?.Dispose(); } catch (Exception) { }
             return 1;
         }
+        // Settings are committed as they are written, so a fault while tearing down the window or the
+        // sound device loses nothing: log it, but the run itself ended normally.
+        try { game.Dispose(); }
+        catch (Exception e) { log.Write($"host: error while closing: {e.GetType().Name}: {e.Message}"); }
+        return 0;
     }
 }

@@ -155,4 +155,23 @@ public class ToysBoardTests
         Assert.Empty(rig.Completions);
         Assert.Equal(coins, rig.Coins);
     }
+
+    [Fact]
+    public void A_bubble_popped_during_a_refill_still_counts_so_the_board_refills_again()
+    {
+        using var rig = Rig(out var board, 10, timed: true);
+        var bubbles = Bubbles(board);
+        foreach (var b in bubbles) rig.Tap(b.Transform.Position);
+        // The first bubbles are back after half a second; pop one of them before the refill ends.
+        rig.Run(0.55f);
+        var early = bubbles.First(b => b.ActiveSelf);
+        rig.Tap(early.Transform.Position);
+        rig.Run(1f);
+        Assert.Equal(1, rig.Log.Count("Reset"));
+        Assert.False(early.ActiveSelf);
+        Assert.Equal(1, board.count);
+
+        foreach (var b in bubbles.Where(b => b.ActiveSelf).ToArray()) rig.Tap(b.Transform.Position);
+        Assert.Equal(2, rig.Log.Count("Reset Blends"));
+    }
 }

@@ -85,7 +85,12 @@ public class ToysLevelsTests
         List<GameObject> levels = null;
         using var rig = new ToysRig(build: r => levels = PopitLevels.Build(r.W, r.W.Create("Levels").Transform));
         rig.LM.Levels = levels.ToArray();
+        // Start on the last entry, so the list wraps to its first entry before the level number
+        // reaches a multiple of the count and reshuffles it.
+        rig.LM.currentLevel = levels.Count - 1;
+        rig.LM.level = 3;
         var completed = levels.ToDictionary(l => l, _ => 0);
+        var shownOrder = new List<GameObject>();
         int plays = 0;
         while (completed.Values.Any(c => c < 2))
         {
@@ -93,6 +98,7 @@ public class ToysLevelsTests
             rig.LM.PlayPopits();
             rig.Frame();
             var shown = rig.LM.CurrentLevelGO;
+            shownOrder.Add(shown);
             Assert.Single(levels, l => l.ActiveSelf);
             int coins = rig.Coins;
             int reward = PlayThrough(rig, shown);
@@ -104,6 +110,8 @@ public class ToysLevelsTests
             rig.Run(1.2f);
         }
         Assert.Equal(plays, rig.Completions.Count);
+        Assert.Same(levels[^1], shownOrder[0]);
+        Assert.Same(levels[0], shownOrder[1]);
         Assert.Empty(rig.W.Errors);
     }
 }

@@ -74,8 +74,10 @@ public sealed class PopitWindowTests
 
         string window = WaitForWindow(host, env);
         WaitFor(() => ReadShared(log).Contains("host: started"), "the host's start line");
-        // The consent scene hands over to the game scene after a second.
-        Thread.Sleep(2500);
+        // The consent scene hands over to the game scene after a second; its level manager grants the
+        // first-run coins as it starts.
+        WaitFor(() => ReadSettings(Path.Combine(data, "settings.db")).ContainsKey("FirstTime"), "the game scene's first-run grant");
+        Thread.Sleep(700);
         Click(env, window, layout.PopIt.x, layout.PopIt.y);
         Thread.Sleep(800);
 

@@ -49,7 +49,7 @@ public static class DemoScene
             sphere.Transform.Position = new Vector3(-0.55f, 1.1f, 0.4f);
             var sr = sphere.AddComponent<SkinnedMeshRenderer>();
             sr.SharedMesh = WithSquash(DemoMeshes.Sphere(0.85f));
-            sr.SharedMaterial = new Material("sphere") { Color = SphereColor, Specular = 0.7f, Shininess = 40 };
+            sr.SharedMaterial = new Material("sphere") { Color = SphereColor, Specular = 0.7f, Shininess = 40, Rim = new Engine.Color(1f, 0.85f, 0.95f, 0.4f) };
             sr.CastShadow = true;
 
             var cube = world.Create("Cube");

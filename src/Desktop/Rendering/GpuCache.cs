@@ -14,6 +14,10 @@ public sealed class GpuMesh : IDisposable
     public int Version = int.MinValue;
     public int VertexCount;
     public int PrimitiveCount;
+
+    /// <summary>Why the mesh at <see cref="Version"/> could not be uploaded (null when it was).</summary>
+    public string Error;
+    internal string ReportedError;
     MeshVertex[] scratch = Array.Empty<MeshVertex>();
 
     public static GpuMesh For(GraphicsDevice gd, Mesh mesh)
@@ -23,7 +27,22 @@ public sealed class GpuMesh : IDisposable
             g = new GpuMesh();
             mesh.HostHandle = g;
         }
-        if (g.Version != mesh.Version || g.Vertices is null) g.Upload(gd, mesh);
+        if (g.Version != mesh.Version || (g.Vertices is null && g.Error is null))
+        {
+            try
+            {
+                // Out-of-range indices would reach the GL driver unchecked; refuse them here instead.
+                mesh.Validate();
+                g.Error = null;
+                g.Upload(gd, mesh);
+            }
+            catch (InvalidOperationException e)
+            {
+                g.Error = e.Message;
+                g.Version = mesh.Version;
+                g.PrimitiveCount = 0;
+            }
+        }
         return g;
     }
 

@@ -25,6 +25,9 @@ public sealed class SceneRenderer : IDisposable
 
     readonly GraphicsDevice gd;
     readonly BasicEffect effect;
+    readonly EnvironmentMapEffect rimEffect;
+    readonly XTexture2D whitePixel;
+    readonly Dictionary<XColor, TextureCube> rimCubes = new();
     readonly SpriteBatch batch;
     readonly BasicEffect flat;
     readonly VertexPositionColor[] background = new VertexPositionColor[4];
@@ -36,11 +39,23 @@ public sealed class SceneRenderer : IDisposable
     readonly List<(Renderer r, float dist)> transparent = new();
     Microsoft.Xna.Framework.Graphics.DirectionalLight[] directional;
 
-    public SceneRenderer(GraphicsDevice gd, int msaa)
+    readonly Action<string> log;
+
+    public SceneRenderer(GraphicsDevice gd, int msaa, Action<string> log = null)
     {
+        this.log = log ?? (_ => { });
         this.gd = gd;
         this.msaa = msaa;
         effect = new BasicEffect(gd) { PreferPerPixelLighting = true };
+        whitePixel = new XTexture2D(gd, 1, 1);
+        whitePixel.SetData(new[] { XColor.White });
+        // Rim light: the environment-map effect's Fresnel term alone (no diffuse, no lights), added on top.
+        rimEffect = new EnvironmentMapEffect(gd)
+        {
+            Texture = whitePixel, DiffuseColor = XVector3.Zero, AmbientLightColor = XVector3.Zero, EmissiveColor = XVector3.Zero,
+            EnvironmentMapSpecular = XVector3.Zero, FresnelFactor = 2.5f,
+        };
+        rimEffect.DirectionalLight0.Enabled = rimEffect.DirectionalLight1.Enabled = rimEffect.DirectionalLight2.Enabled = false;
         batch = new SpriteBatch(gd);
         flat = new BasicEffect(gd) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         shadows = new ShadowRenderer(gd);
@@ -52,6 +67,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        if (width <= 0 || height <= 0) return;   // minimised
         var cam = world.MainCamera;
         BeginTarget(width, height);
         // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
@@ -105,6 +121,8 @@ public sealed class SceneRenderer : IDisposable
         var camPos = cam.Transform.Position;
         effect.View = view;
         effect.Projection = proj;
+        rimEffect.View = view;
+        rimEffect.Projection = proj;
         SetLights(world);
 
         opaque.Clear();
@@ -160,6 +178,11 @@ public sealed class SceneRenderer : IDisposable
         var mesh = r.DrawMesh;
         var mat = r.SharedMaterial;
         var g = GpuMesh.For(gd, mesh);
+        if (g.Error is not null)
+        {
+            if (!ReferenceEquals(g.Error, g.ReportedError)) { log($"render: skipped '{r.GameObject.Name}': {g.Error}"); g.ReportedError = g.Error; }
+            return;
+        }
         if (g.Vertices is null || g.PrimitiveCount == 0) return;
 
         var m = r.Transform.LocalToWorld;
@@ -188,12 +211,46 @@ public sealed class SceneRenderer : IDisposable
             pass.Apply();
             gd.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, g.PrimitiveCount);
         }
+        if (mat.Rim.A > 0.001f) DrawRim(mat, g);
+    }
+
+    static readonly DepthStencilState SameDepth = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false, DepthBufferFunction = CompareFunction.LessEqual };
+
+    /// <summary>Adds the material's rim colour where the surface turns away from the viewer (silicone sheen).</summary>
+    void DrawRim(Material mat, GpuMesh g)
+    {
+        var rim = new XColor(Math.Clamp(mat.Rim.R, 0f, 1f), Math.Clamp(mat.Rim.G, 0f, 1f), Math.Clamp(mat.Rim.B, 0f, 1f), 1f);
+        if (!rimCubes.TryGetValue(rim, out var cube))
+        {
+            cube = new TextureCube(gd, 1, false, SurfaceFormat.Color);
+            for (int f = 0; f < 6; f++) cube.SetData((CubeMapFace)f, new[] { rim });
+            rimCubes[rim] = cube;
+        }
+        rimEffect.World = effect.World;
+        rimEffect.EnvironmentMap = cube;
+        rimEffect.EnvironmentMapAmount = Math.Clamp(mat.Rim.A, 0f, 1f);
+        rimEffect.Alpha = effect.Alpha;
+        var blend = gd.BlendState;
+        var depth = gd.DepthStencilState;
+        gd.BlendState = BlendState.Additive;
+        gd.DepthStencilState = SameDepth;
+        gd.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (var pass in rimEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            gd.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, g.PrimitiveCount);
+        }
+        gd.BlendState = blend;
+        gd.DepthStencilState = depth;
     }
 
     public void Dispose()
     {
         target?.Dispose();
         effect.Dispose();
+        rimEffect.Dispose();
+        whitePixel.Dispose();
+        foreach (var c in rimCubes.Values) c.Dispose();
         batch.Dispose();
         flat.Dispose();
         shadows.Dispose();

@@ -10,11 +10,21 @@ namespace BubbleBazaar.Game;
 /// </summary>
 sealed class MeshBuilder
 {
-    public readonly List<Vector3> Positions = new();
-    public readonly List<Vector3> Normals = new();
-    public readonly List<Vector2> UVs = new();
-    public readonly List<Color> Colors = new();
-    public readonly List<int> Indices = new();
+    public readonly List<Vector3> Positions;
+    public readonly List<Vector3> Normals;
+    public readonly List<Vector2> UVs;
+    public readonly List<Color> Colors;
+    public readonly List<int> Indices;
+
+    /// <summary>Capacities up front spare the lists their regrowth on large meshes.</summary>
+    public MeshBuilder(int vertices = 64, int indices = 192)
+    {
+        Positions = new(vertices);
+        Normals = new(vertices);
+        UVs = new(vertices);
+        Colors = new(vertices);
+        Indices = new(indices);
+    }
 
     public int VertexCount => Positions.Count;
 

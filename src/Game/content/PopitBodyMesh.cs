@@ -23,10 +23,11 @@ public static class PopitBodyMesh
         IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour = null, string name = "popit body")
     {
         colour ??= static _ => Color.White;
-        var b = new MeshBuilder();
-        float r = thickness / 2f;
         var pts = outline.Points;
         int n = pts.Length;
+        int verts = n * (RimSteps + 1) + 2 * (1 + CapRings * n);
+        var b = new MeshBuilder(verts, 6 * n * (RimSteps + 2 * CapRings));
+        float r = thickness / 2f;
 
         // Rim: rings from the front face edge (phi = -90) round to the back face edge (phi = 90).
         var rim = new int[RimSteps + 1, n];

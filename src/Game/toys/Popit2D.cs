@@ -97,6 +97,10 @@ public class Popit2D : Behaviour
             step++;
         }
         Log("Reset");
+        // Bubbles popped while the board refilled stay popped and still count, or the board would never
+        // reach its total again.
         count = 0;
+        foreach (var p in popits)
+            if (EngineObject.Alive(p) && !p.GameObject.ActiveSelf) count++;
     }
 }
