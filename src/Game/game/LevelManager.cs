@@ -34,7 +34,7 @@ public sealed partial class LevelManager : Behaviour
     public ParticleSystem confettiSuccess, confettiFailed;
 
     // Trading view.
-    // wire: the trading game's own type once it lands; its object is shown and reset as a toy.
+    // Typed by the toy contract so tests can stand in a small trading game of their own.
     public StaqchaniBehaviour tradGame;
     public Transform tradeCamera, defaultCamera;
     public GameObject slider, itemContainer, Ground;
@@ -117,7 +117,7 @@ public sealed partial class LevelManager : Behaviour
         MoveCameraTo(tradeCamera);
 
         SetActive(Ground, true);
-        // wire: Ground?.GetComponent<FidgetTable>()?.SetTable();
+        if (Alive(Ground)) Ground.GetComponent<FidgetTable>()?.SetTable();
 
         if (Alive(tradGame))
         {
@@ -263,8 +263,9 @@ public sealed partial class LevelManager : Behaviour
     public void ResetTradingUI()
     {
         SetActive(CurrentLevelGO, true);
-        // wire: Ground?.GetComponent<FidgetTable>()?.SetTable();
-        // wire: if (Alive(tradGame) && CurrentLevelGO == tradGame.GameObject) tradGame.StartSequence(tradGame.ReOrder());
+        if (Alive(Ground)) Ground.GetComponent<FidgetTable>()?.SetTable();
+        if (tradGame is TurnBasedTrading trading && Alive(trading) && CurrentLevelGO == trading.GameObject && trading.IsActiveAndEnabled)
+            trading.StartSequence(trading.ReOrder());
     }
 
     /// <summary>Opens or closes the store through the menu.</summary>

@@ -81,10 +81,6 @@ public static class GameScene
         lm.Levels = PopitLevels.Build(world, r.LevelContainer.Transform).ToArray();
         lm.currentLevel = 0;
 
-        // Trading view: the table ground (the trading game lives under it), the balance slider and the toy list.
-        lm.Ground = world.Create("Ground");
-        lm.Ground.SetActive(false);
-        // wire: the trading table, the trading game (lm.tradGame) and its toy templates in the pool.
 
         BuildConfetti(world, lm);
 
@@ -92,11 +88,14 @@ public static class GameScene
         r.Canvas = canvasGo.AddComponent<Canvas>();
         var root = canvasGo.Transform;
 
-        // wire: the trading game's balance slider and toy list go here.
-        lm.slider = UiKit.Node(root, "BalanceSlider", UiKit.Top, new Vector2(640, 90), new Vector2(0, -150));
-        lm.slider.SetActive(false);
-        lm.itemContainer = UiKit.Node(root, "ToyList", UiKit.Bottom, new Vector2(720, 220), new Vector2(0, 40));
-        lm.itemContainer.SetActive(false);
+        // Trading view: the table ground, the trading game with its hands and buttons, the balance slider,
+        // the toy list, and the toy templates the pool clones.
+        var trading = TradingLevel.Build(world, root);
+        lm.Ground = trading.Ground;
+        lm.tradGame = trading.Trading;
+        lm.slider = trading.Slider;
+        lm.itemContainer = trading.ItemContainer;
+        r.Pool.items.AddRange(trading.Templates);
 
         // Draw order on the scene canvas: completion panel, menus and store, then the top bar above them.
         BuildCompletionPanel(world, root, lm, r);
@@ -105,6 +104,7 @@ public static class GameScene
         lm.InternetChecker = screens.InternetChecker;
         lm.Timer = screens.TimerDisplay;
         r.Menu = screens.MainMenu;
+        TableChooser.Build(screens.TableStore, screens.TableStoreContent);
         BuildTopBar(world, root, lm, r);
         BuildCoinTemplate(root, r.Pool);
         return r;
