@@ -35,6 +35,12 @@ public sealed class Input
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>The back key as pressed, before a full-screen modal took it.</summary>
+    internal bool RawBackPressed { get; private set; }
+
+    /// <summary>While it answers true, a full-screen modal (an advert) takes the back key and the game sees none.</summary>
+    internal Func<bool> ModalTakesBack;
+
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
     public Touch GetTouch(int i) => touches[i];
@@ -57,7 +63,8 @@ public sealed class Input
         PointerDown = held && !prevHeld;
         PointerUp = !held && prevHeld;
         PointerHeld = held;
-        BackPressed = sample.BackPressed;
+        RawBackPressed = sample.BackPressed;
+        BackPressed = RawBackPressed && !(ModalTakesBack?.Invoke() ?? false);
 
         touches.Clear();
         if (!sample.PointerIsFinger)

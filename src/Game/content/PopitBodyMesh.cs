@@ -1,0 +1,105 @@
+using System.Collections.Generic;
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>
+/// The soft body of a pop-it: an outline extruded into a slab whose rim is a half-round (so every edge is
+/// rounded), with a flat face on each side. The faces have round holes where the bubbles sit, so a
+/// pressed bubble can sink below the surface. The front face looks along -z (towards the camera), the
+/// back face along +z.
+/// </summary>
+public static class PopitBodyMesh
+{
+    const int RimSteps = 14;
+    const int CapRings = 36;
+
+    /// <param name="thickness">Full thickness of the slab; the rim radius is half of it.</param>
+    /// <param name="frontHoles">Hole centres on the front face (x, y).</param>
+    /// <param name="backHoles">Hole centres on the back face (x, y).</param>
+    /// <param name="colour">Vertex colour by position (rainbow bodies); null for white.</param>
+    public static Mesh Build(PopitOutline outline, float thickness, IReadOnlyList<Vector2> frontHoles,
+        IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour = null, string name = "popit body")
+    {
+        colour ??= static _ => Color.White;
+        var pts = outline.Points;
+        int n = pts.Length;
+        int verts = n * (RimSteps + 1) + 2 * (1 + CapRings * n);
+        var b = new MeshBuilder(verts, 6 * n * (RimSteps + 2 * CapRings));
+        float r = thickness / 2f;
+
+        // Rim: rings from the front face edge (phi = -90) round to the back face edge (phi = 90).
+        var rim = new int[RimSteps + 1, n];
+        for (int j = 0; j <= RimSteps; j++)
+        {
+            float phi = -MathF.PI / 2f + MathF.PI * j / RimSteps;
+            float c = MathF.Cos(phi), s = MathF.Sin(phi);
+            for (int i = 0; i < n; i++)
+            {
+                var nn = outline.Normal(i);
+                var p2 = pts[i] + nn * (r * c - r);
+                var p = new Vector3(p2, r * s);
+                rim[j, i] = b.Add(p, new Vector3(nn * c, s), colour(p));
+            }
+        }
+        for (int j = 0; j < RimSteps; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int i2 = (i + 1) % n;
+                b.Quad(rim[j, i], rim[j, i2], rim[j + 1, i2], rim[j + 1, i]);
+            }
+
+        Cap(b, outline, r, -1, frontHoles, holeRadius, colour);
+        Cap(b, outline, r, +1, backHoles, holeRadius, colour);
+        var mesh = b.ToMesh(name);
+        return mesh;
+    }
+
+    /// <summary>A flat face at z = side * r: a polar grid from the centre to the inset outline, minus the holes.</summary>
+    static void Cap(MeshBuilder b, PopitOutline outline, float r, int side, IReadOnlyList<Vector2> holes, float holeRadius, Func<Vector3, Color> colour)
+    {
+        var pts = outline.Points;
+        int n = pts.Length;
+        var normal = new Vector3(0, 0, side);
+        float z = side * r;
+        var ring = new Vector2[n];
+        for (int i = 0; i < n; i++) ring[i] = pts[i] - outline.Normal(i) * r;
+
+        var centre = new Vector3(0, 0, z);
+        int c0 = b.Add(centre, normal, colour(centre));
+        var idx = new int[CapRings + 1, n];
+        for (int k = 1; k <= CapRings; k++)
+        {
+            float s = k / (float)CapRings;
+            for (int i = 0; i < n; i++)
+            {
+                var p = new Vector3(ring[i] * s, z);
+                idx[k, i] = b.Add(p, normal, colour(p));
+            }
+        }
+        float h2 = holeRadius * holeRadius;
+        bool InHole(Vector3 a, Vector3 bb, Vector3 c)
+        {
+            var m = new Vector2((a.X + bb.X + c.X) / 3f, (a.Y + bb.Y + c.Y) / 3f);
+            for (int h = 0; h < holes.Count; h++)
+                if (Vector2.DistanceSquared(m, holes[h]) < h2) return true;
+            return false;
+        }
+        void Tri(int a, int bb, int c)
+        {
+            if (InHole(b.Positions[a], b.Positions[bb], b.Positions[c])) return;
+            b.Triangle(a, bb, c, normal);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int i2 = (i + 1) % n;
+            Tri(c0, idx[1, i], idx[1, i2]);
+            for (int k = 1; k < CapRings; k++)
+            {
+                Tri(idx[k, i], idx[k + 1, i], idx[k + 1, i2]);
+                Tri(idx[k, i], idx[k + 1, i2], idx[k, i2]);
+            }
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+public enum TradeSymbol { Plus, Check, Cross }
+
+/// <summary>Big round 3D push buttons with a raised symbol and a sparkle burst, for both sides of the table.</summary>
+public static class TradeButtonModels
+{
+    public static GameObject Build(World world, string name, string tag, TradeSymbol symbol, Color face, Transform parent, Vector3 at)
+    {
+        var go = world.Create(name, parent);
+        go.Tag = tag;
+        go.Transform.Position = at;
+        var kit = new MeshKit();
+        kit.Add(ToyShapes.RoundedCylinder(0.42f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
+        kit.Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 32), face, new Vector3(0, 0.05f, 0));
+        var bar = LowSlab.Build(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), 0.05f);
+        var white = Color.FromHex("#FFFFFF");
+        float y = 0.27f;
+        switch (symbol)
+        {
+            case TradeSymbol.Plus:
+                kit.Add(bar, white, new Vector3(0, y, 0));
+                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, 90, 0));
+                break;
+            case TradeSymbol.Cross:
+                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, 45, 0));
+                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, -45, 0));
+                break;
+            default:
+                kit.Add(bar, white, new Vector3(-0.07f, y, -0.03f), new Vector3(0.5f, 1, 1), new Vector3(0, 45, 0));
+                kit.Add(bar, white, new Vector3(0.05f, y, 0.0f), new Vector3(0.9f, 1, 1), new Vector3(0, -50, 0));
+                break;
+        }
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = kit.ToMesh(name);
+        r.SharedMaterial = ToyMaterials.Silicone(Color.White, name);
+        r.CastShadow = true;
+        var col = go.AddComponent<BoxCollider>();
+        col.Center = new Vector3(0, 0.15f, 0);
+        col.Size = new Vector3(0.9f, 0.35f, 0.9f);
+
+        var fxGo = world.Create("Sparkles", go.Transform);
+        fxGo.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        fxGo.Transform.LocalEulerAngles = new Vector3(-90f, 0, 0);   // the cone opens upwards
+        var fx = fxGo.AddComponent<ParticleSystem>();
+        fx.BurstCount = 26;
+        fx.StartSpeedMin = 1.5f; fx.StartSpeedMax = 3.2f;
+        fx.StartSizeMin = 0.08f; fx.StartSizeMax = 0.16f;
+        fx.LifetimeMin = 0.45f; fx.LifetimeMax = 0.8f;
+        fx.GravityModifier = 0.6f;
+        fx.EmissionShape = EmissionShape.Cone;
+        fx.ConeAngle = 40f;
+        fx.Shape = ParticleShape.Star;
+        fx.StartColors.Add(face);
+        fx.StartColors.Add(Color.FromHex("#FFF1B8"));
+        fx.StartColors.Add(white);
+        fx.ColorOverLifeEnd = new Color(1, 1, 1, 0);
+        fx.SizeOverLifeEnd = 0.3f;
+        return go;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>The four table models of the trading view, all sharing one top size so the drop zone fits each.</summary>
+public static class TradingTableModels
+{
+    public const float Width = 4.6f, Depth = 5.0f, TopThickness = 0.3f;
+    public static readonly string[] Names = { "Classic", "Candy", "Mint", "Royal" };
+
+    /// <summary>Builds table <paramref name="index"/> with its top surface at y = 0.</summary>
+    public static GameObject Build(World world, int index, Transform parent)
+    {
+        var go = world.Create("Table" + Names[index], parent);
+        var kit = new MeshKit();
+        var top = Top(index);
+        var (body, inlay, leg) = Colours(index);
+        kit.Add(LowSlab.Build(top, TopThickness), body, new Vector3(0, -TopThickness / 2f, 0));
+        kit.Add(LowSlab.Build(Inlay(index), 0.04f), inlay, new Vector3(0, 0.0f, 0));
+        var legMesh = ToyShapes.RoundedCylinder(0.22f, 3.2f, 0.06f, 20);
+        foreach (var (x, z) in new[] { (-1.6f, -1.8f), (1.6f, -1.8f), (-1.6f, 1.8f), (1.6f, 1.8f) })
+            kit.Add(legMesh, leg, new Vector3(x, -3.5f, z));
+        Decorate(index, kit);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = kit.ToMesh(go.Name);
+        r.SharedMaterial = index == 3
+            ? new Material(go.Name) { Color = Color.White, Specular = 0.8f, Shininess = 48f, Rim = new Color(1, 0.9f, 0.7f, 0.3f) }
+            : new Material(go.Name) { Color = Color.White, Specular = 0.3f, Shininess = 18f, Rim = new Color(1, 1, 1, 0.2f) };
+        return go;
+    }
+
+    static PopitOutline Top(int i) => i switch
+    {
+        1 => PopitOutline.RoundedRect(Width, Depth, 2.2f),
+        2 => PopitOutline.RoundedRect(Width, Depth, 0.5f),
+        _ => PopitOutline.RoundedRect(Width, Depth, 0.9f),
+    };
+
+    static PopitOutline Inlay(int i) => i switch
+    {
+        1 => PopitOutline.RoundedRect(Width - 0.6f, Depth - 0.6f, 1.9f),
+        2 => PopitOutline.RoundedRect(Width - 0.5f, Depth - 0.5f, 0.3f),
+        3 => PopitOutline.RoundedRect(Width - 0.7f, Depth - 0.7f, 0.6f),
+        _ => PopitOutline.RoundedRect(Width - 0.5f, Depth - 0.5f, 0.7f),
+    };
+
+    public static (Color body, Color inlay, Color leg) Colours(int i) => i switch
+    {
+        1 => (Color.FromHex("#FF9BC4"), Color.FromHex("#FFE3EE"), Color.FromHex("#FF7FB0")),
+        2 => (Color.FromHex("#7FD8BE"), Color.FromHex("#D9F7EE"), Color.FromHex("#5CBFA3")),
+        3 => (Color.FromHex("#F2C14E"), Color.FromHex("#B9A3F5"), Color.FromHex("#E0AE3C")),
+        _ => (Color.FromHex("#D9A274"), Color.FromHex("#EBC49B"), Color.FromHex("#B98258")),
+    };
+
+    static void Decorate(int i, MeshKit kit)
+    {
+        switch (i)
+        {
+            case 1: // candy dots round the rim
+                var dot = ToyShapes.Dome(0.12f, 0.06f, 14);
+                var colours = ToyMaterials.Rainbow;
+                int n = 0;
+                for (float x = -Width / 2f + 0.5f; x <= Width / 2f - 0.5f; x += 0.7f, n++)
+                {
+                    kit.Add(dot, colours[n % colours.Length], new Vector3(x, 0.02f, -Depth / 2f + 0.18f));
+                    kit.Add(dot, colours[(n + 3) % colours.Length], new Vector3(x, 0.02f, Depth / 2f - 0.18f));
+                }
+                break;
+            case 2: // a soft stripe across the middle
+                kit.Add(LowSlab.Build(PopitOutline.RoundedRect(Width - 1.2f, 0.25f, 0.12f), 0.05f), Color.FromHex("#FFFFFF"), new Vector3(0, 0.02f, 0));
+                break;
+            case 3: // a star in the middle of the royal table
+                kit.Add(LowSlab.Build(PopitOutline.Star(1.4f), 0.05f), Color.FromHex("#FFE7A0"), new Vector3(0, 0.03f, 0));
+                break;
+        }
+    }
+}

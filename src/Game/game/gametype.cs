@@ -1,0 +1,12 @@
+#pragma warning disable CS8981 // the name is lower-case on purpose
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>Which game type the player picked in the menu: pop-it (true) or trading (false).</summary>
+public sealed class gametype : Behaviour
+{
+    public static bool popitGame;
+
+    public void SetGameTypeBool(bool g) => popitGame = g;
+}

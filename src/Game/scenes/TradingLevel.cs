@@ -1,0 +1,191 @@
+using System.Collections.Generic;
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>What the game scene wires into the level manager and the pool.</summary>
+public sealed class TradingLevelParts
+{
+    public TurnBasedTrading Trading;
+    public GameObject Ground, Slider, ItemContainer;
+    public readonly List<GameObject> Templates = new();
+}
+
+/// <summary>
+/// Builds the trading view: the table ground with its drop zone and four models, the trading game with
+/// both hands and the six 3D buttons, the balance slider, the paged toy list and the tutorial hint.
+/// The table is centred on the world origin, its top at y = 0, seen from the trading camera pose.
+/// </summary>
+public static class TradingLevel
+{
+    public static TradingLevelParts Build(World world, Transform uiRoot)
+    {
+        var parts = new TradingLevelParts();
+
+        // Templates for the pool, one per catalogue toy, hidden.
+        var templates = world.Create("ToyTemplates");
+        foreach (var toy in ToyCatalogue.Toys) parts.Templates.Add(TradeToyModels.Build(world, toy, templates.Transform));
+
+        // Ground: child 0 is the drop zone, children 1..4 the table models in table order.
+        var ground = world.Create("Ground");
+        var drop = world.Create("DropZone", ground.Transform);
+        drop.Tag = "Drop";
+        var dz = drop.AddComponent<BoxCollider>();
+        dz.Center = new Vector3(0, -TradingTableModels.TopThickness / 2f, 0);
+        dz.Size = new Vector3(TradingTableModels.Width, TradingTableModels.TopThickness, TradingTableModels.Depth);
+        for (int i = 0; i < TradingTableModels.Names.Length; i++)
+        {
+            var model = TradingTableModels.Build(world, i, ground.Transform);
+            model.SetActive(i == 0);
+        }
+        ground.AddComponent<FidgetTable>();
+        ground.SetActive(false);
+        parts.Ground = ground;
+
+        var tradeGo = world.Create("TradingGame");
+        var t = tradeGo.AddComponent<TurnBasedTrading>();
+        parts.Trading = t;
+        t.items = new string[ToyCatalogue.Toys.Count];
+        for (int i = 0; i < t.items.Length; i++) t.items[i] = ToyCatalogue.Toys[i].Name;
+        // Screen pixels drive the toy at roughly the pointer's own speed at 60 frames a second.
+        t.sensitivity = 0.5f;
+        t.maxItem = 6;
+        t.itemParent = world.Create("TableToys", tradeGo.Transform).Transform;
+        var placement = world.Create("PickPoint", tradeGo.Transform);
+        placement.Transform.Position = new Vector3(0, 1.2f, -2.4f);
+        t.ground = placement.Transform;
+
+        var skin = Color.FromHex("#FFD7C2");
+        var opp = HandModel.Build(world, "OpponentHand", Color.FromHex("#C9B8FF"), Color.FromHex("#7C6BD6"), tradeGo.Transform);
+        opp.Transform.Position = new Vector3(0, 1.3f, 2.7f);
+        opp.Transform.EulerAngles = new Vector3(0, 180, 0);
+        opp.Transform.LocalScale = new Vector3(0.8f);
+        t.hand = opp.Transform;
+        var mine = HandModel.Build(world, "PlayerHand", skin, Theme.Primary, tradeGo.Transform);
+        mine.Transform.Position = new Vector3(1.8f, 1.3f, -2.75f);
+        mine.Transform.EulerAngles = new Vector3(0, -15, 0);
+        mine.Transform.LocalScale = new Vector3(0.8f);
+        t.playerHand = mine.Transform;
+
+        var yellow = Color.FromHex("#FFCF5C");
+        var green = Theme.Success;
+        var red = Theme.Fail;
+        t.opponentCross = TradeButtonModels.Build(world, "OpponentMore", "Untagged", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.35f, 0, 2.0f)).Transform;
+        t.opponentAccept = TradeButtonModels.Build(world, "OpponentAccept", "Untagged", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, 2.0f)).Transform;
+        t.opponentDeny = TradeButtonModels.Build(world, "OpponentDeny", "Untagged", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.35f, 0, 2.0f)).Transform;
+        t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.35f, 0, -1.95f)).Transform;
+        t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, -1.95f)).Transform;
+        t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.35f, 0, -1.95f)).Transform;
+        tradeGo.SetActive(false);
+
+        parts.Slider = BuildSlider(uiRoot, t);
+        parts.ItemContainer = BuildList(world, uiRoot, t);
+        t.Tutorial = BuildHint(uiRoot).Transform;
+        return parts;
+    }
+
+    static GameObject BuildSlider(Transform uiRoot, TurnBasedTrading t)
+    {
+        var card = UiKit.Card(uiRoot, "BalanceSlider", UiKit.Top, new Vector2(620, 110), new Vector2(0, -168));
+        UiKit.Label(card.Transform, "Them", "THEM", Theme.SmallSize, Theme.TextMuted, UiKit.Left, new Vector2(90, 40), new Vector2(58, 16));
+        UiKit.Label(card.Transform, "You", "YOU", Theme.SmallSize, Theme.TextMuted, UiKit.Right, new Vector2(90, 40), new Vector2(-58, 16));
+        UiKit.Label(card.Transform, "Fair", "FAIR", Theme.SmallSize, Theme.TextMuted, UiKit.Center, new Vector2(90, 40), new Vector2(0, 26));
+        var s = UiKit.Slider(card.Transform, "Slider", UiKit.Center, new Vector2(540, 44), new Vector2(0, -14), 0f, 1f, 0.5f);
+        s.Interactable = false;   // it shows the balance; only toys move it
+        t.slider = s;
+        card.SetActive(false);
+        return card;
+    }
+
+    const float EntryWidth = 200f, EntryHeight = 150f;
+
+    static GameObject BuildList(World world, Transform uiRoot, TurnBasedTrading t)
+    {
+        var strip = UiKit.Card(uiRoot, "ToyList", UiKit.Bottom, new Vector2(700, 200), new Vector2(0, 24));
+        var viewport = UiKit.Fill(strip.Transform, "Viewport", 70, 10, 70, 10);
+        viewport.AddComponent<Image>().Color = Color.Clear;
+        viewport.AddComponent<Mask>().ShowMaskGraphic = false;
+
+        var content = UiKit.Node(viewport.Transform, "Content", UiKit.Center, new Vector2(150, EntryHeight));
+        var scroll = viewport.AddComponent<CustomScrollRect>();
+        scroll.Content = (RectTransform)content.Transform;
+        scroll.Viewport = (RectTransform)viewport.Transform;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        // The glide alone places the content.
+        scroll.MovementType = MovementType.Unrestricted;
+        scroll.Inertia = false;
+
+        var buttons = new GameObject[ToyCatalogue.Toys.Count];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var toy = ToyCatalogue.Toys[i];
+            var entry = Entry(content.Transform, "Entry" + toy.Name);
+            var face = UiKit.Fill(entry.Transform, "Face");
+            UiKit.Rounded(face.Transform, "Back", Theme.CardTint, UiKit.Center, new Vector2(EntryWidth - 16, EntryHeight - 8), raycast: true);
+            UiKit.Image(face.Transform, "Icon", ToyIcons.Get(toy.Name), Color.White, UiKit.Center, new Vector2(104, 104), new Vector2(0, 14));
+            UiKit.Label(face.Transform, "Name", toy.DisplayName, Theme.SmallSize, Theme.TextDark, UiKit.Bottom, new Vector2(EntryWidth - 24, 34), new Vector2(0, 10));
+            UiKit.Badge(entry.Transform, "Count", "0", UiKit.TopRight, new Vector2(-30, -20));
+            var handler = entry.AddComponent<TradeListEntry>();
+            handler.trading = t;
+            handler.index = i;
+            buttons[i] = entry;
+        }
+        var empty = Entry(content.Transform, "Empty");
+        UiKit.Rounded(empty.Transform, "Slot", Theme.Track.WithAlpha(0.6f), UiKit.Center, new Vector2(EntryWidth - 16, EntryHeight - 8));
+        empty.SetActive(false);
+        t.Buttons = buttons;
+        t.Empty = empty;
+
+        var snap = viewport.AddComponent<ScrollSnapElement>();
+        snap.prevButton = UiKit.RoundButton(strip.Transform, "Prev", UiIcons.ArrowLeft, ButtonStyle.Secondary, UiKit.Left, 56, new Vector2(38, 0), null).GameObject;
+        snap.nextButton = UiKit.RoundButton(strip.Transform, "Next", UiIcons.ArrowRight, ButtonStyle.Secondary, UiKit.Right, 56, new Vector2(-38, 0), null).GameObject;
+        t.Itemscroller = snap;
+        strip.SetActive(false);
+        return strip;
+    }
+
+    // Entries hang from the content's top-left corner; a pivot a quarter in puts the current page in the middle.
+    static GameObject Entry(Transform content, string name)
+    {
+        var go = content.World.CreateUI(name, content);
+        var rt = (RectTransform)go.Transform;
+        rt.Anchor = new Vector2(0f, 1f);
+        rt.Pivot = new Vector2(0.25f, 0.5f);
+        rt.SizeDelta = new Vector2(EntryWidth, EntryHeight);
+        return go;
+    }
+
+    static GameObject BuildHint(Transform uiRoot)
+    {
+        var hint = UiKit.Node(uiRoot, "TutorialHand", UiKit.Bottom, new Vector2(120, 120));
+        var img = hint.AddComponent<Image>();
+        img.Sprite = HintSprite();
+        img.RaycastTarget = false;
+        hint.SetActive(false);
+        return hint;
+    }
+
+    static Sprite hintSprite;
+
+    // A pointing finger with a press ripple, painted once.
+    static Sprite HintSprite()
+    {
+        if (hintSprite is not null) return hintSprite;
+        var p = new IconPainter(128, 128, "tutorial hand");
+        var skin = Color.FromHex("#FFE1CF");
+        var outline = Color.FromHex("#3A2E5C");
+        p.Fill(IconPainter.Ring(new Vector2(52, 28), 20, 5), Color.White.WithAlpha(0.8f));
+        Sdf hand = IconPainter.Union(
+            IconPainter.Capsule(new Vector2(52, 30), new Vector2(52, 74), 11),
+            IconPainter.RoundRect(new Vector2(68, 92), new Vector2(28, 26), 14),
+            IconPainter.Capsule(new Vector2(74, 66), new Vector2(74, 80), 10),
+            IconPainter.Capsule(new Vector2(92, 70), new Vector2(92, 84), 9));
+        p.Shadow(hand, Theme.Shadow, 6, new Vector2(3, 4));
+        p.Fill(q => hand(q) - 3f, outline);
+        p.Fill(hand, skin);
+        hintSprite = new Sprite(p.Finish()) { Name = "tutorial hand" };
+        return hintSprite;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>
+/// The calls toys make into the game flow, the sound manager and the haptics, each skipped quietly when
+/// the receiving singleton is not registered (a toy shown on its own, in a preview or a test).
+/// </summary>
+static class ToyCalls
+{
+    static LevelManager Levels => EngineObject.Alive(LevelManager.Instance) ? LevelManager.Instance : null;
+    static SoundManager Sound => EngineObject.Alive(SoundManager.Instance) ? SoundManager.Instance : null;
+
+    public static void LevelComplete(int value, bool win) => Levels?.LevelComplete(value, win);
+
+    public static void AddReward(Vector3 point) => Levels?.AddReward(point);
+
+    public static void PlayOneShot(string name, float volume) => Sound?.PlayOneShot(name, volume);
+
+    public static void PlayAudio(string name) => Sound?.PlayAudio(name, false);
+
+    public static void PlayRandomAudio() => Sound?.PlayRandomAudio();
+
+    /// <summary>One haptic pulse, only while the vibration switch is on (stored 0).</summary>
+    public static void Pulse(World world, HapticType type)
+    {
+        if (world.Settings.GetInt(CONSTANTS.VIBRATION, 0) != 0) return;
+        world.Haptics?.Pulse(type);
+    }
+}

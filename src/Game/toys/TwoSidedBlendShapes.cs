@@ -1,0 +1,161 @@
+using System.Collections.Generic;
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>
+/// A 3D pop-it with soft bubbles on one or two faces. Touches press the bubbles in (blend shape 0 from
+/// 0 to 100 over 11 frames); a finished face turns the toy over 0.5 s later; the finished back face
+/// completes the level with two coins per bubble of one face. Without a back face the face refills.
+/// On a desktop the held left mouse button is touch 0, so a mouse plays it as a finger does.
+/// </summary>
+public class TwoSidedBlendShapes : StaqchaniBehaviour
+{
+    public Transform Rotatable;
+    public Renderer Main;
+    public GameObject FrontParent;
+    public GameObject BackParent;
+    public SkinnedMeshRenderer[] Front;
+    public SkinnedMeshRenderer[] Back;
+    public int count;
+    public int total;
+    public bool isFront = true;
+    public bool isRotatable = true;
+    public bool isRainbow;
+    public bool isDimple;
+    public bool timeBased;
+    public Ray ray;
+    public RaycastHit hit;
+
+    const float TurnDelay = 0.5f;
+    const float TurnSeconds = 1f;
+
+    bool initialized;
+
+    protected override void Start() => Initialize();
+
+    /// <summary>A level shown again starts unplayed.</summary>
+    protected override void OnEnable()
+    {
+        if (initialized) Reset();
+    }
+
+    void Initialize()
+    {
+        Front = FrontParent is not null ? FrontParent.GetComponentsInChildren<SkinnedMeshRenderer>() : Array.Empty<SkinnedMeshRenderer>();
+        Back = BackParent is not null ? BackParent.GetComponentsInChildren<SkinnedMeshRenderer>() : Array.Empty<SkinnedMeshRenderer>();
+        total = Front.Length;
+        for (int i = 0; i < total; i++)
+        {
+            if (isRotatable && i < Back.Length) SetBubble(Back[i], false);
+            SetBubble(Front[i], true);
+        }
+        if (Rotatable is not null) Rotatable.Rotation = Quaternion.Identity;
+        initialized = true;
+    }
+
+    protected override void Update()
+    {
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++) HandlePosition(touches[i].Position);
+    }
+
+    void HandlePosition(Vector2 position)
+    {
+        if (Input.IsPointerOverUI(position)) return;
+        var cam = MainCamera;
+        if (cam is null) return;
+        ray = cam.ScreenPointToRay(position);
+        bool any = World.Physics.Raycast(ray, out hit, float.PositiveInfinity, Layers.DefaultRaycastMask);
+        if (!any || hit.Collider is null || !hit.Collider.CompareTag("obj")) return;
+
+        hit.Collider.Enabled = false;
+        count++;
+        ToyCalls.PlayOneShot("pop", 1f);
+        ToyCalls.Pulse(World, HapticType.SoftImpact);
+        if (timeBased) ToyCalls.AddReward(hit.Point);
+        var bubble = hit.Collider.GetComponent<SkinnedMeshRenderer>();
+        if (bubble is not null) StartSequence(Press(bubble));
+        if (count == total) Invoke(nameof(Rotate), TurnDelay);
+    }
+
+    /// <summary>Blend shape 0 through 0, 10, ..., 100, one value per frame, starting in the frame of the touch.</summary>
+    static IEnumerator<Wait> Press(SkinnedMeshRenderer bubble)
+    {
+        for (int w = 0; w <= 100; w += 10)
+        {
+            bubble.SetBlendShapeWeight(0, w);
+            if (w < 100) yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>Turns the toy over (or refills a face without a back); run 0.5 s after a face is finished.</summary>
+    public void Rotate()
+    {
+        if (isRotatable && isFront)
+        {
+            for (int i = 0; i < total && i < Back.Length; i++) EnableCollider(Back[i], true);
+            TurnTo(new Vector3(0, 180, 0), Front);
+        }
+        else if (isRotatable)
+        {
+            for (int i = 0; i < total; i++) EnableCollider(Front[i], true);
+            if (timeBased) TurnTo(Vector3.Zero, Back);
+            else ToyCalls.LevelComplete(2 * count, true);
+        }
+        if (isRotatable) isFront = !isFront;
+        else
+        {
+            for (int i = 0; i < total; i++) SetBubble(Front[i], true);
+        }
+        count = 0;
+    }
+
+    void TurnTo(Vector3 euler, SkinnedMeshRenderer[] springBack)
+    {
+        void Done()
+        {
+            for (int i = 0; i < springBack.Length; i++) springBack[i].SetBlendShapeWeight(0, 0);
+        }
+        if (Rotatable is null) { Done(); return; }
+        Rotatable.DORotate(euler, TurnSeconds).OnComplete(Done);
+    }
+
+    public override void Reset()
+    {
+        if (Front is null || Front.Length == 0) return;
+        CancelInvoke(nameof(Rotate));
+        if (Rotatable is not null) Rotatable.DOKill();
+        for (int i = 0; i < Front.Length; i++) SetBubble(Front[i], true);
+        if (isRotatable && BackParent is not null)
+            for (int i = 0; i < Back.Length; i++) SetBubble(Back[i], false);
+        if (Rotatable is not null) Rotatable.Rotation = Quaternion.Identity;
+        count = 0;
+        // The front face is the one facing the player again, so it is the face in play.
+        isFront = true;
+    }
+
+    public override void SetMaterial(Material ma)
+    {
+        if (isRainbow) return;
+        if (total == 0) Initialize();
+        if (Main is not null) Main.SharedMaterial = ma;
+        if (isDimple) return;
+        for (int i = 0; i < total; i++) Front[i].SharedMaterial = ma;
+        if (isRotatable)
+            for (int i = 0; i < total && i < Back.Length; i++) Back[i].SharedMaterial = ma;
+    }
+
+    static void SetBubble(SkinnedMeshRenderer bubble, bool pressable)
+    {
+        bubble.SetBlendShapeWeight(0, 0);
+        EnableCollider(bubble, pressable);
+    }
+
+    static void EnableCollider(SkinnedMeshRenderer bubble, bool on)
+    {
+        var c = bubble.GetComponent<Collider>();
+        if (c is not null) c.Enabled = on;
+    }
+}

@@ -1,0 +1,65 @@
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+// Owned counts move in settings transactions. A toy on the table is also recorded under a pending key
+// in the same transaction that takes it off the owned count, so a trade cut short by a quit, a crash or a
+// new trade can always be given back.
+public sealed partial class TurnBasedTrading
+{
+    public const string PendingPrefix = "TradePending.";
+
+    public static string PendingKey(string toy) => PendingPrefix + toy;
+
+    void HandOver(string name)
+    {
+        var s = Settings;
+        s.Atomically(() =>
+        {
+            s.SetInt(name, s.GetInt(name, 0) - 1);
+            s.SetInt(PendingKey(name), s.GetInt(PendingKey(name), 0) + 1);
+        });
+    }
+
+    void SettleTrade(bool giveBackSold)
+    {
+        var s = Settings;
+        s.Atomically(() =>
+        {
+            var gained = giveBackSold ? PlayerSaledItems : PlayerPurchasedItems;
+            foreach (var name in gained) s.SetInt(name, s.GetInt(name, 0) + 1);
+            foreach (var name in PlayerSaledItems)
+                if (s.GetInt(PendingKey(name), 0) != 0) s.SetInt(PendingKey(name), 0);
+        });
+        PlayerSaledItems.Clear();
+        PlayerPurchasedItems.Clear();
+    }
+
+    /// <summary>A trade that never ended gives the player's toys back, like a refusal with no completion.</summary>
+    void SettleAbandonedTrade()
+    {
+        if (tradeEnded || (PlayerSaledItems.Count == 0 && PlayerPurchasedItems.Count == 0)) return;
+        if (World is null || Settings is null) return;
+        SettleTrade(giveBackSold: true);
+    }
+
+    /// <summary>Gives back toys left on the table by a run that stopped mid-trade.</summary>
+    void RecoverUnsettledTrade()
+    {
+        var s = Settings;
+        bool any = false;
+        foreach (var name in items)
+            if (s.GetInt(PendingKey(name), 0) > 0) { any = true; break; }
+        if (!any) return;
+        s.Atomically(() =>
+        {
+            foreach (var name in items)
+            {
+                int pending = s.GetInt(PendingKey(name), 0);
+                if (pending <= 0) continue;
+                s.SetInt(name, s.GetInt(name, 0) + pending);
+                s.SetInt(PendingKey(name), 0);
+            }
+        });
+    }
+}

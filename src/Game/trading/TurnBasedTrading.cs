@@ -1,0 +1,188 @@
+using System.Collections.Generic;
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>
+/// The trading level: the player drags owned toys from a paged list onto the table, a computer opponent
+/// answers with toys of its own, requests, proposals and refusals, until a trade is confirmed or refused.
+/// Owned counts live only in the stored settings under each toy's name.
+/// </summary>
+public sealed partial class TurnBasedTrading : StaqchaniBehaviour
+{
+    public Transform Tutorial;
+    public bool opponent;
+    public Transform hand;
+    public Transform playerHand;
+    public string[] items = System.Array.Empty<string>();
+    public GameObject[] Buttons = System.Array.Empty<GameObject>();
+    public Rigidbody current;
+    public Vector3 itemSPosition;
+    public Vector3 currentDrag;
+    public bool dragging;
+    public Vector3 lastMouse;
+    public Transform itemParent;
+    public Transform ground;
+    public float orignalScale;
+    public bool more;
+    public bool opponetDragging;
+    public bool accept;
+    public Transform opponentCross, opponentAccept, opponentDeny;
+    public float sensitivity = 0.1f;
+    public GameObject Empty;
+    public Slider slider;
+    public int x;
+    public int maxItem = 6;
+    public int itemCount;
+    public float ratio;
+    public bool showingTutorial = true;
+    public float p1;
+    public float p2;
+    public float sliderval = 0.5f;  // a new table starts balanced
+    public List<string> PlayerSaledItems = new();
+    public List<string> PlayerPurchasedItems = new();
+    public ScrollSnapElement Itemscroller;
+    public bool DropObj;
+    public static bool isClicked;
+    public bool isBusy;
+    public Transform playerAccept, playerDeny, PlayerMore;
+    public int currentItemIndex;
+
+    /// <summary>Set once a trade has been settled; trading input is ignored until the next reset.</summary>
+    public bool tradeEnded;
+
+    bool setUp;
+
+    protected override void Awake() => RecoverUnsettledTrade();
+
+    protected override void Start() => SetUp();
+
+    void SetUp()
+    {
+        if (setUp) return;
+        setUp = true;
+        ratio = 1280f / Screen.Height;
+        Tutorial?.GameObject.SetActive(true);
+        StartSequence(ReOrder());
+    }
+
+    protected override void Update()
+    {
+        // 1. Any press dismisses the hint.
+        if (Input.PointerDown && showingTutorial)
+        {
+            if (Tutorial is not null)
+            {
+                Tutorial.DOKill(false);
+                Tutorial.GameObject.SetActive(false);
+            }
+            showingTutorial = false;
+        }
+
+        // 2. Drag step.
+        if (dragging) DragStep();
+        else isClicked = false;
+
+        // 3. Release check.
+        if (Input.PointerUp && current is not null && current.IsAlive && dragging) Traded();
+
+        // 4. Turn step.
+        TurnStep();
+
+        // 5. The slider trails its target by at most one unit per second.
+        if (slider is not null)
+            slider.Value = MoveTowards(slider.Value, sliderval, Time.DeltaTime);
+    }
+
+    static float MoveTowards(float from, float to, float maxDelta) =>
+        MathF.Abs(to - from) <= maxDelta ? to : from + MathF.Sign(to - from) * maxDelta;
+
+    /// <summary>Starts a fresh trade; a trade left unsettled gives the player's toys back first.</summary>
+    public override void Reset()
+    {
+        SettleAbandonedTrade();
+        x = 0;
+        itemCount = 0;
+        p1 = 0;
+        p2 = 0;
+        opponent = false;
+        opponetDragging = false;
+        accept = false;
+        isBusy = false;
+        tradeEnded = false;
+        hand?.DOKill(false);
+        if (IsActiveAndEnabled) StartSequence(ReOrder());
+        PoolsManager.Instance?.DespawnAll();
+    }
+
+    /// <summary>Rebuilds the list from the owned counts; with three toys or fewer the store opens instead.</summary>
+    public IEnumerator<Wait> ReOrder()
+    {
+        yield return Wait.Frame;
+        int total = 0;
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            var entry = Buttons[i];
+            if (entry is null || i >= items.Length) continue;
+            int n = Settings.GetInt(items[i], 0);
+            if (n <= 0)
+            {
+                entry.SetActive(false);
+                continue;
+            }
+            Log(i + " :: " + items[i] + ":: " + n);
+            entry.SetActive(true);
+            SetCountLabel(entry, System.Math.Max(n, 0));
+            total += n;
+        }
+        if (total > 3)
+        {
+            Itemscroller?.ResetPager();
+            yield return Wait.Frame;
+            ShowTutorial();
+        }
+        else
+        {
+            LevelManager.Instance?.ShowStore();
+        }
+    }
+
+    /// <summary>One loop of the hint: a press at the bottom of the screen and an upward drag.</summary>
+    public void ShowTutorial()
+    {
+        if (Tutorial is null) return;
+        showingTutorial = true;
+        Tutorial.GameObject.SetActive(true);
+        Tutorial.Position = new Vector3(0.5f * Screen.Width, 0.05f * Screen.Height, 0f);
+        var scale = Tutorial.LocalScale;
+        Tutorial.DOScale(scale * 0.7f, 0.2f).OnComplete(() =>
+            Tutorial.DOMoveY(0.3f * Screen.Height, 2f).OnComplete(() =>
+                Tutorial.DOScale(Vector3.One, 0.1f).OnComplete(ShowTutorial)));
+    }
+
+    public void ResetScroller() => StartSequence(ReOrder());
+
+    public void DespawnAll() => PoolsManager.Instance?.DespawnAll();
+
+    public void InitPager()
+    {
+        if (Itemscroller is null) return;
+        Itemscroller.SetPage(0);
+        Itemscroller.NextScreen();
+    }
+
+    public void SetPager()
+    {
+        if (Itemscroller is not null)
+        {
+            Itemscroller.OnBeginDrag(null);
+            Itemscroller.OnDrag(null);
+            Itemscroller.OnEndDrag(null);
+        }
+        Invoke(nameof(InitPager), 0f);
+        ShowTutorial();
+    }
+
+    protected override void OnDestroy() => SettleAbandonedTrade();
+}

@@ -1,0 +1,76 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>
+/// The consent screen: on the first launch it asks for privacy consent and an age; later launches show the
+/// logo for one second and go on to the game scene.
+/// </summary>
+public sealed class PrivacyPolicy : Behaviour
+{
+    public bool IsButton;
+    public GameObject logo;
+    public GameObject parentObj;
+    public Slider _AgeSlider;
+    public Text AgeText;
+    public int AgeValueCheck;
+
+    /// <summary>Host of the maker's privacy page (configuration).</summary>
+    public string PrivacyHost = WebLinks.DefaultPrivacyHost;
+
+    /// <summary>Build index of the game scene.</summary>
+    public const int GameSceneIndex = 1;
+
+    protected override void Start()
+    {
+        World.App.SetKeepAwake(true);
+        Settings.SetInt(SavedKeys.TradeDone, 0);
+        if (Settings.GetInt(SavedKeys.PrivacyAccepted, 0) <= 0)
+        {
+            parentObj?.SetActive(true);
+        }
+        else
+        {
+            parentObj?.SetActive(false);
+            if (logo?.Transform is RectTransform rt) rt.AnchoredPosition = Vector2.Zero;
+            StartSequence(PlayGameNow());
+        }
+
+        if (IsButton || _AgeSlider is null) return;
+        AgeValueCheck = (int)_AgeSlider.Value;
+        if (AgeText is not null) AgeText.Value = AgeValueCheck.ToString(CultureInfo.InvariantCulture);
+        Log("AgeValueCheck  : " + AgeValueCheck.ToString(CultureInfo.InvariantCulture));
+        _AgeSlider.OnValueChanged.AddListener(OnAgeChanged);
+    }
+
+    IEnumerator<Wait> PlayGameNow()
+    {
+        yield return Wait.Seconds(1f);
+        World.Scenes.LoadScene(GameSceneIndex);
+    }
+
+    void OnAgeChanged(float v)
+    {
+        if (AgeText is not null) AgeText.Value = v.ToString(CultureInfo.InvariantCulture);
+        AgeValueCheck = (int)v;
+    }
+
+    public void PrivacyAccepted()
+    {
+        Log("AgeValueCheck  : " + AgeValueCheck.ToString(CultureInfo.InvariantCulture));
+        Settings.SetInt(SavedKeys.GDPR, AgeValueCheck > 16 ? 1 : 0);
+        Settings.SetInt(SavedKeys.PrivacyAccepted, 1);
+        World.Scenes.LoadScene(GameSceneIndex);
+    }
+
+    public void PrivacyRejected() => World.App.Quit();
+
+    public void GoTOPrivacyLink()
+    {
+        Log("Visit Privacy Blog Spot");
+        World.App.OpenUrl(WebLinks.PrivacyPage(PrivacyHost));
+    }
+}

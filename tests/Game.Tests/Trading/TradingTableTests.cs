@@ -1,0 +1,110 @@
+using BubbleBazaar.Engine;
+using BubbleBazaar.Game;
+using Xunit;
+
+namespace BubbleBazaar.Game.Tests;
+
+public class TradingTableTests
+{
+    sealed class Rig
+    {
+        public readonly MemorySettingsStore Store = new();
+        public readonly World W;
+        public TradingTable Chooser;
+        public FidgetTable Ground;
+        public readonly Button[] Select = new Button[4];
+        public readonly GameObject[] Locks = new GameObject[4];
+
+        public Rig(int coins, System.Action<MemorySettingsStore> seed = null)
+        {
+            Store.SetInt("COINS", coins);
+            seed?.Invoke(Store);
+            W = new World(Platform.Headless(Store), seed: 1);
+            W.Build(() =>
+            {
+                var panel = W.CreateUI("Chooser");
+                Chooser = panel.AddComponent<TradingTable>();
+                Chooser.tables = new GameObject[4];
+                for (int i = 0; i < 4; i++)
+                {
+                    var entry = W.CreateUI("Table" + i, panel.Transform);
+                    Select[i] = W.CreateUI("Select", entry.Transform).AddComponent<Button>();
+                    Select[i].Interactable = false;
+                    Locks[i] = W.CreateUI("Lock", entry.Transform);
+                    Chooser.tables[i] = entry;
+                }
+                Chooser.coins = W.CreateUI("Coins", panel.Transform).AddComponent<Text>();
+                var g = W.Create("Ground");
+                Ground = g.AddComponent<FidgetTable>();
+                for (int i = 0; i < 5; i++) W.Create("Model" + i, g.Transform);
+            });
+            W.Frame(1 / 60f);
+        }
+    }
+
+    [Fact]
+    public void First_start_unlocks_and_chooses_the_free_table()
+    {
+        var r = new Rig(coins: 300);
+        Assert.Equal(0, r.Store.GetInt("Table", -1));
+        Assert.Equal(1, r.Store.GetInt("Table0", 0));
+        Assert.True(r.Select[0].Interactable);
+        Assert.False(r.Locks[0].ActiveSelf);
+        Assert.False(r.Select[1].Interactable);
+        Assert.Equal("300", r.Chooser.coins.Value);
+        r.Ground.SetTable();
+        Assert.True(r.Ground.Transform.GetChild(1).GameObject.ActiveSelf);
+        Assert.False(r.Ground.Transform.GetChild(2).GameObject.ActiveSelf);
+        Assert.True(r.Ground.Transform.GetChild(0).GameObject.ActiveSelf);   // child 0 is left alone
+    }
+
+    [Theory]
+    [InlineData(1, 1000, 0, true)]                // exactly the price
+    [InlineData(2, 1499, 1499, false)]
+    [InlineData(3, 5000, 3000, true)]
+    [InlineData(4, 5000, 5000, false)]
+    [InlineData(0, 5000, 5000, true)]             // table 0 is already unlocked and not for sale
+    public void Buying_a_table_charges_its_price_once(int index, int coins, int left, bool unlocked)
+    {
+        var r = new Rig(coins);
+        r.Chooser.ShowRewardedVideo(index);
+        Assert.Equal(left, r.Store.GetInt("COINS", 0));
+        Assert.Equal(unlocked, r.Store.GetInt("Table" + index, 0) != 0);
+        if (index < 4) Assert.Equal(unlocked, !r.Locks[index].ActiveSelf);
+
+        r.Chooser.ShowRewardedVideo(index);                // a second purchase charges nothing
+        Assert.Equal(left, r.Store.GetInt("COINS", 0));
+        Assert.Equal(coins.ToString(), r.Chooser.coins.Value);
+    }
+
+    [Fact]
+    public void Select_stores_the_choice_hides_the_chooser_and_the_ground_shows_it_next_time()
+    {
+        var r = new Rig(coins: 0, seed: s => { s.SetInt("Table", 0); s.SetInt("Table0", 1); s.SetInt("Table2", 1); });
+        r.Ground.SetTable();
+        r.Chooser.SetTable(2);
+        Assert.False(r.Chooser.GameObject.ActiveSelf);
+        Assert.True(r.Ground.Transform.GetChild(1).GameObject.ActiveSelf);   // not until the next set-up
+        r.Ground.SetTable();
+        for (int i = 1; i < 5; i++) Assert.Equal(i == 3, r.Ground.Transform.GetChild(i).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Hands_and_toys_hide_while_the_chooser_is_open()
+    {
+        var w = new World(Platform.Headless(), seed: 1);
+        GameObject panel = null, h1 = null, h2 = null, toys = null;
+        w.Build(() =>
+        {
+            h1 = w.Create("h1"); h2 = w.Create("h2"); toys = w.Create("toys");
+            panel = w.Create("panel");
+            panel.SetActive(false);
+            var d = panel.AddComponent<diasbaleHands>();
+            d.hand1 = h1; d.hand2 = h2; d.items = toys;
+        });
+        panel.SetActive(true);
+        Assert.False(h1.ActiveSelf || h2.ActiveSelf || toys.ActiveSelf);
+        panel.SetActive(false);
+        Assert.True(h1.ActiveSelf && h2.ActiveSelf && toys.ActiveSelf);
+    }
+}

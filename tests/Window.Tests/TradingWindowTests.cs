@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using BubbleBazaar.Engine;
+using BubbleBazaar.Game;
+
+namespace BubbleBazaar.Window.Tests;
+
+/// <summary>A whole trade in the real window: a toy dragged onto the table, the opponent's answer, a proposal it confirms.</summary>
+[Collection("x")]
+public sealed class TradingWindowTests
+{
+    const int W = 540, H = 960;
+    readonly XServer x;
+
+    public TradingWindowTests(XServer x) { this.x = x; }
+
+    /// <summary>Window pixel (top-left origin) of a world point seen from the trading camera.</summary>
+    static (int x, int y) OnTable(Vector3 world)
+    {
+        using var w = new World(Platform.Headless(), 1);
+        w.Screen.Width = W;
+        w.Screen.Height = H;
+        Camera cam = null;
+        w.Build(() =>
+        {
+            var go = w.Create("cam");
+            cam = go.AddComponent<Camera>();
+            go.Transform.Position = GameScene.TradeCameraPosition;
+            go.Transform.LocalEulerAngles = GameScene.TradeCameraEuler;
+        });
+        var s = cam.WorldToScreenPoint(world);
+        return ((int)MathF.Round(s.X), H - (int)MathF.Round(s.Y));
+    }
+
+    static (int x, int y) UiPoint(Func<World, RectTransform> find)
+    {
+        using var w = new World(Platform.Headless(), 1);
+        w.Screen.Width = W;
+        w.Screen.Height = H;
+        RectTransform rt = null;
+        w.Build(() => rt = find(w));
+        w.UI.Refresh();
+        var c = rt.WorldRect.Center;
+        return ((int)MathF.Round(c.X), H - (int)MathF.Round(c.Y));
+    }
+
+    [Fact]
+    public void A_toy_dragged_onto_the_table_and_a_confirmed_proposal_move_the_owned_counts()
+    {
+        var trade = UiPoint(w => (RectTransform)GameScreens.Build(w, w.UI.CreateCanvas("Canvas")).TradeButton.Transform);
+        // The list shows its second page in the middle after a rebuild.
+        var entry = UiPoint(w => (RectTransform)TradingLevel.Build(w, w.UI.CreateCanvas("Canvas").Transform).ItemContainer.Transform);
+        var accept = OnTable(new Vector3(0, 0.25f, -1.95f));
+
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        GameWindow.WriteSettings(db, ("privacyAccepted", 1), ("FirstTime", 0), ("COINS", 500), ("Level", 3),
+            ("PopitCircle", 3), ("PopitSquare", 3));
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--quit-after", "30" });
+        var game = new GameWindow(host, x.Display, data);
+        game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene");
+        Thread.Sleep(800);
+        game.Click(trade.x, trade.y);
+        game.WaitForLog(l => l.Contains("1 :: PopitSquare:: 3"), "the toy list");
+        Thread.Sleep(1200);
+
+        string completion = null;
+        for (int round = 0; round < 3 && completion is null; round++)
+        {
+            game.Drag(entry.x, entry.y, 0, -400);
+            game.WaitForLog(l => l.Count(s => s == "PopitSquare0.1") > round, "the toy handed over");
+            Thread.Sleep(1600);                     // the opponent's answer
+            game.Click(accept.x, accept.y);
+            try { game.WaitForLog(l => (completion = l.FirstOrDefault(s => s.StartsWith("Val", StringComparison.Ordinal))) is not null, "the confirmed trade", 6); }
+            catch (TimeoutException) { }            // it asked for more: put down another toy
+        }
+        Assert.NotNull(completion);
+        Assert.Equal(0, host.WaitForExit(60));
+
+        var lines = game.LogLines();
+        int handed = lines.Count(s => s == "PopitSquare0.1");
+        // The opponent's offers log its running total; each step is the price of the toy it put down.
+        var received = new Dictionary<string, int>();
+        float last = 0;
+        bool afterPick = false;
+        foreach (var s in lines)
+        {
+            if (s == "PopitSquare0.1") { afterPick = true; continue; }
+            if (!afterPick || !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float p2) || p2 <= last) continue;
+            var toy = ToyCatalogue.Toys.First(t => MathF.Abs(t.TradeValue - (p2 - last)) < 1e-3f);
+            received[toy.Name] = received.GetValueOrDefault(toy.Name) + 1;
+            last = p2;
+        }
+        var keys = GameWindow.ReadSettings(db);
+        foreach (var t in ToyCatalogue.Toys)
+        {
+            long start = t.Name is "PopitCircle" or "PopitSquare" ? 3 : 0;
+            long expected = start + received.GetValueOrDefault(t.Name) - (t.Name == "PopitSquare" ? handed : 0);
+            Assert.Equal(expected, keys.GetValueOrDefault(t.Name));
+            Assert.Equal(0, keys.GetValueOrDefault(TurnBasedTrading.PendingKey(t.Name)));
+        }
+        int reward = int.Parse(completion["Val".Length..completion.IndexOf('.')], CultureInfo.InvariantCulture);
+        Assert.Equal(500 + reward, keys["COINS"]);
+    }
+}
