@@ -24,9 +24,9 @@ public sealed class DurabilityTests
     public DurabilityTests(XServer x) { this.x = x; }
 
     /// <summary>Window pixels (top-left origin) of the store button and the first category's buy buttons.</summary>
-    sealed record StoreLayout((int x, int y) StoreButton, List<(string name, int price, int x, int y)> Buy);
+    internal sealed record StoreLayout((int x, int y) StoreButton, List<(string name, int price, int x, int y)> Buy);
 
-    static StoreLayout Measure()
+    internal static StoreLayout Measure()
     {
         using var w = new World(Platform.Headless(), 1);
         w.Screen.Width = W;

@@ -8,13 +8,14 @@ public sealed class FileLog : ILogSink, IDisposable
     public const string FileName = "game.log";
 
     readonly object gate = new();
-    readonly StreamWriter file;
     readonly TextWriter console;
+    readonly string path;
+    StreamWriter file;
 
     public FileLog(string dataFolder, TextWriter console = null)
     {
         this.console = console ?? Console.Out;
-        var path = Path.Combine(dataFolder, FileName);
+        path = Path.Combine(dataFolder, FileName);
         try
         {
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
@@ -33,14 +34,30 @@ public sealed class FileLog : ILogSink, IDisposable
         {
             console.WriteLine(line);
             console.Flush();
-            try { file?.WriteLine(line); }
-            catch (IOException) { }
-            catch (ObjectDisposedException) { }
+            if (file is null) return;
+            try { file.WriteLine(line); }
+            catch (IOException e)
+            {
+                // Disk full or gone: say so once and go on with the console only. The writer still holds
+                // the line it could not flush, so closing it would throw again.
+                console.WriteLine($"log: cannot write {path}: {e.Message}; logging to the console only");
+                console.Flush();
+                Close();
+            }
+            catch (ObjectDisposedException) { file = null; }
         }
+    }
+
+    void Close()
+    {
+        var f = file;
+        file = null;
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate) Close();
     }
 }

@@ -1,0 +1,188 @@
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+
+namespace BubbleBazaar.Window.Tests;
+
+/// <summary>
+/// The real game on bad storage: a damaged settings file, a read-only data folder, a disk that is full at start
+/// or fills up while playing. It must start (or stop) with one clear line, run on, quit cleanly and leave the
+/// last good file as it was.
+/// </summary>
+[Collection("x")]
+public sealed class BadStorageTests
+{
+    const int W = 540, H = 960;
+    readonly XServer x;
+
+    public BadStorageTests(XServer x) { this.x = x; }
+
+    static readonly (string key, int value)[] Returning =
+        { ("privacyAccepted", 1), ("FirstTime", 0), ("COINS", 4321), ("Level", 7), ("PopitCircle", 3), ("PopitSquare", 3) };
+
+    /// <summary>A returning player's file as the game leaves it: WAL mode, closed.</summary>
+    static void WriteGoodFile(string db)
+    {
+        GameWindow.WriteSettings(db, Returning);
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode = WAL";
+        cmd.ExecuteNonQuery();
+    }
+
+    static void AssertHoldsReturningValues(string db)
+    {
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA integrity_check";
+            Assert.Equal("ok", cmd.ExecuteScalar() as string);
+        }
+        var values = GameWindow.ReadSettings(db);
+        foreach (var (k, v) in Returning) Assert.Equal(v, values.GetValueOrDefault(k));
+    }
+
+    static string[] Lines(HostProcess host, string prefix) =>
+        host.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+
+    static string Hash(string path) => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));
+
+    HostProcess Start(string data, double quitAfter) =>
+        new(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "3", "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+
+    public static TheoryData<string> DamagedKinds => new() { "not a database", "truncated" };
+
+    [Theory]
+    [MemberData(nameof(DamagedKinds))]
+    public void A_damaged_file_is_set_aside_byte_for_byte_and_the_game_starts_fresh(string kind)
+    {
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        if (kind == "not a database")
+            File.WriteAllBytes(db, RandomNumberGenerator.GetBytes(8192));
+        else
+        {
+            // Enough rows for many pages, then cut mid-page as a crashed copy would leave it.
+            GameWindow.WriteSettings(db, Enumerable.Range(0, 2000).Select(i => ($"k{i:0000}", i)).Append(("COINS", 777)).ToArray());
+            using (var f = new FileStream(db, FileMode.Open)) f.SetLength(f.Length / 3 + 1234);
+        }
+        var before = Hash(db);
+
+        using var host = Start(data, 3);
+        Assert.Equal(0, host.WaitForExit(60));
+        var line = Assert.Single(Lines(host, "Settings:"));
+        Assert.Contains("was damaged", line);
+        var aside = Assert.Single(Directory.GetFiles(data, "settings.db.corrupt-*"));
+        Assert.Contains(aside, line);
+        Assert.Equal(before, Hash(aside));
+        // The fresh file is a sound, empty settings file the game went on writing to.
+        var fresh = GameWindow.ReadSettings(db);
+        Assert.False(fresh.ContainsKey("k0000"));
+        Assert.NotEqual(777, fresh.GetValueOrDefault("COINS"));
+        Assert.Contains("host: started", host.Stdout);
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_is_read_the_game_runs_and_the_file_is_left_untouched()
+    {
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        WriteGoodFile(db);
+        var before = Hash(db);
+
+        using (Mount.ReadOnly(data))
+        {
+            using var host = Start(data, 8);
+            // Consent already given in the file: the game scene comes up, so the file was read.
+            GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene read from the read-only file", 30);
+            Assert.Equal(0, host.WaitForExit(60));
+            var line = Assert.Single(Lines(host, "Settings:"));
+            Assert.Contains("cannot be written", line);
+            Assert.Contains("read-only", line);
+            Assert.Single(Lines(host, "log: cannot write"));
+            Assert.Equal(new[] { "settings.db" }, Directory.GetFiles(data).Select(Path.GetFileName).ToArray());
+        }
+        Assert.Equal(before, Hash(db));
+        AssertHoldsReturningValues(db);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_disk_full_at_start_runs_from_memory_and_keeps_the_good_file(bool hasFile)
+    {
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        using var disk = Mount.Tmpfs(data, 64);
+        var db = Path.Combine(data, "settings.db");
+        if (hasFile) WriteGoodFile(db);
+        disk.Fill();
+
+        using var host = Start(data, 5);
+        Assert.Equal(0, host.WaitForExit(60));
+        var line = Assert.Single(Lines(host, "Settings:"));
+        Assert.Contains("settings are kept in memory", line.Replace("changes are kept in memory", "settings are kept in memory"));
+        Assert.Contains("host: started", host.Stdout);
+        if (hasFile) Assert.Contains("Initialization complete.", host.Stdout);
+        // The log could not get a single byte onto the disk either: one line, then the console only.
+        Assert.Single(Lines(host, "log: cannot write"));
+
+        File.Delete(Path.Combine(data, "filler"));
+        if (hasFile) AssertHoldsReturningValues(db);
+    }
+
+    [Fact]
+    public void A_disk_that_fills_while_buying_logs_once_quits_cleanly_and_keeps_the_last_good_values()
+    {
+        var layout = DurabilityTests.Measure();
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        using var disk = Mount.Tmpfs(data, 256);
+        var db = Path.Combine(data, "settings.db");
+        WriteGoodFile(db);
+
+        using var host = Start(data, 14);
+        var game = new GameWindow(host, x.Display, data);
+        GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
+        Thread.Sleep(800);
+        game.Click(layout.StoreButton.x, layout.StoreButton.y);
+        Thread.Sleep(800);
+        disk.Fill();
+        var buy = layout.Buy[0];
+        for (int i = 0; i < 3; i++) { game.Click(buy.x, buy.y); Thread.Sleep(300); }
+        Assert.Equal(0, host.WaitForExit(60));
+
+        // The purchases went on in memory; storage said once that they were not saved (the log may still
+        // have had room in its last page, so it says so at most once).
+        int owned = Returning.FirstOrDefault(r => r.key == buy.name).value;
+        Assert.Contains($" :: {buy.name}:: {owned + 3}", host.Stdout);
+        var line = Assert.Single(Lines(host, "Settings:"));
+        Assert.Contains("could not save", line);
+        Assert.True(Lines(host, "log: cannot write").Length <= 1, host.Stdout);
+
+        File.Delete(Path.Combine(data, "filler"));
+        AssertHoldsReturningValues(db);
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_says_so_once_and_closes_without_throwing()
+    {
+        using var tmp = new TempDir();
+        // Every write to /dev/full fails with "no space left on device".
+        File.CreateSymbolicLink(tmp["game.log"], "/dev/full");
+        var console = new StringWriter();
+        var log = new BubbleBazaar.Desktop.FileLog(tmp.Path, console);
+        log.Write("first");
+        log.Write("second");
+        log.Dispose();
+        var lines = console.ToString().Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("first", lines[0]);
+        Assert.StartsWith("log: cannot write", lines[1]);
+        Assert.Equal(new[] { "second" }, lines.Skip(2));
+    }
+}
