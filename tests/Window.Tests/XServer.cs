@@ -11,10 +11,13 @@ public sealed class XServer : IDisposable
     Process xvfb;
     public string Display { get; }
 
-    public XServer()
+    public XServer() : this(null) { }
+
+    /// <summary>With a screen size ("WxH"), always a private Xvfb of that size, whatever DISPLAY says.</summary>
+    internal XServer(string screen)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
+        if (screen is null && !string.IsNullOrEmpty(existing)) { Display = existing; return; }
 
         var exe = Tools.Find("Xvfb") ?? throw new InvalidOperationException(
             "Window tests need Xvfb, and it is not installed (Debian: apt-get install xvfb xdotool x11-utils libgl1-mesa-dri imagemagick libopenal1).");
@@ -22,7 +25,7 @@ public sealed class XServer : IDisposable
         // servers on this machine, and no chance of talking to someone else's.
         var p = Process.Start(new ProcessStartInfo(exe)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" },
+            ArgumentList = { "-displayfd", "1", "-screen", "0", (screen ?? "1280x1400") + "x24", "-nolisten", "tcp" },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
