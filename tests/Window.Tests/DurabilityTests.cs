@@ -7,7 +7,7 @@ using Microsoft.Data.Sqlite;
 namespace BubbleBazaar.Window.Tests;
 
 /// <summary>
-/// The real game killed with SIGKILL at random moments while a player buys toys through X clicks. One data
+/// The real game killed with SIGKILL at random moments while a player buys toys or puts toys on the trading table, through X input. One data
 /// folder lives through every run, so each run also starts from what the last kill left. After each kill the
 /// file must be a sound database holding every purchase the game logged (it logs only after the commit) and
 /// no half purchase: the starting coins always equal the coins left plus the price of every toy gained.
@@ -24,7 +24,8 @@ public sealed class DurabilityTests
     public DurabilityTests(XServer x) { this.x = x; }
 
     /// <summary>Window pixels (top-left origin) of the store button and the first category's buy buttons.</summary>
-    internal sealed record StoreLayout((int x, int y) StoreButton, List<(string name, int price, int x, int y)> Buy);
+    internal sealed record StoreLayout((int x, int y) StoreButton, List<(string name, int price, int x, int y)> Buy,
+        (int x, int y) TradeButton = default, (int x, int y) TradeEntry = default);
 
     internal static StoreLayout Measure()
     {
@@ -40,6 +41,7 @@ public sealed class DurabilityTests
             return ((int)MathF.Round(c.X), H - (int)MathF.Round(c.Y));
         }
         var storeButton = Px(w.Find("StoreButton"));
+        var tradeButton = Px(w.Find("TradeButton"));
         var store = w.FindObjectOfType<Store>(includeInactive: true);
         store.GameObject.SetActive(true);
         store.SelectCategory(ToyCatalogue.PopIts);
@@ -53,11 +55,24 @@ public sealed class DurabilityTests
             // Only cards wholly on screen below the header: the scroll view masks the rest.
             if (py > 80 && py < H - 40) buy.Add((it.name, it.price, px, py));
         }
-        return new StoreLayout(storeButton, buy);
+        return new StoreLayout(storeButton, buy, tradeButton, TradeEntry());
+    }
+
+    /// <summary>The middle of the trading level's toy list, where a toy is picked up to drag onto the table.</summary>
+    static (int x, int y) TradeEntry()
+    {
+        using var w = new World(Platform.Headless(), 1);
+        w.Screen.Width = W;
+        w.Screen.Height = H;
+        RectTransform rt = null;
+        w.Build(() => rt = (RectTransform)TradingLevel.Build(w, w.UI.CreateCanvas("Canvas").Transform).ItemContainer.Transform);
+        w.UI.Refresh();
+        var c = rt.WorldRect.Center;
+        return ((int)MathF.Round(c.X), H - (int)MathF.Round(c.Y));
     }
 
     [Fact]
-    public void Killed_at_random_moments_while_buying_the_settings_keep_every_committed_purchase_and_no_half_one()
+    public void Killed_at_random_moments_while_buying_or_trading_the_settings_keep_every_committed_purchase_and_no_half_one()
     {
         var layout = Measure();
         Assert.True(layout.Buy.Count >= 2, $"only {layout.Buy.Count} buy buttons on screen");
@@ -74,7 +89,7 @@ public sealed class DurabilityTests
             ("PopitCircle", 3), ("PopitSquare", 3));
         var price = ToyCatalogue.Toys.ToDictionary(t => t.Name, t => t.Price);
 
-        int kills = 0, purchasesLogged = 0, killedMidPurchase = 0;
+        int kills = 0, purchasesLogged = 0, killedMidPurchase = 0, handOvers = 0, tradingRuns = 0, killedWithToysOnTable = 0;
         var summary = new List<string>();
         string lastLog = "";
         for (int run = 0; run < runs; run++)
@@ -82,10 +97,11 @@ public sealed class DurabilityTests
             using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", run.ToString(CultureInfo.InvariantCulture), "--quit-after", "60" });
             var game = new GameWindow(host, x.Display, data);
             game.WaitForLog(l => l.Any(s => s.StartsWith("host: started", StringComparison.Ordinal)), "the start line", 30);
-            // Some runs die while the game scene is still coming up, the rest while buying.
-            // Some runs die while the game scene is still coming up, the rest while buying.
+            // Some runs die while the game scene is still coming up, the rest while buying or while handing
+            // toys over at the trading table.
             bool early = rng.NextDouble() < 0.15;
-            double killAfter = early ? rng.NextDouble() * 2 : rng.NextDouble() * 4;
+            bool trading = !early && rng.NextDouble() < 0.35;
+            double killAfter = early ? rng.NextDouble() * 2 : rng.NextDouble() * (trading ? 6 : 4);
             var clock = Stopwatch.StartNew();
             System.Threading.Timer killer = null;
             void ArmKiller() => killer = new System.Threading.Timer(_ => { try { Process.GetProcessById(host.Id).Kill(); } catch (Exception) { } }, null,
@@ -95,12 +111,19 @@ public sealed class DurabilityTests
             {
                 GameWindow.WaitFor(() => HasExited(host) || game.LogLines().Any(l => l.Contains("Initialization complete.")), "the game scene", 30);
                 Thread.Sleep(800);
-                game.Click(layout.StoreButton.x, layout.StoreButton.y);
-                Thread.Sleep(500);
+                var open = trading ? layout.TradeButton : layout.StoreButton;
+                game.Click(open.x, open.y);
+                Thread.Sleep(trading ? 1200 : 500);
                 if (!early) ArmKiller();
                 clock.Restart();
                 while (!HasExited(host) && clock.Elapsed.TotalSeconds < killAfter + 2)
                 {
+                    if (trading)
+                    {
+                        game.Drag(layout.TradeEntry.x, layout.TradeEntry.y, 0, -400);
+                        Thread.Sleep(600);
+                        continue;
+                    }
                     var b = layout.Buy[rng.Next(layout.Buy.Count)];
                     game.Click(b.x, b.y);
                 }
@@ -113,17 +136,25 @@ public sealed class DurabilityTests
             var lines = game.LogLines();
             lastLog = string.Join('\n', lines);
             var file = ReadSettingsRepairing(db);
-            var detail = $"run {run}, killed after {killAfter:0.00} s\nlog:\n{string.Join('\n', lines.TakeLast(20))}";
+            var detail = $"run {run} ({(early ? "starting" : trading ? "trading" : "buying")}), killed after {killAfter:0.00} s\nlog:\n{string.Join('\n', lines.TakeLast(20))}";
             // Every purchase logged before the kill had been committed: the file holds at least that count.
-            var logged = lines.Select(ParsePurchase).Where(p => p is not null).Select(p => p.Value).ToList();
+            // (The trading list logs its entries in the same form, so only buying runs are read for purchases.)
+            var logged = trading ? new List<(string name, int count)>() : lines.Select(ParsePurchase).Where(p => p is not null).Select(p => p.Value).ToList();
+            if (trading) handOvers += lines.Count(IsHandOver);
             purchasesLogged += logged.Count;
             foreach (var (name, count) in logged)
                 Assert.True(file.GetValueOrDefault(name) >= count, $"{name} logged as {count} but the file holds {file.GetValueOrDefault(name)}; {detail}");
-            // No half purchase: coins and toys move together.
-            long spent = ToyCatalogue.Toys.Sum(t => (long)price[t.Name] * (file.GetValueOrDefault(t.Name) - start.GetValueOrDefault(t.Name)));
+            // No half purchase: coins and toys move together. A toy on the table is still the player's, kept
+            // under its pending key in the same commit that took it off the owned count.
+            long Held(string toy) => file.GetValueOrDefault(toy) + file.GetValueOrDefault(TurnBasedTrading.PendingKey(toy));
+            foreach (var t in ToyCatalogue.Toys)
+                Assert.True(file.GetValueOrDefault(t.Name) >= 0 && file.GetValueOrDefault(TurnBasedTrading.PendingKey(t.Name)) >= 0, $"{t.Name} below zero; {detail}");
+            long spent = ToyCatalogue.Toys.Sum(t => (long)price[t.Name] * (Held(t.Name) - start.GetValueOrDefault(t.Name)));
             Assert.True(StartCoins == file["COINS"] + spent, $"coins {file["COINS"]} + spent {spent} != {StartCoins}; {detail}");
             // At most the one purchase in flight when the kill came is in the file but not in the log.
             summary.Add($"run {run}: {killAfter:0.00} s, {logged.Count} logged, coins {file["COINS"]}");
+            if (trading) tradingRuns++;
+            if (ToyCatalogue.Toys.Any(t => file.GetValueOrDefault(TurnBasedTrading.PendingKey(t.Name)) > 0)) killedWithToysOnTable++;
             if (logged.Count > 0)
             {
                 var (lastName, lastCount) = logged[^1];
@@ -132,9 +163,14 @@ public sealed class DurabilityTests
         }
         Assert.Equal(runs, kills);
         // The figures, for whoever runs the full loop.
-        Console.WriteLine($"kill loop: {runs} runs, {kills} kills, {purchasesLogged} purchases logged, {killedMidPurchase} runs with a purchase committed but not yet logged, all consistent");
+        Console.WriteLine($"kill loop: {runs} runs, {kills} kills, {purchasesLogged} purchases logged, {killedMidPurchase} runs with a purchase committed but not yet logged, {tradingRuns} runs at the trading table with {handOvers} toys handed over, {killedWithToysOnTable} kills leaving toys on the table, all consistent");
         Assert.True(purchasesLogged > 0, "no purchase was ever logged: the clicks missed the store\n" + string.Join('\n', summary) + "\n" + lastLog);
     }
+
+    /// <summary>"name" + trade value: the trading table's line for a toy the player put down.</summary>
+    static bool IsHandOver(string line) => ToyCatalogue.Toys.Any(t =>
+        line.StartsWith(t.Name, StringComparison.Ordinal) &&
+        float.TryParse(line.AsSpan(t.Name.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && MathF.Abs(v - t.TradeValue) < 1e-3f);
 
     static bool HasExited(HostProcess host)
     {
