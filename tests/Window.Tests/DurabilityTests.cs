@@ -7,10 +7,11 @@ using Microsoft.Data.Sqlite;
 namespace BubbleBazaar.Window.Tests;
 
 /// <summary>
-/// The real game killed with SIGKILL at random moments while a player buys toys or puts toys on the trading table, through X input. One data
-/// folder lives through every run, so each run also starts from what the last kill left. After each kill the
-/// file must be a sound database holding every purchase the game logged (it logs only after the commit) and
-/// no half purchase: the starting coins always equal the coins left plus the price of every toy gained.
+/// The real game killed with SIGKILL at random moments while a player buys toys or puts toys on the trading
+/// table, through X input. One data folder lives through every run, so each run also starts from what the
+/// last kill left. After each kill the file must be a sound database holding every purchase the game logged
+/// (it logs only after the commit) and no half purchase: the starting coins always equal the coins left plus
+/// the price of every toy gained, counting a toy on the table (pending) as still the player's.
 /// </summary>
 [Collection("x")]
 public sealed class DurabilityTests
