@@ -111,6 +111,22 @@ public sealed class BadStorageTests
         AssertHoldsReturningValues(db);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_stops_the_game_with_one_line_before_anything_else()
+    {
+        using var tmp = new TempDir();
+        var parent = tmp["ro"];
+        Directory.CreateDirectory(parent);
+        using (Mount.ReadOnly(parent))
+        {
+            using var host = Start(Path.Combine(parent, "bubble-bazaar"), 3);
+            Assert.Equal(1, host.WaitForExit(30));
+            var err = host.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.StartsWith("bubble-bazaar: cannot use the data folder:", Assert.Single(err));
+            Assert.Equal("", host.Stdout);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
