@@ -155,7 +155,7 @@ public sealed class DurabilityTests
             // At most the one purchase in flight when the kill came is in the file but not in the log.
             summary.Add($"run {run}: {killAfter:0.00} s, {logged.Count} logged, coins {file["COINS"]}");
             if (trading) tradingRuns++;
-            if (ToyCatalogue.Toys.Any(t => file.GetValueOrDefault(TurnBasedTrading.PendingKey(t.Name)) > 0)) killedWithToysOnTable++;
+            if (trading && ToyCatalogue.Toys.Any(t => file.GetValueOrDefault(TurnBasedTrading.PendingKey(t.Name)) > 0)) killedWithToysOnTable++;
             if (logged.Count > 0)
             {
                 var (lastName, lastCount) = logged[^1];
@@ -164,7 +164,7 @@ public sealed class DurabilityTests
         }
         Assert.Equal(runs, kills);
         // The figures, for whoever runs the full loop.
-        Console.WriteLine($"kill loop: {runs} runs, {kills} kills, {purchasesLogged} purchases logged, {killedMidPurchase} runs with a purchase committed but not yet logged, {tradingRuns} runs at the trading table with {handOvers} toys handed over, {killedWithToysOnTable} kills leaving toys on the table, all consistent");
+        Console.WriteLine($"kill loop: {runs} runs, {kills} kills, {purchasesLogged} purchases logged, {killedMidPurchase} runs with a purchase committed but not yet logged, {tradingRuns} runs at the trading table with {handOvers} toys handed over, {killedWithToysOnTable} of them killed with toys on the table, all consistent");
         Assert.True(purchasesLogged > 0, "no purchase was ever logged: the clicks missed the store\n" + string.Join('\n', summary) + "\n" + lastLog);
     }
 
