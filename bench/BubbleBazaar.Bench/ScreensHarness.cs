@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+using BubbleBazaar.Desktop;
+using BubbleBazaar.Engine;
+using BubbleBazaar.Game;
+
+namespace BubbleBazaar.Bench;
+
+/// <summary>
+/// Headless figures per game screen: the same scripted play as the host's --bench-screen, engine logic
+/// time and managed bytes allocated per frame over the measured frames (no drawing, no window).
+/// Run: dotnet run -c Release --project bench/BubbleBazaar.Bench -- screens [FRAMES]
+/// </summary>
+public static class ScreensHarness
+{
+    public static void Run(int frames)
+    {
+        Console.WriteLine($"{"screen",-10} {"logic us/frame",15} {"max us",8} {"bytes/frame",12} {"allocating frames",18} {"showing",8}");
+        foreach (var name in BenchScreen.Names)
+        {
+            var (us, maxUs, bytes, allocFrames, showing) = Measure(name, frames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-10} {us,15:0.0} {maxUs,8:0} {bytes,12:0.0} {allocFrames,18} {(showing ? "yes" : "no"),8}"));
+        }
+    }
+
+    public static (double us, double maxUs, double bytes, int allocFrames, bool showing) Measure(string name, int frames)
+    {
+        var input = new ScriptedInput();
+        var p = Platform.Headless();
+        var platform = new Platform { Settings = p.Settings, Audio = p.Audio, App = p.App, Haptics = p.Haptics, Log = new NullLog(), Input = input, AdNetwork = p.AdNetwork };
+        using var w = new World(platform, seed: 1);
+        w.Screen.Width = 540;
+        w.Screen.Height = 960;
+        GameApp.Configure(w);
+        var bench = BenchScreen.Open(w, input, name);
+        while (!bench.Ready) { bench.Step(); w.Frame(1 / 60f); }
+        long ticks = 0, maxTicks = 0, bytes = 0;
+        int allocFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            bench.Step();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            w.Frame(1 / 60f);
+            long dt = Stopwatch.GetTimestamp() - t0;
+            long db = GC.GetAllocatedBytesForCurrentThread() - b0;
+            ticks += dt;
+            maxTicks = Math.Max(maxTicks, dt);
+            bytes += db;
+            if (db > 0) allocFrames++;
+        }
+        double us = Stopwatch.Frequency / 1e6;
+        return (ticks / us / frames, maxTicks / us, bytes / (double)frames, allocFrames, bench.Showing);
+    }
+
+    sealed class NullLog : ILogSink
+    {
+        public void Write(string line) { }
+    }
+}
