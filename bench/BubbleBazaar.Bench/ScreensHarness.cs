@@ -50,6 +50,17 @@ public static class ScreensHarness
             bytes += db;
             if (db > 0) allocFrames++;
         }
+        if (Environment.GetEnvironmentVariable("BENCH_DUMP") == name)
+        {
+            var rs = w.Renderers;
+            for (int i = 0; i < rs.Count; i++)
+            {
+                var r = rs[i];
+                var m = r.SharedMaterial;
+                if (m is null || r.DrawMesh is null) continue;
+                Console.WriteLine($"  {r.GameObject.Name} tris {r.DrawMesh.TriangleCount} spec {m.Specular} rim {m.Rim.A} transp {m.Transparent || m.Color.A < 0.999f} shadow {r.CastShadow} ext {r.WorldBounds.Extents}");
+            }
+        }
         double us = Stopwatch.Frequency / 1e6;
         return (ticks / us / frames, maxTicks / us, bytes / (double)frames, allocFrames, bench.Showing);
     }

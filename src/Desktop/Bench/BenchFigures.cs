@@ -11,6 +11,7 @@ public sealed class BenchFigures
 {
     long frames, start, world, scene, ui, worldBytes, frameBytes;
     long frameStartTicks, frameStartBytes;
+    TimeSpan cpuAtStart;
     public double FirstFrameMs { get; private set; } = -1;
 
     public bool Measuring { get; private set; }
@@ -28,6 +29,7 @@ public sealed class BenchFigures
         if (Measuring) return;
         Measuring = true;
         start = Stopwatch.GetTimestamp();
+        cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
     public void FrameBegin()
@@ -51,7 +53,9 @@ public sealed class BenchFigures
     {
         double secs = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
         double n = Math.Max(1, frames), ms = Stopwatch.Frequency / 1000.0;
+        // CPU of every thread (the software rasteriser's too): steadier than fps on a loaded machine.
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / n;
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench: screen {screen}, frames {frames}, fps {(secs > 0 ? frames / secs : 0):0.0}, world ms {world / ms / n:0.000}, scene ms {scene / ms / n:0.000}, ui ms {ui / ms / n:0.000}, world bytes/frame {worldBytes / n:0}, frame bytes/frame {frameBytes / n:0}, first frame ms {FirstFrameMs:0}, showing {(showing ? "yes" : "no")}, gc0 {GC.CollectionCount(0)}");
+            $"bench: screen {screen}, frames {frames}, fps {(secs > 0 ? frames / secs : 0):0.0}, cpu ms {cpu:0.00}, world ms {world / ms / n:0.000}, scene ms {scene / ms / n:0.000}, ui ms {ui / ms / n:0.000}, world bytes/frame {worldBytes / n:0}, frame bytes/frame {frameBytes / n:0}, first frame ms {FirstFrameMs:0}, showing {(showing ? "yes" : "no")}, gc0 {GC.CollectionCount(0)}");
     }
 }
