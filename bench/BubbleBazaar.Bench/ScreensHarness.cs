@@ -65,6 +65,36 @@ public static class ScreensHarness
         return (ticks / us / frames, maxTicks / us, bytes / (double)frames, allocFrames, bench.Showing);
     }
 
+    /// <summary>Cold start of the game scene in a fresh process: time and managed bytes per step.</summary>
+    public static void Startup()
+    {
+        long t = Stopwatch.GetTimestamp(), b = GC.GetTotalAllocatedBytes(true);
+        void Step(string what)
+        {
+            long now = Stopwatch.GetTimestamp(), nb = GC.GetTotalAllocatedBytes(true);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-28} {(now - t) * 1000.0 / Stopwatch.Frequency,8:0.0} ms {(nb - b) / 1048576.0,8:0.0} MB"));
+            t = Stopwatch.GetTimestamp(); b = GC.GetTotalAllocatedBytes(true);
+        }
+        var input = new ScriptedInput();
+        using var w = new World(Platform.Headless(), seed: 1);
+        w.Screen.Width = 540;
+        w.Screen.Height = 960;
+        Step("world");
+        GameApp.Configure(w);
+        Step("consent scene");
+        w.Frame(1 / 60f);
+        Step("first consent frame");
+        w.Scenes.LoadSceneNow(GameApp.GameScene);
+        Step("game scene");
+        w.Frame(1 / 60f);
+        Step("first game frame");
+        w.Scenes.LoadSceneNow(GameApp.GameScene);
+        Step("game scene again (warm)");
+        var info = GC.GetGCMemoryInfo();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"live managed {GC.GetTotalMemory(true) / 1048576.0:0.0} MB, heap {info.HeapSizeBytes / 1048576.0:0.0} MB, committed {info.TotalCommittedBytes / 1048576.0:0.0} MB, process rss {Environment.WorkingSet / 1048576.0:0.0} MB"));
+    }
+
     sealed class NullLog : ILogSink
     {
         public void Write(string line) { }

@@ -141,7 +141,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         haptics.Update(clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
-        if (bench is not null && options.BenchFrames is int bf && figures.Frames >= bf) quitRequested = true;
+        // Without a bench screen, --bench-frames measures a normal launch from its first frame on.
+        if (bench is null && options.BenchFrames is not null) figures.StartMeasuring();
+        if (options.BenchFrames is int bf && figures.Frames >= bf) quitRequested = true;
         base.Update(gameTime);
     }
 
@@ -229,6 +231,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}"));
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
         if (bench is not null) Console.WriteLine(figures.Line(bench.Name, bench.Showing));
+        else if (options.BenchFrames is not null) Console.WriteLine(figures.Line("start", true));
         world?.App.SetKeepAwake(false);
         base.OnExiting(sender, args);
     }
