@@ -16,8 +16,10 @@ public static class ScreensHarness
     public static void Run(int frames)
     {
         Console.WriteLine($"{"screen",-10} {"logic us/frame",15} {"max us",8} {"bytes/frame",12} {"allocating frames",18} {"showing",8}");
+        var only = Environment.GetEnvironmentVariable("SCREENS");
         foreach (var name in BenchScreen.Names)
         {
+            if (!string.IsNullOrEmpty(only) && !only.Split(' ').Contains(name)) continue;
             var (us, maxUs, bytes, allocFrames, showing) = Measure(name, frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-10} {us,15:0.0} {maxUs,8:0} {bytes,12:0.0} {allocFrames,18} {(showing ? "yes" : "no"),8}"));
