@@ -3,6 +3,9 @@
 # multisampling, under Xvfb (started here when DISPLAY is unset): uncapped fps and its ratio, engine
 # logic and drawing time per frame, managed bytes per frame, start-up (process start to first drawn
 # frame) and peak resident memory, each against the empty loop's. Runs alternate game and empty loop.
+# "cpu ms" is the CPU time of all the process's threads per frame (the software rasteriser's included):
+# on a shared machine it moves far less with the load than fps does. The last table is a normal launch
+# (the consent screen, no bench screen) against the empty window.
 # Usage: bench/screens.sh [FRAMES] [ROUNDS]    (env: MSAA_LIST="4 0", SCREENS="menu store ...", SHOTS=DIR)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -39,8 +42,8 @@ median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print 0; else if (NR
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "n/a" }'; }
 
 echo "display $DISPLAY, window $size, $frames measured frames after warm-up, median of $rounds, $(nproc) cores, load $(cut -d' ' -f1 /proc/loadavg)"
-printf '%-10s %4s %7s %7s %6s %8s %8s %7s %9s %9s %7s %7s %6s %7s %7s %6s %4s\n' \
-    screen msaa fps empty x "world ms" "scene ms" "ui ms" "world B/f" "frame B/f" "start" "empty" x "rss MB" "empty" x ok
+printf '%-10s %4s %7s %7s %6s %7s %7s %6s %8s %8s %7s %9s %9s %7s %7s %6s %7s %7s %6s %4s\n' \
+    screen msaa fps empty x "cpu ms" empty x "world ms" "scene ms" "ui ms" "world B/f" "frame B/f" "start" "empty" x "rss MB" "empty" x ok
 for msaa in ${MSAA_LIST:-4 0}; do
     for s in $screens; do
         game=(); empty=()
@@ -57,8 +60,27 @@ for msaa in ${MSAA_LIST:-4 0}; do
         rss=$(printf '%s\n' "${game[@]}" | sed -n 's/.*rss \([0-9]*\).*/\1/p' | median); erss=$(printf '%s\n' "${empty[@]}" | sed -n 's/.*rss \([0-9]*\).*/\1/p' | median)
         rmb=$(awk -v k="$rss" 'BEGIN { printf "%.0f", k / 1024 }'); ermb=$(awk -v k="$erss" 'BEGIN { printf "%.0f", k / 1024 }')
         ok=$(printf '%s\n' "${game[0]}" | field showing)
-        printf '%-10s %4s %7s %7s %6s %8s %8s %7s %9s %9s %7s %7s %6s %7s %7s %6s %4s\n' \
-            "$s" "$msaa" "$fps" "$efps" "$(ratio "$fps" "$efps")" "$(g "world ms")" "$(g "scene ms")" "$(g "ui ms")" \
+        cpu=$(g "cpu ms"); ecpu=$(e "cpu ms")
+        printf '%-10s %4s %7s %7s %6s %7s %7s %6s %8s %8s %7s %9s %9s %7s %7s %6s %7s %7s %6s %4s\n' \
+            "$s" "$msaa" "$fps" "$efps" "$(ratio "$fps" "$efps")" "$cpu" "$ecpu" "$(ratio "$cpu" "$ecpu")" "$(g "world ms")" "$(g "scene ms")" "$(g "ui ms")" \
             "$(g "world bytes/frame")" "$(g "frame bytes/frame")" "$st" "$est" "$(ratio "$st" "$est")" "$rmb" "$ermb" "$(ratio "$rss" "$erss")" "$ok"
     done
+done
+
+echo
+echo "normal launch (consent screen) against the empty window, median of $rounds"
+printf '%-6s %9s %9s %6s %8s %8s %6s\n' msaa "start ms" empty x "rss MB" empty x
+for msaa in ${MSAA_LIST:-4 0}; do
+    game=(); empty=()
+    for _ in $(seq "$rounds"); do
+        rm -rf "$tmp/data"
+        game+=("$(frames=30 run --msaa "$msaa" --data-dir "$tmp/data")")
+        empty+=("$(frames=30 run --empty --msaa "$msaa")")
+    done
+    g() { printf '%s\n' "${game[@]}" | field "$1" | median; }
+    e() { printf '%s\n' "${empty[@]}" | field "$1" | median; }
+    st=$(g "first frame ms"); est=$(e "first frame ms")
+    rss=$(printf '%s\n' "${game[@]}" | sed -n 's/.*rss \([0-9]*\).*/\1/p' | median); erss=$(printf '%s\n' "${empty[@]}" | sed -n 's/.*rss \([0-9]*\).*/\1/p' | median)
+    printf '%-6s %9s %9s %6s %8s %8s %6s\n' "$msaa" "$st" "$est" "$(ratio "$st" "$est")" \
+        "$(awk -v k="$rss" 'BEGIN { printf "%.0f", k / 1024 }')" "$(awk -v k="$erss" 'BEGIN { printf "%.0f", k / 1024 }')" "$(ratio "$rss" "$erss")"
 done
