@@ -10,6 +10,7 @@ namespace BubbleBazaar.Bench;
 /// Headless figures per game screen: the same scripted play as the host's --bench-screen, engine logic
 /// time and managed bytes allocated per frame over the measured frames (no drawing, no window).
 /// Run: dotnet run -c Release --project bench/BubbleBazaar.Bench -- screens [FRAMES]
+/// (SCREENS="board trading" picks screens; BENCH_DUMP=NAME lists that screen's meshes and materials.)
 /// </summary>
 public static class ScreensHarness
 {
