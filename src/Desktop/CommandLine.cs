@@ -24,6 +24,12 @@ public sealed record HostOptions
 
     /// <summary>Benchmark baseline: an empty clear-and-present loop with the same size and multisampling.</summary>
     public bool Empty { get; init; }
+
+    /// <summary>Benchmark: open this game screen with scripted play (one of <see cref="BenchScreen.Names"/>).</summary>
+    public string BenchScreen { get; init; }
+
+    /// <summary>Benchmark: frames to measure after the warm-up, then print the figures and quit.</summary>
+    public int? BenchFrames { get; init; }
 }
 
 /// <summary>Parses the host's flags. Pure: it touches no file, folder or window.</summary>
@@ -48,6 +54,10 @@ public static class CommandLine
           --demo                show the built-in demo scene
           --ui-gallery          show every UI control on one canvas
           --empty               empty clear-and-present loop (frame-rate baseline)
+          --bench-screen NAME   open a game screen with scripted play: menu, store, popit, board,
+                                composite or trading (fixed 1/60 s steps; figures printed at quit)
+          --bench-frames N      with --bench-screen or --empty: measure N frames after the warm-up,
+                                print the figures and quit
         """;
 
     public readonly record struct Result(HostOptions Options, string Error)
@@ -151,6 +161,22 @@ public static class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || Array.IndexOf(MsaaCounts, n) < 0)
                         return Fail($"--msaa: '{v}' is not one of 0, 2, 4, 8, 16");
                     o = o with { Msaa = n };
+                    break;
+                }
+                case "--bench-screen":
+                {
+                    var v = Value();
+                    if (v is null || Array.IndexOf(Desktop.BenchScreen.Names, v) < 0)
+                        return Fail($"--bench-screen needs one of {string.Join(", ", Desktop.BenchScreen.Names)}");
+                    o = o with { BenchScreen = v };
+                    break;
+                }
+                case "--bench-frames":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail("--bench-frames needs a positive whole number");
+                    o = o with { BenchFrames = n };
                     break;
                 }
                 case "--quit-after":

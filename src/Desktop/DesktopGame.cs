@@ -34,6 +34,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     long framesDrawn;
     double firstDrawAt = -1;
     bool f11WasDown, enterWasDown;
+    BenchScreen bench;
+    ScriptedInput benchInput;
+    readonly BenchFigures figures = new();
+    long worldTicksThisFrame, worldBytesThisFrame;
 
     public DesktopGame(HostOptions options, string dataDir, ILogSink log)
     {
@@ -73,14 +77,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             App = app,
             Haptics = haptics,
             Log = log,
-            Input = input,
+            // A benchmark plays from a script; the window's own input then only serves the window keys.
+            Input = options.BenchScreen is null ? input : (benchInput = new ScriptedInput()),
         };
         world = new World(platform, options.Seed);
         app.SetKeepAwake(true);
         UpdateScreenSize();
 
         string shown;
-        if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
+        if (options.BenchScreen is not null && GameApp.Configure(world))
+        {
+            bench = BenchScreen.Open(world, benchInput, options.BenchScreen);
+            shown = " bench " + options.BenchScreen;
+        }
+        else if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
         else if (options.Demo) { demo = DemoScene.Build(world); shown = " demo"; }
         else if (GameApp.Configure(world))
         {
@@ -112,13 +122,28 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!clock.IsRunning) clock.Start();
+        figures.FrameBegin();
         UpdateScreenSize();
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (bench is not null)
+        {
+            bench.Step();
+            if (bench.Ready) figures.StartMeasuring();
+            // Fixed steps: the script's presses and drags land on the same frames at any frame rate.
+            dt = 1f / 60f;
+        }
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        world.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
-        tFrame += Stopwatch.GetTimestamp() - t0;
+        world.Frame(dt);
+        worldTicksThisFrame = Stopwatch.GetTimestamp() - t0;
+        worldBytesThisFrame = GC.GetAllocatedBytesForCurrentThread() - b0;
+        tFrame += worldTicksThisFrame;
         haptics.Update(clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
+        // Without a bench screen, --bench-frames measures a normal launch from its first frame on.
+        if (bench is null && options.BenchFrames is not null) figures.StartMeasuring();
+        if (options.BenchFrames is int bf && figures.Frames >= bf) quitRequested = true;
         base.Update(gameTime);
     }
 
@@ -153,8 +178,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
         if (lastEnd != 0) tOther += t0 - lastEnd;
 
+        figures.FrameEnd(worldTicksThisFrame, worldBytesThisFrame, t1 - t0, t2 - t1);
         if (firstDrawAt < 0)
         {
+            figures.FirstFrameDrawn();
             firstDrawAt = clock.Elapsed.TotalSeconds;
             log.Write("host: first frame drawn");
         }
@@ -203,6 +230,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}"));
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
+        if (bench is not null) Console.WriteLine(figures.Line(bench.Name, bench.Showing));
+        else if (options.BenchFrames is not null) Console.WriteLine(figures.Line("start", true));
         world?.App.SetKeepAwake(false);
         base.OnExiting(sender, args);
     }

@@ -16,6 +16,7 @@ public sealed class EmptyLoopGame : Microsoft.Xna.Framework.Game
     SpriteBatch batch;
     readonly Stopwatch clock = new();
     long frames;
+    readonly BenchFigures figures = new();
 
     public EmptyLoopGame(HostOptions options)
     {
@@ -43,9 +44,16 @@ public sealed class EmptyLoopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!clock.IsRunning) clock.Start();
+        figures.FrameBegin();
+        if (frames > BenchScreen.WarmUpFrames) figures.StartMeasuring();
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q)
         {
             Console.WriteLine(FrameRate.Line(frames, clock.Elapsed.TotalSeconds));
+            Exit();
+        }
+        if (options.BenchFrames is int n && figures.Frames >= n)
+        {
+            Console.WriteLine(figures.Line("empty", true));
             Exit();
         }
     }
@@ -62,6 +70,8 @@ public sealed class EmptyLoopGame : Microsoft.Xna.Framework.Game
             batch.End();
         }
         frames++;
+        figures.FrameEnd(0, 0, 0, 0);
+        figures.FirstFrameDrawn();
     }
 }
 

@@ -26,6 +26,7 @@ public sealed class CommandLineTests
         { new[] { "--empty", "--msaa=8" }, new HostOptions { Empty = true, Msaa = 8 } },
         { new[] { "--ui-gallery" }, new HostOptions { UiGallery = true } },
         { new[] { "--help" }, new HostOptions { Help = true } },
+        { new[] { "--bench-screen", "trading", "--bench-frames", "300" }, new HostOptions { BenchScreen = "trading", BenchFrames = 300 } },
         // The last of a repeated flag wins.
         { new[] { "--seed", "1", "--seed", "2" }, new HostOptions { Seed = 2 } },
     };
@@ -58,6 +59,10 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir", "--demo")]
     [InlineData("--screenshot", "--screenshot", "")]
     [InlineData("takes no value", "--demo=yes")]
+    [InlineData("--bench-screen", "--bench-screen", "shop")]
+    [InlineData("--bench-screen", "--bench-screen")]
+    [InlineData("--bench-frames", "--bench-frames", "0")]
+    [InlineData("--bench-frames", "--bench-frames", "many")]
     public void Bad_flags_are_refused_with_a_message_naming_them(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

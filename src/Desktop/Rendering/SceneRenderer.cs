@@ -35,7 +35,11 @@ public sealed class SceneRenderer : IDisposable
     public ParticleRenderer Particles { get; }
     readonly int msaa;
     RenderTarget2D target;
-    readonly List<Renderer> opaque = new();
+    readonly List<(Renderer r, float dist)> opaque = new();
+    static readonly Comparison<(Renderer r, float dist)> NearFirst = static (a, b) => a.dist.CompareTo(b.dist);
+    static readonly Comparison<(Renderer r, float dist)> BackToFront =
+        static (a, b) => a.r.SortingOrder != b.r.SortingOrder ? a.r.SortingOrder.CompareTo(b.r.SortingOrder) : b.dist.CompareTo(a.dist);
+    float pixelsPerUnitAtOne;
     readonly List<(Renderer r, float dist)> transparent = new();
     Microsoft.Xna.Framework.Graphics.DirectionalLight[] directional;
 
@@ -69,17 +73,32 @@ public sealed class SceneRenderer : IDisposable
     {
         if (width <= 0 || height <= 0) return;   // minimised
         var cam = world.MainCamera;
-        BeginTarget(width, height);
+        // Only 3D edges need multisampling: a frame of background alone (menus, store) skips the target.
+        BeginTarget(width, height, cam is not null && HasAnything3D(world));
         // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, cam is null ? Convert.Opaque(world.RenderSettings.BackgroundTop) : Convert.Opaque(cam.Background), 1f, 0);
         DrawBackground(world.RenderSettings);
-        if (cam is not null) Draw3D(world, cam);
+        if (cam is not null) Draw3D(world, cam, height);
         EndTarget(width, height);
     }
 
-    void BeginTarget(int w, int h)
+    static bool HasAnything3D(World world)
     {
-        if (msaa <= 0) { gd.SetRenderTarget(null); return; }
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].SharedMaterial is not null && renderers[i].DrawMesh is not null) return true;
+        var systems = world.Particles.Systems;
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].AliveCount > 0) return true;
+        return false;
+    }
+
+    bool intoTarget;
+
+    void BeginTarget(int w, int h, bool multisample)
+    {
+        intoTarget = msaa > 0 && multisample;
+        if (!intoTarget) { gd.SetRenderTarget(null); return; }
         if (target is null || target.Width != w || target.Height != h)
         {
             target?.Dispose();
@@ -90,7 +109,7 @@ public sealed class SceneRenderer : IDisposable
 
     void EndTarget(int w, int h)
     {
-        if (msaa <= 0) return;
+        if (!intoTarget) return;
         gd.SetRenderTarget(null);
         batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(target, new XRectangle(0, 0, w, h), XColor.White);
@@ -114,8 +133,10 @@ public sealed class SceneRenderer : IDisposable
         gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, background, 0, 2);
     }
 
-    void Draw3D(World world, Camera cam)
+    void Draw3D(World world, Camera cam, int height)
     {
+        // Screen pixels covered by one world unit at distance one (the projection's vertical scale).
+        pixelsPerUnitAtOne = 0.5f * height / MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         var view = Convert.ToXna(cam.ViewMatrix);
         var proj = Convert.ToXna(cam.ProjectionMatrix);
         var camPos = cam.Transform.Position;
@@ -133,21 +154,24 @@ public sealed class SceneRenderer : IDisposable
             var r = renderers[i];
             var mat = r.SharedMaterial;
             if (mat is null || r.DrawMesh is null) continue;
-            if (mat.Transparent || mat.Color.A < 0.999f)
-                transparent.Add((r, System.Numerics.Vector3.DistanceSquared(r.WorldBounds.Center, camPos)));
-            else opaque.Add(r);
+            float d = System.Numerics.Vector3.DistanceSquared(r.WorldBounds.Center, camPos);
+            if (mat.Transparent || mat.Color.A < 0.999f) transparent.Add((r, d));
+            else opaque.Add((r, d));
         }
 
+        // Nearest first, so the depth test rejects hidden pixels before they are shaded (overdraw is the
+        // main cost of a software rasteriser); the picture is the same in any order.
+        opaque.Sort(NearFirst);
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.Default;
-        foreach (var r in opaque) DrawRenderer(r);
+        foreach (var (r, d) in opaque) DrawRenderer(r, d);
 
         shadows.Draw(world, view, proj);
 
-        transparent.Sort(static (a, b) => a.r.SortingOrder != b.r.SortingOrder ? a.r.SortingOrder.CompareTo(b.r.SortingOrder) : b.dist.CompareTo(a.dist));
+        transparent.Sort(BackToFront);
         gd.BlendState = BlendState.AlphaBlend;
         gd.DepthStencilState = DepthStencilState.DepthRead;
-        foreach (var (r, _) in transparent) DrawRenderer(r);
+        foreach (var (r, d) in transparent) DrawRenderer(r, d);
 
         Particles.Draw(world, cam, view, proj);
         gd.BlendState = BlendState.Opaque;
@@ -173,7 +197,26 @@ public sealed class SceneRenderer : IDisposable
         for (; n < 3; n++) lights[n].Enabled = false;
     }
 
-    void DrawRenderer(Renderer r)
+    /// <summary>
+    /// True when the mesh's triangles are so small on screen that lighting its vertices looks the same as
+    /// lighting its pixels: a highlight then spans several vertices, and per-pixel shading costs far more.
+    /// </summary>
+    bool FineOnScreen(Renderer r, Mesh mesh, float distSquared)
+    {
+        float dist = MathF.Sqrt(distSquared);
+        var e = r.WorldBounds.Extents;
+        float radius = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+        if (!(dist > radius) || mesh.TriangleCount == 0) return false;
+        float px = radius / dist * pixelsPerUnitAtOne;
+        // About half the triangles face the camera, over roughly the bounds' disc.
+        float pixelsPerTriangle = MathF.PI * px * px / (mesh.TriangleCount * 0.5f);
+        return pixelsPerTriangle < FinePixelsPerTriangle;
+    }
+
+    /// <summary>At or below this many pixels a front triangle, lighting is per vertex.</summary>
+    public const float FinePixelsPerTriangle = 24f;
+
+    void DrawRenderer(Renderer r, float distSquared)
     {
         var mesh = r.DrawMesh;
         var mat = r.SharedMaterial;
@@ -191,7 +234,7 @@ public sealed class SceneRenderer : IDisposable
         effect.Alpha = Math.Clamp(mat.Color.A, 0f, 1f);
         effect.SpecularColor = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
         // Per-pixel lighting is for highlights; a matte surface looks the same lit per vertex, for far fewer shader cycles.
-        effect.PreferPerPixelLighting = mat.Specular > 0.001f;
+        effect.PreferPerPixelLighting = mat.Specular > 0.001f && !FineOnScreen(r, mesh, distSquared);
         effect.SpecularPower = Math.Max(1f, mat.Shininess);
         effect.EmissiveColor = Convert.Rgb(mat.EffectiveEmission);
         effect.VertexColorEnabled = mesh.Colors.Length == mesh.Positions.Length;

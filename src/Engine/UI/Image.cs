@@ -43,8 +43,8 @@ public class Image : Graphic
         var r = rt.Rect;
         var m = rt.LocalToWorld;
         var uv = UvRect();
-        var it = item;
-        Vector2 W(float x, float y) => it.ApplyVisual(Vector2.Transform(new Vector2(x, y), m));
+        // A struct, not a lambda: a captured delegate would be allocated for every image drawn every frame.
+        var W = new ToScreen(m, item);
 
         bool hasBorder = Sprite is not null && Sprite.Border != Vector4.Zero;
         if (Type == ImageType.Sliced && hasBorder)
@@ -95,12 +95,21 @@ public class Image : Graphic
         return new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 
-    static void Quad(UiMesh mesh, Rect r, Vector4 uv, Color c, Func<float, float, Vector2> w)
+    /// <summary>From the rectangle's local space to the screen, with the item's visual offset and scale.</summary>
+    readonly struct ToScreen
     {
-        int bl = mesh.AddVertex(w(r.X, r.Y), new Vector2(uv.X, uv.Y), c);
-        int tl = mesh.AddVertex(w(r.X, r.YMax), new Vector2(uv.X, uv.W), c);
-        int tr = mesh.AddVertex(w(r.XMax, r.YMax), new Vector2(uv.Z, uv.W), c);
-        int br = mesh.AddVertex(w(r.XMax, r.Y), new Vector2(uv.Z, uv.Y), c);
+        readonly Matrix4x4 m;
+        readonly UiDrawItem item;
+        public ToScreen(in Matrix4x4 m, in UiDrawItem item) { this.m = m; this.item = item; }
+        public Vector2 At(float x, float y) => item.ApplyVisual(Vector2.Transform(new Vector2(x, y), m));
+    }
+
+    static void Quad(UiMesh mesh, Rect r, Vector4 uv, Color c, in ToScreen w)
+    {
+        int bl = mesh.AddVertex(w.At(r.X, r.Y), new Vector2(uv.X, uv.Y), c);
+        int tl = mesh.AddVertex(w.At(r.X, r.YMax), new Vector2(uv.X, uv.W), c);
+        int tr = mesh.AddVertex(w.At(r.XMax, r.YMax), new Vector2(uv.Z, uv.W), c);
+        int br = mesh.AddVertex(w.At(r.XMax, r.Y), new Vector2(uv.Z, uv.Y), c);
         mesh.AddQuad(bl, tl, tr, br);
     }
 
@@ -115,7 +124,7 @@ public class Image : Graphic
 
     static float Lerp(float a, float b, float t) => a + (b - a) * (float.IsFinite(t) ? t : 0);
 
-    void Sliced(UiMesh mesh, Rect r, Vector4 uv, Color c, Func<float, float, Vector2> w, Rect clip)
+    void Sliced(UiMesh mesh, Rect r, Vector4 uv, Color c, in ToScreen w, Rect clip)
     {
         var b = Sprite.Border; // left, bottom, right, top in texture pixels
         var tex = Sprite.Texture;
@@ -143,7 +152,7 @@ public class Image : Graphic
             }
     }
 
-    void Radial(UiMesh mesh, Rect r, Vector4 uv, Color c, Func<float, float, Vector2> w)
+    void Radial(UiMesh mesh, Rect r, Vector4 uv, Color c, in ToScreen w)
     {
         // A fan from the centre: the sweep's start and end points on the edge plus every corner between them.
         float start = FillOrigin switch { 0 => 180f, 1 => 90f, 3 => 270f, _ => 0f };
@@ -186,11 +195,11 @@ public class Image : Graphic
             offs[best] = -1;
         }
         pts[n++] = Edge(start + sweep);
-        int ci = mesh.AddVertex(w(centre.X, centre.Y), Uv(centre), c);
-        int prev = mesh.AddVertex(w(pts[0].X, pts[0].Y), Uv(pts[0]), c);
+        int ci = mesh.AddVertex(w.At(centre.X, centre.Y), Uv(centre), c);
+        int prev = mesh.AddVertex(w.At(pts[0].X, pts[0].Y), Uv(pts[0]), c);
         for (int i = 1; i < n; i++)
         {
-            int cur = mesh.AddVertex(w(pts[i].X, pts[i].Y), Uv(pts[i]), c);
+            int cur = mesh.AddVertex(w.At(pts[i].X, pts[i].Y), Uv(pts[i]), c);
             mesh.AddTriangle(ci, prev, cur);
             prev = cur;
         }

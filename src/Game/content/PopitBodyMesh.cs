@@ -22,11 +22,14 @@ public static class PopitBodyMesh
     public static Mesh Build(PopitOutline outline, float thickness, IReadOnlyList<Vector2> frontHoles,
         IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour = null, string name = "popit body")
     {
+        // The rings of a face are there to cut holes and carry a colour gradient; a plain white face
+        // without holes is flat, and one ring (a fan) draws it identically with a fraction of the triangles.
+        int rings = frontHoles.Count == 0 && backHoles.Count == 0 && colour is null ? 1 : CapRings;
         colour ??= static _ => Color.White;
         var pts = outline.Points;
         int n = pts.Length;
-        int verts = n * (RimSteps + 1) + 2 * (1 + CapRings * n);
-        var b = new MeshBuilder(verts, 6 * n * (RimSteps + 2 * CapRings));
+        int verts = n * (RimSteps + 1) + 2 * (1 + rings * n);
+        var b = new MeshBuilder(verts, 6 * n * (RimSteps + 2 * rings));
         float r = thickness / 2f;
 
         // Rim: rings from the front face edge (phi = -90) round to the back face edge (phi = 90).
@@ -50,14 +53,14 @@ public static class PopitBodyMesh
                 b.Quad(rim[j, i], rim[j, i2], rim[j + 1, i2], rim[j + 1, i]);
             }
 
-        Cap(b, outline, r, -1, frontHoles, holeRadius, colour);
-        Cap(b, outline, r, +1, backHoles, holeRadius, colour);
+        Cap(b, outline, r, -1, frontHoles, holeRadius, colour, rings);
+        Cap(b, outline, r, +1, backHoles, holeRadius, colour, rings);
         var mesh = b.ToMesh(name);
         return mesh;
     }
 
     /// <summary>A flat face at z = side * r: a polar grid from the centre to the inset outline, minus the holes.</summary>
-    static void Cap(MeshBuilder b, PopitOutline outline, float r, int side, IReadOnlyList<Vector2> holes, float holeRadius, Func<Vector3, Color> colour)
+    static void Cap(MeshBuilder b, PopitOutline outline, float r, int side, IReadOnlyList<Vector2> holes, float holeRadius, Func<Vector3, Color> colour, int rings)
     {
         var pts = outline.Points;
         int n = pts.Length;
@@ -68,10 +71,10 @@ public static class PopitBodyMesh
 
         var centre = new Vector3(0, 0, z);
         int c0 = b.Add(centre, normal, colour(centre));
-        var idx = new int[CapRings + 1, n];
-        for (int k = 1; k <= CapRings; k++)
+        var idx = new int[rings + 1, n];
+        for (int k = 1; k <= rings; k++)
         {
-            float s = k / (float)CapRings;
+            float s = k / (float)rings;
             for (int i = 0; i < n; i++)
             {
                 var p = new Vector3(ring[i] * s, z);
@@ -95,7 +98,7 @@ public static class PopitBodyMesh
         {
             int i2 = (i + 1) % n;
             Tri(c0, idx[1, i], idx[1, i2]);
-            for (int k = 1; k < CapRings; k++)
+            for (int k = 1; k < rings; k++)
             {
                 Tri(idx[k, i], idx[k + 1, i], idx[k + 1, i2]);
                 Tri(idx[k, i], idx[k + 1, i2], idx[k, i2]);

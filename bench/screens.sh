@@ -1,0 +1,86 @@
+#!/usr/bin/env bash
+# Every benchmarked game screen side by side with the empty MonoGame loop at the same window size and
+# multisampling, under Xvfb (started here when DISPLAY is unset): uncapped fps and its ratio, engine
+# logic and drawing time per frame, managed bytes per frame, start-up (process start to first drawn
+# frame) and peak resident memory, each against the empty loop's. Runs alternate game and empty loop.
+# "cpu ms" is the CPU time of all the process's threads per frame (the software rasteriser's included):
+# on a shared machine it moves far less with the load than fps does. The last table is a normal launch
+# (the consent screen, no bench screen) against the empty window.
+# Usage: bench/screens.sh [FRAMES] [ROUNDS]    (env: MSAA_LIST="4 0", SCREENS="menu store ...", SHOTS=DIR)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+frames="${1:-300}"
+rounds="${2:-1}"
+size="540x960"
+screens="${SCREENS:-menu store popit board composite trading}"
+
+dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
+dll="src/Desktop/bin/Release/net10.0/BubbleBazaar.Desktop.dll"
+
+xvfb_pid=""
+cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null; fi; rm -rf "${tmp:-}"; }
+trap cleanup EXIT
+tmp="$(mktemp -d)"
+
+if [ -z "${DISPLAY:-}" ]; then
+    command -v Xvfb >/dev/null || { echo "Xvfb is not installed (apt-get install xvfb)" >&2; exit 1; }
+    Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$tmp/display" >/dev/null 2>&1 &
+    xvfb_pid=$!
+    for _ in $(seq 150); do [ -s "$tmp/display" ] && break; sleep 0.1; done
+    [ -s "$tmp/display" ] || { echo "Xvfb did not start" >&2; exit 1; }
+    export DISPLAY=":$(tr -d '[:space:]' < "$tmp/display")"
+fi
+
+# One run: prints the "bench:" line with the peak resident set (kB) appended.
+run() {
+    local out
+    out=$( { /usr/bin/time -f "rss %M" dotnet "$dll" "$@" --no-vsync --size "$size" --bench-frames "$frames" 2>&1 1>&3 | grep '^rss' ; } 3>&1 )
+    echo "$(printf '%s\n' "$out" | grep '^bench:' | tail -1), $(printf '%s\n' "$out" | grep '^rss' | tail -1)"
+}
+field() { sed -n "s|.*$1 \([^,]*\).*|\1|p"; }
+median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print 0; else if (NR % 2) print v[(NR + 1) / 2]; else printf "%.1f", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "n/a" }'; }
+
+echo "display $DISPLAY, window $size, $frames measured frames after warm-up, median of $rounds, $(nproc) cores, load $(cut -d' ' -f1 /proc/loadavg)"
+printf '%-10s %4s %7s %7s %6s %7s %7s %6s %8s %8s %7s %9s %9s %7s %7s %6s %7s %7s %6s %4s\n' \
+    screen msaa fps empty x "cpu ms" empty x "world ms" "scene ms" "ui ms" "world B/f" "frame B/f" "start" "empty" x "rss MB" "empty" x ok
+for msaa in ${MSAA_LIST:-4 0}; do
+    for s in $screens; do
+        game=(); empty=()
+        for r in $(seq "$rounds"); do
+            rm -rf "$tmp/data"
+            shot=()
+            if [ -n "${SHOTS:-}" ] && [ "$r" = 1 ]; then mkdir -p "$SHOTS"; shot=(--screenshot "$SHOTS/$s-msaa$msaa.png"); fi
+            game+=("$(run --bench-screen "$s" --msaa "$msaa" --data-dir "$tmp/data" "${shot[@]}")")
+            empty+=("$(run --empty --msaa "$msaa")")
+        done
+        g() { printf '%s\n' "${game[@]}" | field "$1" | median; }
+        e() { printf '%s\n' "${empty[@]}" | field "$1" | median; }
+        fps=$(g fps); efps=$(e fps); st=$(g "first frame ms"); est=$(e "first frame ms")
+        rss=$(printf '%s\n' "${game[@]}" | sed -n 's/.*rss \([0-9]*\).*/\1/p' | median); erss=$(printf '%s\n' "${empty[@]}" | sed -n 's/.*rss \([0-9]*\).*/\1/p' | median)
+        rmb=$(awk -v k="$rss" 'BEGIN { printf "%.0f", k / 1024 }'); ermb=$(awk -v k="$erss" 'BEGIN { printf "%.0f", k / 1024 }')
+        ok=$(printf '%s\n' "${game[0]}" | field showing)
+        cpu=$(g "cpu ms"); ecpu=$(e "cpu ms")
+        printf '%-10s %4s %7s %7s %6s %7s %7s %6s %8s %8s %7s %9s %9s %7s %7s %6s %7s %7s %6s %4s\n' \
+            "$s" "$msaa" "$fps" "$efps" "$(ratio "$fps" "$efps")" "$cpu" "$ecpu" "$(ratio "$cpu" "$ecpu")" "$(g "world ms")" "$(g "scene ms")" "$(g "ui ms")" \
+            "$(g "world bytes/frame")" "$(g "frame bytes/frame")" "$st" "$est" "$(ratio "$st" "$est")" "$rmb" "$ermb" "$(ratio "$rss" "$erss")" "$ok"
+    done
+done
+
+echo
+echo "normal launch (consent screen) against the empty window, median of $rounds"
+printf '%-6s %9s %9s %6s %8s %8s %6s\n' msaa "start ms" empty x "rss MB" empty x
+for msaa in ${MSAA_LIST:-4 0}; do
+    game=(); empty=()
+    for _ in $(seq "$rounds"); do
+        rm -rf "$tmp/data"
+        game+=("$(frames=30 run --msaa "$msaa" --data-dir "$tmp/data")")
+        empty+=("$(frames=30 run --empty --msaa "$msaa")")
+    done
+    g() { printf '%s\n' "${game[@]}" | field "$1" | median; }
+    e() { printf '%s\n' "${empty[@]}" | field "$1" | median; }
+    st=$(g "first frame ms"); est=$(e "first frame ms")
+    rss=$(printf '%s\n' "${game[@]}" | sed -n 's/.*rss \([0-9]*\).*/\1/p' | median); erss=$(printf '%s\n' "${empty[@]}" | sed -n 's/.*rss \([0-9]*\).*/\1/p' | median)
+    printf '%-6s %9s %9s %6s %8s %8s %6s\n' "$msaa" "$st" "$est" "$(ratio "$st" "$est")" \
+        "$(awk -v k="$rss" 'BEGIN { printf "%.0f", k / 1024 }')" "$(awk -v k="$erss" 'BEGIN { printf "%.0f", k / 1024 }')" "$(ratio "$rss" "$erss")"
+done
