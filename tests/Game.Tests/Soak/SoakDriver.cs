@@ -169,17 +169,26 @@ public sealed class SoakDriver : IDisposable
 
     IEnumerable<string> ScreensNow()
     {
+        if (MobileAds.For(world).Overlay.IsShowing) yield return "advert";
         if (world.Scenes.ActiveSceneIndex == GameApp.ConsentScene) { yield return "consent"; yield break; }
         var r = GameScene.Last;
         if (r is null) yield break;
-        if (Alive(r.Menu) && r.Menu.ActiveInHierarchy) yield return "menu";
-        if (Alive(r.CompletionPanel) && r.CompletionPanel.ActiveInHierarchy) yield return "completion";
-        if (world.FindObjectOfType<Store>() is not null) yield return "store";
+        var sc = r.Screens;
+        if (Shown(sc?.MainMenu)) yield return "menu";
+        if (Shown(sc?.StoreScreen)) yield return "store";
+        if (Shown(sc?.SettingsPanel)) yield return "settings";
+        if (Shown(sc?.ExitScreen)) yield return "exit";
+        if (Shown(sc?.Rating)) yield return "rating";
+        if (Shown(sc?.TableStore)) yield return "tables";
+        if (Shown(sc?.InternetChecker)) yield return "no-connection";
+        if (Shown(sc?.AdTimer) || Shown(sc?.AdTimmer)) yield return "advert-wait";
+        if (Shown(r.CompletionPanel)) yield return "completion";
         if (Alive(trading) && trading.GameObject.ActiveInHierarchy) yield return "trading";
         var lm = LevelManager.Instance;
-        if (lm is not null && Alive(lm.CurrentLevelGO) && lm.CurrentLevelGO.ActiveInHierarchy && lm.CurrentLevelGO != trading?.GameObject)
-            yield return "level";
+        if (lm is not null && Shown(lm.CurrentLevelGO) && lm.CurrentLevelGO != trading?.GameObject) yield return "level";
     }
+
+    static bool Shown(GameObject g) => g is not null && g.IsAlive && g.ActiveInHierarchy;
 
     // ---------------------------------------------------------------- choosing what to do next
 
@@ -190,15 +199,18 @@ public sealed class SoakDriver : IDisposable
 
         int roll = rng.Next(1000);
         var here = input.PointerPosition;
+        // While a toy or the table is on screen, mostly play it; elsewhere, mostly press buttons.
+        bool playing = inPlay;
+        int clickUntil = playing ? 150 : 500;
         if (roll < 6) { input.Back(); report.Backs++; Idle(rng.Next(1, 20)); }
-        else if (roll < 14) { ads.Flush(); report.Flushes++; Idle(1); }
-        else if (roll < 16) { ToggleNetwork(); Idle(1); }
-        else if (roll < 17) { Restart(); if (report.Failure is not null) { Idle(1); return; } Idle(1); }
-        else if (roll < 420 && uiTargets.Count > 0) { Click(Pick(uiTargets)); report.Clicks++; }
-        else if (roll < 560 && listTargets.Count > 0) { ListDrag(Pick(listTargets)); report.ListDrags++; report.Drags++; }
-        else if (roll < 820 && colliderTargets.Count > 0) { Tap(Pick(colliderTargets)); report.Taps++; }
-        else if (roll < 900) { RandomDrag(); report.Drags++; }
-        else if (roll < 960) { Tap(RandomPoint()); report.Taps++; }
+        else if (roll < 13) { ads.Flush(); report.Flushes++; Idle(1); }
+        else if (roll < 14) { ToggleNetwork(); Idle(1); }
+        else if (roll < 15) { if (rng.Next(10) == 0) Restart(); Idle(1); }
+        else if (roll < clickUntil && uiTargets.Count > 0) { Click(Pick(uiTargets)); report.Clicks++; }
+        else if (roll < clickUntil + 150 && listTargets.Count > 0) { ListDrag(Pick(listTargets)); report.ListDrags++; report.Drags++; }
+        else if (roll < 880 && colliderTargets.Count > 0) { Tap(Pick(colliderTargets)); report.Taps++; }
+        else if (roll < 930) { RandomDrag(); report.Drags++; }
+        else if (roll < 970) { Tap(RandomPoint()); report.Taps++; }
         else Idle(rng.Next(1, 90));
         if (gesture.Count == 0) gesture.Enqueue((here, false));
     }
@@ -287,9 +299,13 @@ public sealed class SoakDriver : IDisposable
         ledger.Rebase(Alive(trading) ? trading : null);
     }
 
+    bool inPlay;
+
     void GatherTargets()
     {
         targetsFrame = frame;
+        var lm = LevelManager.Instance;
+        inPlay = lm is not null && Shown(lm.CurrentLevelGO) && !Shown(GameScene.Last?.CompletionPanel);
         uiTargets.Clear();
         listTargets.Clear();
         colliderTargets.Clear();
