@@ -130,6 +130,9 @@ public sealed class SoakDriver : IDisposable
         }
         frame++;
         if (world.Errors.Count > 0) { Fail("error: " + world.Errors[0]); return; }
+        // The ad SDK keeps a listener's exception rather than crash; for the soak it is still a fault.
+        lock (ads.ListenerErrors)
+            if (ads.ListenerErrors.Count > 0) { Fail("ad listener: " + ads.ListenerErrors[0]); return; }
 
         var problem = ledger.Check(Alive(trading) ? trading : null);
         if (problem is not null) { Fail(problem); return; }
@@ -148,7 +151,7 @@ public sealed class SoakDriver : IDisposable
         seenLoads = world.Scenes.LoadCount;
         report.SceneLoads++;
         trading = world.FindObjectOfType<TurnBasedTrading>(true);
-        ledger.KnowPrices(world.FindObjectOfType<Store>(true));
+        ledger.KnowPrices(world.FindObjectOfType<Store>(true)?.items);
         targetsFrame = -1000;
     }
 

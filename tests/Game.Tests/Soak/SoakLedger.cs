@@ -57,10 +57,10 @@ public sealed class SoakLedger
     }
 
     /// <summary>Store prices, so a purchase can be told from a fault.</summary>
-    public void KnowPrices(Store s)
+    public void KnowPrices(IEnumerable<StoreItem> items)
     {
-        if (s is null) return;
-        foreach (var it in s.items)
+        if (items is null) return;
+        foreach (var it in items)
             if (it is not null && it.name is not null) prices[it.name] = it.price;
     }
 
