@@ -81,6 +81,7 @@ public sealed class SoakDriver : IDisposable
             AdNetwork = ads,
         };
         world = new World(platform, seed) { RethrowErrors = true };
+        if (report.Restarts > 0) Resize();
         GameApp.Configure(world);
         if (world.Scenes.ActiveSceneIndex < 0) world.Scenes.LoadSceneNow(GameApp.ConsentScene);
         seenLoads = -1;
@@ -118,10 +119,12 @@ public sealed class SoakDriver : IDisposable
         var (pos, held) = gesture.Dequeue();
         input.PointerPosition = pos;
         input.PointerHeld = held;
+        Interrupt();
+        StepFinger();
 
         try
         {
-            world.Frame(Dt);
+            world.Frame(FrameTime());
         }
         catch (Exception e)
         {
@@ -140,6 +143,49 @@ public sealed class SoakDriver : IDisposable
 
         if (frame % 600 == 0) Housekeeping();
         if (app.QuitRequested && report.Failure is null) Restart();
+    }
+
+    // Things that do not wait for a gesture to end: the back key, advert answers, a resized window.
+    void Interrupt()
+    {
+        int roll = rng.Next(20_000);
+        if (roll < 4) { input.Back(); report.Backs++; }
+        else if (roll < 10) { ads.Flush(); report.Flushes++; }
+        else if (roll < 11) Resize();
+    }
+
+    static readonly (int w, int h)[] Sizes = { (720, 1280), (540, 960), (1280, 720), (200, 200), (2560, 1440), (1080, 1920) };
+
+    void Resize()
+    {
+        var (w, h) = Sizes[rng.Next(Sizes.Length)];
+        world.Screen.Width = w;
+        world.Screen.Height = h;
+        targetsFrame = -1000;
+    }
+
+    // Mostly a steady 60 Hz, sometimes faster or slower frames and now and then a long stall.
+    float FrameTime()
+    {
+        int roll = rng.Next(100);
+        return roll < 70 ? Dt : roll < 85 ? 1f / 144f : roll < 97 ? 1f / 30f : roll < 99 ? 0.1f : 0.5f;
+    }
+
+    // A second finger on a toy now and then, held for a while.
+    int fingerFrames;
+    Vector2 fingerAt;
+
+    void StepFinger()
+    {
+        input.Fingers.Clear();
+        if (fingerFrames == 0 && colliderTargets.Count > 0 && rng.Next(400) == 0)
+        {
+            fingerFrames = rng.Next(1, 60);
+            fingerAt = Pick(colliderTargets);
+        }
+        if (fingerFrames <= 0) return;
+        fingerFrames--;
+        input.Fingers.Add(new FingerSample { Id = 1, Position = fingerAt });
     }
 
     void Fail(string what) => report.Failure = $"seed {seed} frame {frame} (scene {world.Scenes.ActiveSceneName}): {what}";
