@@ -11,14 +11,14 @@ public sealed class SoakReport
 {
     public int Seed;
     public long Frames;
-    public int Clicks, Taps, Drags, ListDrags, Backs, Flushes, Restarts, Grants, SceneLoads;
+    public int Clicks, Taps, Drags, ListDrags, Backs, Flushes, Restarts, Crashes, Grants, SceneLoads;
     public int Successes, Refusals, Abandoned, Purchases, MaxLevel;
     public readonly SortedDictionary<string, int> Screens = new();
     public string Failure;
 
     public override string ToString() =>
         $"seed {Seed}: {Frames} frames, clicks {Clicks}, taps {Taps}, drags {Drags} (from the list {ListDrags}), backs {Backs}, " +
-        $"ad flushes {Flushes}, restarts {Restarts}, grants {Grants}, scene loads {SceneLoads}; trades won {Successes}, " +
+        $"ad flushes {Flushes}, restarts {Restarts}, kills {Crashes}, grants {Grants}, scene loads {SceneLoads}; trades won {Successes}, " +
         $"refused {Refusals}, abandoned {Abandoned}; purchases {Purchases}; level {MaxLevel}; screens seen (per 600 frames) {string.Join(", ", System.Linq.Enumerable.Select(Screens, kv => kv.Key + " " + kv.Value))}" +
         (Failure is null ? "" : "\nFAILED: " + Failure);
 }
@@ -35,7 +35,7 @@ public sealed class SoakDriver : IDisposable
 
     readonly int seed;
     readonly Random rng;
-    readonly MemorySettingsStore store = new();
+    MemorySettingsStore store = new();
     readonly SoakLedger ledger;
     readonly SoakReport report;
     World world;
@@ -81,13 +81,28 @@ public sealed class SoakDriver : IDisposable
             AdNetwork = ads,
         };
         world = new World(platform, seed) { RethrowErrors = true };
-        if (report.Restarts > 0) Resize();
+        if (report.Restarts + report.Crashes > 0) Resize();
         GameApp.Configure(world);
         if (world.Scenes.ActiveSceneIndex < 0) world.Scenes.LoadSceneNow(GameApp.ConsentScene);
         seenLoads = -1;
         trading = null;
         gesture.Clear();
         targetsFrame = -1000;
+    }
+
+    // A kill: the next run starts from what was committed at this moment; nothing the old world does on its
+    // way out reaches the new run's settings.
+    void Crash()
+    {
+        report.Crashes++;
+        var committed = new MemorySettingsStore();
+        foreach (var kv in store.Values) committed.SetInt(kv.Key, kv.Value);
+        world.Dispose();
+        store = committed;
+        ledger.Use(store);
+        var problem = ledger.Check(null);
+        if (problem is not null) { Fail("after a kill: " + problem); return; }
+        Start();
     }
 
     void Restart()
@@ -116,6 +131,7 @@ public sealed class SoakDriver : IDisposable
     {
         if (world.Scenes.LoadCount != seenLoads) OnSceneLoaded();
         if (gesture.Count == 0) Choose();
+        if (report.Failure is not null) return;
         var (pos, held) = gesture.Dequeue();
         input.PointerPosition = pos;
         input.PointerHeld = held;
@@ -188,7 +204,9 @@ public sealed class SoakDriver : IDisposable
         input.Fingers.Add(new FingerSample { Id = 1, Position = fingerAt });
     }
 
-    void Fail(string what) => report.Failure = $"seed {seed} frame {frame} (scene {world.Scenes.ActiveSceneName}): {what}";
+    void Fail(string what) => report.Failure ??=
+        $"seed {seed} frame {frame} (scene {world.Scenes.ActiveSceneName}, screens {string.Join(",", ScreensNow())}, " +
+        $"{report.Restarts} restarts and {report.Crashes} kills before): {what}";
 
     static bool Alive(EngineObject o) => o is not null && o.IsAlive;
 
@@ -254,7 +272,7 @@ public sealed class SoakDriver : IDisposable
         if (roll < 6) { input.Back(); report.Backs++; Idle(rng.Next(1, 20)); }
         else if (roll < 13) { ads.Flush(); report.Flushes++; Idle(1); }
         else if (roll < 14) { ToggleNetwork(); Idle(1); }
-        else if (roll < 15) { if (rng.Next(10) == 0) Restart(); Idle(1); }
+        else if (roll < 15) { int r = rng.Next(20); if (r == 0) Restart(); else if (r == 1) Crash(); Idle(1); }
         else if (roll < clickUntil && uiTargets.Count > 0) { Click(Pick(uiTargets)); report.Clicks++; }
         else if (roll < clickUntil + 150 && listTargets.Count > 0) { ListDrag(Pick(listTargets)); report.ListDrags++; report.Drags++; }
         else if (roll < 880 && colliderTargets.Count > 0) { Tap(Pick(colliderTargets)); report.Taps++; }

@@ -12,7 +12,7 @@ namespace BubbleBazaar.Game.Tests;
 /// </summary>
 public sealed class SoakLedger
 {
-    readonly ISettingsStore store;
+    ISettingsStore store;
     readonly IReadOnlyList<string> names;
     readonly int[] owned, pending;
     int coins, level;
@@ -55,6 +55,9 @@ public sealed class SoakLedger
         bought.AddRange(t.PlayerPurchasedItems);
         tradeEnded = t.tradeEnded;
     }
+
+    /// <summary>Reads another store from now on (a restart after a kill), keeping the baseline to check it against.</summary>
+    public void Use(ISettingsStore next) => store = next;
 
     /// <summary>Store prices, so a purchase can be told from a fault.</summary>
     public void KnowPrices(IEnumerable<StoreItem> items)
