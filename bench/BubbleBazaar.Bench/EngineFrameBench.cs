@@ -6,7 +6,8 @@ namespace BubbleBazaar.Bench;
 
 /// <summary>
 /// One engine frame of a scene with 1,000 active objects whose behaviours do a little work each
-/// Update, 200 running tweens and a looping particle effect: frame cost and bytes per frame.
+/// Update, 200 running tweens, 50 rigid bodies resting on a table and a looping particle effect: frame cost
+/// and bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBench
@@ -36,6 +37,16 @@ public class EngineFrameBench
                 var go = world.Create("obj" + i);
                 go.Transform.Position = new Vector3(i % 40, 0, i / 40);
                 go.AddComponent<Bobber>().Phase = i * 0.01f;
+            }
+            var table = world.Create("table");
+            table.Transform.Position = new Vector3(20, -10.5f, 12);
+            table.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+            for (int i = 0; i < 50; i++)
+            {
+                var toy = world.Create("toy" + i);
+                toy.Transform.Position = new Vector3(5 + (i % 10) * 3, -9 + (i / 10) * 1.2f, 5 + (i % 7) * 2);
+                toy.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.4f, 0.8f);
+                toy.AddComponent<Rigidbody>();
             }
             var fx = world.Create("sparkles").AddComponent<ParticleSystem>();
             fx.Loop = true;

@@ -153,7 +153,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
         if (lastEnd != 0) tOther += t0 - lastEnd;
 
-        if (firstDrawAt < 0) firstDrawAt = clock.Elapsed.TotalSeconds;
+        if (firstDrawAt < 0)
+        {
+            firstDrawAt = clock.Elapsed.TotalSeconds;
+            log.Write("host: first frame drawn");
+        }
         framesDrawn++;
         if (quitRequested)
         {

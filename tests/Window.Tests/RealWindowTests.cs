@@ -69,7 +69,7 @@ public sealed class RealWindowTests
         var log = Path.Combine(data, "game.log");
 
         string window = WaitForWindow(host, env);
-        WaitFor(() => File.Exists(log) && ReadShared(log).Contains("host: started"), "the host's start line");
+        WaitFor(() => File.Exists(log) && ReadShared(log).Contains("host: first frame drawn"), "the host's first frame", host);
         Thread.Sleep(1000);
 
         // Above the button (window pixels, top-left origin): must not click.
@@ -77,7 +77,7 @@ public sealed class RealWindowTests
         Thread.Sleep(300);
         // The button's centre: 20% of the height from the bottom.
         Click(env, window, W / 2, H - H / 5);
-        WaitFor(() => ReadShared(log).Contains("demo: button clicked (1)"), "the button's log line");
+        WaitFor(() => ReadShared(log).Contains("demo: button clicked (1)"), "the button's log line", host);
         Thread.Sleep(300);
         Assert.DoesNotContain("demo: button clicked (2)", ReadShared(log));
 
@@ -85,7 +85,7 @@ public sealed class RealWindowTests
         // go to the window under the pointer, held for a few frames like the mouse button.
         Tools.Run("xdotool", env, "mousemove", "--window", window, (W / 2).ToString(), (H / 2).ToString());
         Tools.Run("xdotool", env, "keydown", "Escape");
-        Thread.Sleep(100);
+        Thread.Sleep(200);
         Tools.Run("xdotool", env, "keyup", "Escape");
         host.AssertQuitCleanly(30);
         var lines = File.ReadAllLines(log);
@@ -98,8 +98,9 @@ public sealed class RealWindowTests
         Tools.Run("xdotool", env, "mousemove", "--window", window, px.ToString(), py.ToString());
         Thread.Sleep(150);
         Tools.Run("xdotool", env, "mousedown", "1");
-        // MonoGame polls the mouse once a frame, so a press has to last a few frames to be seen.
-        Thread.Sleep(100);
+        // MonoGame polls the mouse once a frame, so a press has to last a few frames to be seen (longer
+        // than the 0.1 s a person takes, so a slow frame on a busy machine cannot swallow it).
+        Thread.Sleep(200);
         Tools.Run("xdotool", env, "mouseup", "1");
     }
 
@@ -116,7 +117,7 @@ public sealed class RealWindowTests
         return id;
     }
 
-    static void WaitFor(Func<bool> condition, string what, int seconds = 20)
+    static void WaitFor(Func<bool> condition, string what, HostProcess host = null, int seconds = 20)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -124,7 +125,7 @@ public sealed class RealWindowTests
             if (condition()) return;
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"timed out waiting for {what}");
+        throw new TimeoutException($"timed out waiting for {what}" + (host is null ? "" : $"\nhost stdout:\n{host.Stdout}"));
     }
 
     static string ReadShared(string path)

@@ -18,41 +18,45 @@ public sealed class XServer : IDisposable
 
         var exe = Tools.Find("Xvfb") ?? throw new InvalidOperationException(
             "Window tests need Xvfb, and it is not installed (Debian: apt-get install xvfb xdotool x11-utils libgl1-mesa-dri imagemagick libopenal1).");
-        for (int n = 90; n < 400; n++)
+        // -displayfd lets the server take a free display number itself and tell us which: no race with other
+        // servers on this machine, and no chance of talking to someone else's.
+        var p = Process.Start(new ProcessStartInfo(exe)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(exe)
-            {
-                ArgumentList = { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            });
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Thread.Sleep(200);
-                xvfb = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        });
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is null || !int.TryParse(line.Result.Trim(), out int n))
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("Xvfb did not report a display within 15 s.");
         }
-        throw new InvalidOperationException("Could not start Xvfb on any display from :90 to :399.");
+        xvfb = p;
+        Display = $":{n}";
     }
 
     public void Dispose()
     {
         if (xvfb is null) return;
-        try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try
+        {
+            // SIGTERM lets the server remove its lock file and socket; SIGKILL only if it will not go.
+            if (!xvfb.HasExited && Posix.kill(xvfb.Id, 15) == 0 && !xvfb.WaitForExit(5000)) xvfb.Kill();
+            else if (!xvfb.HasExited) xvfb.Kill();
+        }
+        catch (InvalidOperationException) { }
         xvfb.Dispose();
     }
+}
+
+static class Posix
+{
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    public static extern int kill(int pid, int sig);
 }
 
 [CollectionDefinition("x")]
