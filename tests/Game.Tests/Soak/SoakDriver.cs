@@ -266,6 +266,8 @@ public sealed class SoakDriver : IDisposable
 
         int roll = rng.Next(1000);
         var here = input.PointerPosition;
+        // Kills mid-trade are the ones that can lose a toy: make sure they happen.
+        if (Alive(trading) && trading.PlayerSaledItems.Count > 0 && rng.Next(150) == 0) { Crash(); Idle(1); return; }
         // While a toy or the table is on screen, mostly play it; elsewhere, mostly press buttons.
         bool playing = inPlay;
         int clickUntil = playing ? 150 : 500;
