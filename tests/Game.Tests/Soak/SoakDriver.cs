@@ -206,7 +206,14 @@ public sealed class SoakDriver : IDisposable
 
     void Fail(string what) => report.Failure ??=
         $"seed {seed} frame {frame} (scene {world.Scenes.ActiveSceneName}, screens {string.Join(",", ScreensNow())}, " +
-        $"{report.Restarts} restarts and {report.Crashes} kills before): {what}";
+        $"{report.Restarts} restarts and {report.Crashes} kills before): {what}\nlast log lines:\n  " +
+        string.Join("\n  ", LastLogLines(12));
+
+    IEnumerable<string> LastLogLines(int n)
+    {
+        var lines = ((MemoryLog)world.Platform.Log).Lines;
+        for (int i = Math.Max(0, lines.Count - n); i < lines.Count; i++) yield return lines[i];
+    }
 
     static bool Alive(EngineObject o) => o is not null && o.IsAlive;
 
@@ -276,6 +283,7 @@ public sealed class SoakDriver : IDisposable
         else if (roll < 14) { ToggleNetwork(); Idle(1); }
         else if (roll < 15) { int r = rng.Next(20); if (r == 0) Restart(); else if (r == 1) Crash(); Idle(1); }
         else if (roll < clickUntil && uiTargets.Count > 0) { Click(Pick(uiTargets)); report.Clicks++; }
+        else if (roll < clickUntil + 20 && uiTargets.Count > 0) Burst(Pick(uiTargets));
         else if (roll < clickUntil + 150 && listTargets.Count > 0) { ListDrag(Pick(listTargets)); report.ListDrags++; report.Drags++; }
         else if (roll < 880 && colliderTargets.Count > 0) { Tap(Pick(colliderTargets)); report.Taps++; }
         else if (roll < 930) { RandomDrag(); report.Drags++; }
@@ -300,6 +308,19 @@ public sealed class SoakDriver : IDisposable
         for (int i = 0; i < hold; i++) gesture.Enqueue((at, true));
         gesture.Enqueue((at, false));
         Idle(rng.Next(0, 30));
+    }
+
+    // The same button pressed again and again, as an impatient player does.
+    void Burst(Vector2 at)
+    {
+        int n = rng.Next(2, 6);
+        for (int k = 0; k < n; k++)
+        {
+            gesture.Enqueue((at, true));
+            gesture.Enqueue((at, false));
+            if (rng.Next(2) == 0) gesture.Enqueue((at, false));
+            report.Clicks++;
+        }
     }
 
     void Tap(Vector2 at)

@@ -108,8 +108,10 @@ public sealed class SoakLedger
         {
             int d = now[i] + nowPending[i] - owned[i] - pending[i] - expect[i];
             if (d == 0) continue;
-            // One more of a single toy, paid for at its price: a purchase.
-            if (d == 1 && bump < 0 && prices.TryGetValue(names[i], out int price) && coins - nowCoins == price)
+            // One more of a single toy, paid for at its price: a purchase (the store's advert coins may land
+            // in the same frame).
+            if (d == 1 && bump < 0 && prices.TryGetValue(names[i], out int price)
+                && (coins - nowCoins == price || coins - nowCoins == price - GameScreens.AdvertCoins))
             {
                 bump = i;
                 Purchases++;
@@ -129,6 +131,7 @@ public sealed class SoakLedger
         }
 
         for (int i = 0; i < names.Count; i++) { owned[i] = now[i]; pending[i] = nowPending[i]; }
+        if (problems.Length > 0) problems.Append($"COINS {coins}->{nowCoins}; ");
         coins = nowCoins;
         level = System.Math.Max(level, nowLevel);
         TakeTrade(t);

@@ -53,6 +53,8 @@ public sealed class SoakLedgerTests
         { "an abandoned trade that keeps the toy", f => Settle(f, give: null, end: false), false },
         { "pending without a toy on the table", f => f.S.SetInt(TurnBasedTrading.PendingKey(B), 1), false },
         { "a purchase at its price", f => { f.S.SetInt(B, 1); f.S.SetInt(CONSTANTS.COINS, 500 - 40); }, true },
+        { "a purchase as the advert coins land", f => { f.S.SetInt(B, 1); f.S.SetInt(CONSTANTS.COINS, 500 - 40 + GameScreens.AdvertCoins); }, true },
+        { "a purchase at the wrong price", f => { f.S.SetInt(B, 1); f.S.SetInt(CONSTANTS.COINS, 500 - 39); }, false },
         { "a toy for nothing", f => f.S.SetInt(B, 1), false },
         { "negative coins", f => f.S.SetInt(CONSTANTS.COINS, -1), false },
         { "the level falls", f => f.S.SetInt(SavedKeys.Level, 3), false },
