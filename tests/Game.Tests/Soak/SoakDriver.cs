@@ -67,6 +67,11 @@ public sealed class SoakDriver : IDisposable
 
     void Start()
     {
+        // A fresh process: the game's static fields start from their defaults, so a seed replays the same
+        // whatever ran before it.
+        gametype.popitGame = false;
+        LevelManager.playCount = 0;
+        TurnBasedTrading.isClicked = false;
         app = new HeadlessApp();
         input = new ScriptedInput();
         ads = HouseAdNetwork.Manual(seed);

@@ -41,4 +41,16 @@ public sealed class SoakTests
         Console.WriteLine(report.ToString());
         Assert.True(report.Failure is null, report.Failure);
     }
+
+    [Fact]
+    public void A_seed_replays_the_same_run()
+    {
+        string Play()
+        {
+            using var soak = new SoakDriver(11);
+            var r = soak.Run(20_000);
+            return r + " " + string.Join(",", soak.Store is MemorySettingsStore m ? System.Linq.Enumerable.Select(m.Values, kv => kv.Key + "=" + kv.Value) : null);
+        }
+        Assert.Equal(Play(), Play());
+    }
 }
