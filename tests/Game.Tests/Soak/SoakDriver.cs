@@ -12,14 +12,14 @@ public sealed class SoakReport
     public int Seed;
     public long Frames;
     public int Clicks, Taps, Drags, ListDrags, Backs, Flushes, Restarts, Crashes, Grants, SceneLoads;
-    public int Successes, Refusals, Abandoned, Purchases, MaxLevel;
+    public int Successes, Refusals, Abandoned, Purchases, MaxLevel, Objects;
     public readonly SortedDictionary<string, int> Screens = new();
     public string Failure;
 
     public override string ToString() =>
         $"seed {Seed}: {Frames} frames, clicks {Clicks}, taps {Taps}, drags {Drags} (from the list {ListDrags}), backs {Backs}, " +
         $"ad flushes {Flushes}, restarts {Restarts}, kills {Crashes}, grants {Grants}, scene loads {SceneLoads}; trades won {Successes}, " +
-        $"refused {Refusals}, abandoned {Abandoned}; purchases {Purchases}; level {MaxLevel}; screens seen (per 600 frames) {string.Join(", ", System.Linq.Enumerable.Select(Screens, kv => kv.Key + " " + kv.Value))}" +
+        $"refused {Refusals}, abandoned {Abandoned}; purchases {Purchases}; level {MaxLevel}; objects at the end {Objects}; screens seen (per 600 frames) {string.Join(", ", System.Linq.Enumerable.Select(Screens, kv => kv.Key + " " + kv.Value))}" +
         (Failure is null ? "" : "\nFAILED: " + Failure);
 }
 
@@ -53,9 +53,13 @@ public sealed class SoakDriver : IDisposable
     readonly List<Vector2> uiTargets = new(), listTargets = new(), colliderTargets = new();
     long targetsFrame = -1000;
 
-    public SoakDriver(int seed)
+    readonly bool restarts;
+
+    /// <param name="restarts">false keeps one world for the whole run (quits are ignored), to see long-run growth.</param>
+    public SoakDriver(int seed, bool restarts = true)
     {
         this.seed = seed;
+        this.restarts = restarts;
         rng = new Random(seed);
         report = new SoakReport { Seed = seed };
         ledger = new SoakLedger(store);
@@ -129,7 +133,16 @@ public sealed class SoakDriver : IDisposable
         report.Refusals = ledger.Refusals;
         report.Abandoned = ledger.Abandoned;
         report.Purchases = ledger.Purchases;
+        report.Objects = CountObjects();
         return report;
+    }
+
+    int CountObjects()
+    {
+        int n = 0;
+        void Walk(Transform t) { n++; for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i)); }
+        foreach (var r in world.RootTransforms) Walk(r);
+        return n;
     }
 
     void Step()
@@ -163,7 +176,7 @@ public sealed class SoakDriver : IDisposable
         report.MaxLevel = Math.Max(report.MaxLevel, store.GetInt(SavedKeys.Level, 0));
 
         if (frame % 600 == 0) Housekeeping();
-        if (app.QuitRequested && report.Failure is null) Restart();
+        if (app.QuitRequested && restarts && report.Failure is null) Restart();
     }
 
     // Things that do not wait for a gesture to end: the back key, advert answers, a resized window.
@@ -279,14 +292,14 @@ public sealed class SoakDriver : IDisposable
         int roll = rng.Next(1000);
         var here = input.PointerPosition;
         // Kills mid-trade are the ones that can lose a toy: make sure they happen.
-        if (Alive(trading) && trading.PlayerSaledItems.Count > 0 && rng.Next(150) == 0) { Crash(); Idle(1); return; }
+        if (restarts && Alive(trading) && trading.PlayerSaledItems.Count > 0 && rng.Next(150) == 0) { Crash(); Idle(1); return; }
         // While a toy or the table is on screen, mostly play it; elsewhere, mostly press buttons.
         bool playing = inPlay;
         int clickUntil = playing ? 150 : 500;
         if (roll < 6) { input.Back(); report.Backs++; Idle(rng.Next(1, 20)); }
         else if (roll < 13) { ads.Flush(); report.Flushes++; Idle(1); }
         else if (roll < 14) { ToggleNetwork(); Idle(1); }
-        else if (roll < 15) { int r = rng.Next(20); if (r == 0) Restart(); else if (r == 1) Crash(); Idle(1); }
+        else if (roll < 15 && restarts) { int r = rng.Next(20); if (r == 0) Restart(); else if (r == 1) Crash(); Idle(1); }
         else if (roll < clickUntil && uiTargets.Count > 0) { Click(Pick(uiTargets)); report.Clicks++; }
         else if (roll < clickUntil + 20 && uiTargets.Count > 0) Burst(Pick(uiTargets));
         else if (roll < clickUntil + 150 && listTargets.Count > 0) { ListDrag(Pick(listTargets)); report.ListDrags++; report.Drags++; }

@@ -35,7 +35,8 @@ public sealed class SoakTests
     [MemberData(nameof(Seeds))]
     public void Random_play_keeps_every_rule_of_the_economy(int seed)
     {
-        using var soak = new SoakDriver(seed);
+        // SOAK_RESTARTS=0 keeps one world for the whole run, to look for growth over a long session.
+        using var soak = new SoakDriver(seed, restarts: Environment.GetEnvironmentVariable("SOAK_RESTARTS") != "0");
         var report = soak.Run(FramesPerSeed());
         output.WriteLine(report.ToString());
         Console.WriteLine(report.ToString());
