@@ -48,6 +48,8 @@ public static class TradingLevel
         parts.Trading = t;
         t.items = new string[ToyCatalogue.Toys.Count];
         for (int i = 0; i < t.items.Length; i++) t.items[i] = ToyCatalogue.Toys[i].Name;
+        // The table wakes only when first opened; toys a killed run left on it are owned again from the start.
+        TurnBasedTrading.ReturnPendingToys(world.Settings, t.items);
         // Screen pixels drive the toy at roughly the pointer's own speed at 60 frames a second.
         t.sensitivity = 0.5f;
         t.maxItem = 6;

@@ -44,16 +44,23 @@ public sealed partial class TurnBasedTrading
     }
 
     /// <summary>Gives back toys left on the table by a run that stopped mid-trade.</summary>
-    void RecoverUnsettledTrade()
+    void RecoverUnsettledTrade() => ReturnPendingToys(Settings, items);
+
+    /// <summary>
+    /// Puts toys left pending by a run that stopped mid-trade back on their owned counts. The scene calls this
+    /// when it loads: the table itself wakes only when first opened, and until then the store and the list
+    /// would count those toys as gone.
+    /// </summary>
+    public static void ReturnPendingToys(ISettingsStore s, string[] names)
     {
-        var s = Settings;
+        if (s is null || names is null) return;
         bool any = false;
-        foreach (var name in items)
+        foreach (var name in names)
             if (s.GetInt(PendingKey(name), 0) > 0) { any = true; break; }
         if (!any) return;
         s.Atomically(() =>
         {
-            foreach (var name in items)
+            foreach (var name in names)
             {
                 int pending = s.GetInt(PendingKey(name), 0);
                 if (pending <= 0) continue;
