@@ -31,13 +31,53 @@ public sealed class GameWindow
         Id = id;
     }
 
+    public GameWindow(HostProcess host, XServer x, string dataDir) : this(host, x.Display, dataDir) { }
+
+    public void Click((int x, int y) p) => Click(p.x, p.y);
+
     public void Click(int x, int y)
     {
         Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
         Thread.Sleep(150);
         Tools.Run("xdotool", env, "mousedown", "1");
+        // MonoGame polls the mouse once a frame: hold the press for a few frames.
         Thread.Sleep(100);
         Tools.Run("xdotool", env, "mouseup", "1");
+        Thread.Sleep(60);
+    }
+
+    /// <summary>Presses at the first point, moves through the others with the button held, and releases.</summary>
+    public void Stroke(IReadOnlyList<(int x, int y)> points, int pauseMs = 120)
+    {
+        Tools.Run("xdotool", env, "mousemove", "--window", Id, points[0].x.ToString(), points[0].y.ToString());
+        Thread.Sleep(120);
+        Tools.Run("xdotool", env, "mousedown", "1");
+        Thread.Sleep(120);
+        for (int i = 1; i < points.Count; i++)
+        {
+            // Moves while the button is held only register as relative motion.
+            Tools.Run("xdotool", env, "mousemove_relative", "--", (points[i].x - points[i - 1].x).ToString(), (points[i].y - points[i - 1].y).ToString());
+            Thread.Sleep(pauseMs);
+        }
+        Tools.Run("xdotool", env, "mouseup", "1");
+        Thread.Sleep(100);
+    }
+
+    /// <summary>Presses and releases a key with the pointer over the window (key events go where the pointer is).</summary>
+    public void Key(string key, int x, int y)
+    {
+        Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
+        Tools.Run("xdotool", env, "keydown", key);
+        Thread.Sleep(100);
+        Tools.Run("xdotool", env, "keyup", key);
+    }
+
+    /// <summary>What the window shows now (imagemagick's import), also kept at <paramref name="path"/>.</summary>
+    public Picture Shot(string path)
+    {
+        var (code, _) = Tools.Run("import", env, "-window", Id, path);
+        Assert.True(code == 0 && File.Exists(path), $"import of window {Id} failed ({code})");
+        return Picture.Load(path);
     }
 
     /// <summary>Presses at a window point, moves by (dx, dy) in small steps, and releases.</summary>
@@ -77,7 +117,7 @@ public sealed class GameWindow
         throw new TimeoutException($"timed out waiting for {what}");
     }
 
-    static string ReadShared(string path)
+    public static string ReadShared(string path)
     {
         try
         {
@@ -87,6 +127,9 @@ public sealed class GameWindow
         }
         catch (IOException) { return ""; }
     }
+
+    /// <summary>The game's settings now.</summary>
+    public Dictionary<string, long> Settings() => TryReadSettings(Path.Combine(DataDir, "settings.db"));
 
     public static Dictionary<string, long> ReadSettings(string db)
     {
@@ -98,6 +141,14 @@ public sealed class GameWindow
         using var rd = cmd.ExecuteReader();
         while (rd.Read()) d[rd.GetString(0)] = rd.GetInt64(1);
         return d;
+    }
+
+    /// <summary>Like <see cref="ReadSettings"/>, but empty while the file does not exist yet or is busy.</summary>
+    public static Dictionary<string, long> TryReadSettings(string db)
+    {
+        if (!File.Exists(db)) return new Dictionary<string, long>(StringComparer.Ordinal);
+        try { return ReadSettings(db); }
+        catch (SqliteException) { return new Dictionary<string, long>(StringComparer.Ordinal); }
     }
 
     /// <summary>Writes settings into a data folder before the game starts (a returning player).</summary>
