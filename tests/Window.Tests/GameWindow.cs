@@ -15,19 +15,24 @@ public sealed class GameWindow
     public string Id { get; }
     public string DataDir { get; }
     public string LogPath => Path.Combine(DataDir, "game.log");
+    public string SettingsPath => Path.Combine(DataDir, "settings.db");
 
-    public GameWindow(HostProcess host, string display, string dataDir)
+    public GameWindow(HostProcess host, string display, string dataDir) : this(host.Id, display, dataDir) { this.host = host; }
+
+    /// <summary>The window of any process (not only the host) on <paramref name="display"/>.</summary>
+    public GameWindow(int pid, string display, string dataDir = null)
     {
-        this.host = host;
         env = new Dictionary<string, string> { ["DISPLAY"] = display };
         DataDir = dataDir;
         string id = null;
         WaitFor(() =>
         {
-            var (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--pid", host.Id.ToString());
+            var (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--pid", pid.ToString());
+            // Some window managers hide the pid; the title is the game's own.
+            if (code != 0) (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--name", "^Bubble Bazaar$");
             id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
             return code == 0 && id is not null;
-        }, "the host's window");
+        }, "the window");
         Id = id;
     }
 
@@ -40,8 +45,9 @@ public sealed class GameWindow
         Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
         Thread.Sleep(150);
         Tools.Run("xdotool", env, "mousedown", "1");
-        // MonoGame polls the mouse once a frame: hold the press for a few frames.
-        Thread.Sleep(100);
+        // MonoGame polls the mouse once a frame, so a press has to last a few frames to be seen (longer
+        // than the 0.1 s a person takes, so a slow frame on a busy machine cannot swallow it).
+        Thread.Sleep(200);
         Tools.Run("xdotool", env, "mouseup", "1");
         Thread.Sleep(60);
     }
@@ -68,7 +74,7 @@ public sealed class GameWindow
     {
         Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
         Tools.Run("xdotool", env, "keydown", key);
-        Thread.Sleep(100);
+        Thread.Sleep(200);
         Tools.Run("xdotool", env, "keyup", key);
     }
 
@@ -104,9 +110,13 @@ public sealed class GameWindow
     public string[] LogLines() => Log().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     public void WaitForLog(Func<string[], bool> condition, string what, int seconds = 20) =>
-        WaitFor(() => condition(LogLines()), what, seconds);
+        WaitFor(() => condition(LogLines()), what, seconds, () => $"\nlast log lines:\n{string.Join("\n", LogLines().TakeLast(25))}");
 
-    public static void WaitFor(Func<bool> condition, string what, int seconds = 20)
+    /// <summary>Waits for a condition on the game's settings file (empty while it does not exist yet).</summary>
+    public void WaitForSettings(Func<Dictionary<string, long>, bool> condition, string what, int seconds = 20) =>
+        WaitFor(() => condition(Settings()), what, seconds, () => "\nsettings: " + string.Join(", ", Settings().Select(k => $"{k.Key}={k.Value}")));
+
+    public static void WaitFor(Func<bool> condition, string what, int seconds = 20, Func<string> detail = null)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -114,7 +124,7 @@ public sealed class GameWindow
             if (condition()) return;
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"timed out waiting for {what}");
+        throw new TimeoutException($"timed out waiting for {what}" + (detail?.Invoke() ?? ""));
     }
 
     public static string ReadShared(string path)
@@ -129,7 +139,7 @@ public sealed class GameWindow
     }
 
     /// <summary>The game's settings now.</summary>
-    public Dictionary<string, long> Settings() => TryReadSettings(Path.Combine(DataDir, "settings.db"));
+    public Dictionary<string, long> Settings() => TryReadSettings(SettingsPath);
 
     public static Dictionary<string, long> ReadSettings(string db)
     {
