@@ -22,6 +22,9 @@ public sealed record HostOptions
     /// <summary>Shows every UI control on one canvas (for checking the UI renderer by eye).</summary>
     public bool UiGallery { get; init; }
 
+    /// <summary>A screen of the game to open by itself once the menu is up ("popit", "trade" or "store"); null: none.</summary>
+    public string Open { get; init; }
+
     /// <summary>Benchmark baseline: an empty clear-and-present loop with the same size and multisampling.</summary>
     public bool Empty { get; init; }
 }
@@ -48,6 +51,7 @@ public static class CommandLine
           --demo                show the built-in demo scene
           --ui-gallery          show every UI control on one canvas
           --empty               empty clear-and-present loop (frame-rate baseline)
+          --open SCREEN         open popit, trade or store by itself once the menu is up (for screenshots)
         """;
 
     public readonly record struct Result(HostOptions Options, string Error)
@@ -125,6 +129,14 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file path");
                     if (v.IndexOf('\0') >= 0) return Fail("--screenshot: the path contains a NUL character");
                     o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--open":
+                {
+                    var v = Value();
+                    if (v is null) return Fail("--open needs a screen: popit, trade or store");
+                    if (Array.IndexOf(OpenScreen.Names, v) < 0) return Fail($"--open: '{v}' is not one of {string.Join(", ", OpenScreen.Names)}");
+                    o = o with { Open = v };
                     break;
                 }
                 case "--size":

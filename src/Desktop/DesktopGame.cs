@@ -34,6 +34,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     long framesDrawn;
     double firstDrawAt = -1;
     bool f11WasDown, enterWasDown;
+    OpenScreen opener;
 
     public DesktopGame(HostOptions options, string dataDir, ILogSink log)
     {
@@ -87,6 +88,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Like a player build: the first scene (build index 0) opens at start unless the game already chose one.
             if (world.Scenes.ActiveSceneIndex < 0 && !world.Scenes.IsLoadPending) world.Scenes.LoadSceneNow(GameApp.ConsentScene);
             shown = "";
+            if (options.Open is not null) opener = new OpenScreen(options.Open, log.Write);
         }
         else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
         log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, data {dataDir}");
@@ -96,6 +98,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        WindowIcon.Apply(Window.Handle, log.Write);
         scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write);
         ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
     }
@@ -117,6 +120,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         world.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         tFrame += Stopwatch.GetTimestamp() - t0;
         haptics.Update(clock.Elapsed.TotalSeconds);
+        opener?.Update(world, clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
         base.Update(gameTime);

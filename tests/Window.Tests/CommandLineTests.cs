@@ -26,6 +26,7 @@ public sealed class CommandLineTests
         { new[] { "--empty", "--msaa=8" }, new HostOptions { Empty = true, Msaa = 8 } },
         { new[] { "--ui-gallery" }, new HostOptions { UiGallery = true } },
         { new[] { "--help" }, new HostOptions { Help = true } },
+        { new[] { "--open", "trade", "--quit-after", "4" }, new HostOptions { Open = "trade", QuitAfterSeconds = 4 } },
         // The last of a repeated flag wins.
         { new[] { "--seed", "1", "--seed", "2" }, new HostOptions { Seed = 2 } },
     };
@@ -58,6 +59,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir", "--demo")]
     [InlineData("--screenshot", "--screenshot", "")]
     [InlineData("takes no value", "--demo=yes")]
+    [InlineData("--open", "--open")]
+    [InlineData("--open: 'settings' is not one of popit, trade, store", "--open", "settings")]
     public void Bad_flags_are_refused_with_a_message_naming_them(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);
