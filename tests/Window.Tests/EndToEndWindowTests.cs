@@ -250,8 +250,13 @@ public sealed class EndToEndWindowTests
             game.Drag(t.Entry.x, t.Entry.y, 0, -400);
             game.WaitForLog(l => l.Contains("PopitCircle0.08"), "the circle handed over");
             GameWindow.WaitFor(() => game.Settings().GetValueOrDefault("PopitCircle") == ToysBought - 1, "the handed circle deducted", 5);
-            Thread.Sleep(2500);                     // the opponent's answer
-            game.Click(t.Deny);
+            // The opponent answers first; a press while it is still moving is ignored, so press again.
+            bool Refused() => game.LogLines().Any(s => s.StartsWith("Val0.......coins", StringComparison.Ordinal));
+            for (int press = 0; press < 3 && !Refused(); press++)
+            {
+                Thread.Sleep(2500);
+                if (!Refused()) game.Click(t.Deny);
+            }
             game.WaitForLog(l => l.Any(s => s.StartsWith("Val0.......coins", StringComparison.Ordinal)), "the refused trade");
             keys = game.Settings();
             Assert.Equal((coins, (long)ToysBought), (keys[CONSTANTS.COINS], keys["PopitCircle"]));
