@@ -29,7 +29,7 @@ public sealed class EndToEndWindowTests
         public (int x, int y) X5, NextPopit, Menu, NextTrade, TradingHome, Retry, RetryClose;
         public (int x, int y) BuyCircle, StoreBack, Entry, Deny, AcceptTrade;
         public (int x, int y) BuyTable1, SelectTable1, SoundSwitch, SoundSwitchTrack, SettingsDone;
-        public (int x, int y) PopItFace, X5Face, RetryFace, BuyFace;
+        public (int x, int y) PopItFace, X5Face, RetryFace, BuyFace, NextTradeFace, BuyTable1Face;
 
         public static Targets Measure()
         {
@@ -95,6 +95,7 @@ public sealed class EndToEndWindowTests
                 t.NextPopit = l.Ui(l.Refs.NextPopitButton);
                 t.Menu = l.Ui(l.Refs.MenuButton);
                 t.NextTrade = l.Ui(lm.NextButton);
+                t.NextTradeFace = l.Ui(lm.NextButton, -0.4f, -0.15f);
                 t.TradingHome = l.Ui(l.Refs.TradingHomeButton);
                 l.Refs.CompletionPanel.SetActive(false);
 
@@ -117,6 +118,7 @@ public sealed class EndToEndWindowTests
                 l.Settle();
                 var table1 = s.TableStoreContent.Find("Table1");
                 t.BuyTable1 = l.Ui(table1.Find("Lock/Buy").GameObject);
+                t.BuyTable1Face = l.Ui(table1.Find("Lock/Buy").GameObject, 0.35f, -0.15f);
                 t.SelectTable1 = l.Ui(table1.Find("Select").GameObject);
                 s.TableStore.SetActive(false);
 
@@ -261,7 +263,7 @@ public sealed class EndToEndWindowTests
             keys = game.Settings();
             Assert.Equal((coins, (long)ToysBought), (keys[CONSTANTS.COINS], keys["PopitCircle"]));
             Thread.Sleep(1500);
-            game.Shot(Shot("6-refused"));
+            game.Shot(Shot("6-refused")).AssertNear(t.NextTradeFace, Theme.Primary, "the refused trade's NEXT TRADE");
 
             // A trade through to a confirmed deal: circles put down until the opponent's proposal is accepted.
             int refusedAt = game.LogLines().Length;
@@ -306,7 +308,7 @@ public sealed class EndToEndWindowTests
                 Assert.True(expected == keys.GetValueOrDefault(toy.Name), $"{toy.Name}: {keys.GetValueOrDefault(toy.Name)} owned, expected {expected}");
             }
             Thread.Sleep(1500);
-            game.Shot(Shot("7-traded"));
+            game.Shot(Shot("7-traded")).AssertNear(t.NextTradeFace, Theme.Primary, "the completed trade's NEXT TRADE");
             game.Click(t.TradingHome);
             Thread.Sleep(900);
 
@@ -314,11 +316,13 @@ public sealed class EndToEndWindowTests
             Assert.True(coins >= TradingTable.PriceOf(1), $"only {coins} coins for the table");
             game.Click(t.Tables);
             Thread.Sleep(1200);
+            game.Shot(Shot("8-tables")).AssertNear(t.BuyTable1Face, Theme.Coin, "table 1's price");
             game.Click(t.BuyTable1);
             GameWindow.WaitFor(() => game.Settings().GetValueOrDefault("Table1") == 1, "table 1 unlocked", 5);
             coins -= TradingTable.PriceOf(1);
             Thread.Sleep(500);
-            game.Shot(Shot("8-tables"));
+            // Unlocked: the lock and its price make way for the table's own white button.
+            Assert.False(game.Shot(Shot("8b-table-bought")).Near(t.BuyTable1Face, Theme.Coin), "table 1 still shows its price");
             game.Click(t.SelectTable1);
             GameWindow.WaitFor(() => game.Settings().GetValueOrDefault("Table") == 1, "table 1 chosen", 5);
             Assert.Equal(coins, game.Settings()[CONSTANTS.COINS]);
