@@ -13,18 +13,7 @@ public sealed class ConsentWindowTests
 
     public ConsentWindowTests(XServer x) { this.x = x; }
 
-    /// <summary>Centre of a named control in window pixels (top-left origin), laid out headless at the window's size.</summary>
-    static (int x, int y) WindowPoint(Func<World, RectTransform> find)
-    {
-        using var w = new World(Platform.Headless(), 1);
-        w.Screen.Width = W;
-        w.Screen.Height = H;
-        RectTransform rt = null;
-        w.Build(() => rt = find(w));
-        w.UI.Refresh();
-        var c = rt.WorldRect.Center;
-        return ((int)MathF.Round(c.X), H - (int)MathF.Round(c.Y));
-    }
+    static (int x, int y) WindowPoint(Func<World, RectTransform> find) => ScreenLayout.Point(W, H, find);
 
     [Fact]
     public void First_launch_accepts_consent_by_a_click_and_reaches_the_menu_with_the_first_run_coins()

@@ -34,21 +34,12 @@ public sealed class EndToEndWindowTests
         public static Targets Measure()
         {
             var t = new Targets();
-            using (var w = new World(Platform.Headless(), 1))
+            t.Accept = ScreenLayout.Point(W, H, w =>
             {
-                w.Screen.Width = W;
-                w.Screen.Height = H;
-                RectTransform rt = null;
-                w.Build(() =>
-                {
-                    ConsentScene.Build(w);
-                    w.FindObjectsOfType<PrivacyPolicy>(true)[0].parentObj.SetActive(true);
-                    rt = (RectTransform)w.Find("Accept").Transform;
-                });
-                w.UI.Refresh();
-                var c = rt.WorldRect.Center;
-                t.Accept = ((int)MathF.Round(c.X), H - (int)MathF.Round(c.Y));
-            }
+                ConsentScene.Build(w);
+                w.FindObjectsOfType<PrivacyPolicy>(true)[0].parentObj.SetActive(true);
+                return (RectTransform)w.Find("Accept").Transform;
+            });
 
             using (var l = new ScreenLayout(W, H))
             {

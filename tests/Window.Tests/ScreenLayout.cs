@@ -57,5 +57,39 @@ public sealed class ScreenLayout : IDisposable
         return ((int)MathF.Round(s.X), height - (int)MathF.Round(s.Y));
     }
 
+    /// <summary>
+    /// Centre of one control of a partial layout (<paramref name="build"/> makes what it needs inside a build
+    /// and returns the control), laid out headless at the window's size.
+    /// </summary>
+    public static (int x, int y) Point(int width, int height, Func<World, RectTransform> build)
+    {
+        using var w = new World(Platform.Headless(), 1);
+        w.Screen.Width = width;
+        w.Screen.Height = height;
+        RectTransform rt = null;
+        w.Build(() => rt = build(w));
+        w.UI.Refresh();
+        var c = rt.WorldRect.Center;
+        return ((int)MathF.Round(c.X), height - (int)MathF.Round(c.Y));
+    }
+
+    /// <summary>Window pixel of a world point seen from the trading camera pose.</summary>
+    public static (int x, int y) OnTable(int width, int height, Vector3 world)
+    {
+        using var w = new World(Platform.Headless(), 1);
+        w.Screen.Width = width;
+        w.Screen.Height = height;
+        Camera cam = null;
+        w.Build(() =>
+        {
+            var go = w.Create("cam");
+            cam = go.AddComponent<Camera>();
+            go.Transform.Position = GameScene.TradeCameraPosition;
+            go.Transform.LocalEulerAngles = GameScene.TradeCameraEuler;
+        });
+        var s = cam.WorldToScreenPoint(world);
+        return ((int)MathF.Round(s.X), height - (int)MathF.Round(s.Y));
+    }
+
     public void Dispose() => World.Dispose();
 }
