@@ -170,7 +170,7 @@ public sealed class EndToEndWindowTests
             Thread.Sleep(700);
             game.Click(t.Accept);
             game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
-            GameWindow.WaitFor(() => game.Settings().GetValueOrDefault(CONSTANTS.COINS) == 1500, "the first-run coins");
+            game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.COINS) == 1500, "the first-run coins");
             Thread.Sleep(800);
             game.Shot(Shot("1-menu")).AssertNear(t.PopItFace, Theme.Primary, "the menu's POP IT card");
 
@@ -181,7 +181,7 @@ public sealed class EndToEndWindowTests
             Thread.Sleep(2200);                     // the toy turns over
             foreach (var p in t.Back) game.Click(p);
             game.WaitForLog(l => l.Any(s => s.StartsWith($"Val{t.Reward1}.......coins", StringComparison.Ordinal)), "level 1's completion");
-            GameWindow.WaitFor(() => game.Settings().GetValueOrDefault("Level") == 2, "level 2 stored", 10);
+            game.WaitForSettings(k => k.GetValueOrDefault("Level") == 2, "level 2 stored", 10);
             Thread.Sleep(900);
             game.Shot(Shot("2-level1-complete")).AssertNear(t.X5Face, Theme.Coin, "the five-times offer");
 
@@ -211,7 +211,7 @@ public sealed class EndToEndWindowTests
                 Thread.Sleep(300);
             }
             game.WaitForLog(l => l.Any(s => s.StartsWith(level2, StringComparison.Ordinal)), "level 2's completion");
-            GameWindow.WaitFor(() => game.Settings().GetValueOrDefault("Level") == 3, "level 3 stored", 10);
+            game.WaitForSettings(k => k.GetValueOrDefault("Level") == 3, "level 3 stored", 10);
             long coins = afterLevel1 + t.Reward2;
             Assert.Equal(coins, game.Settings()[CONSTANTS.COINS]);
             Thread.Sleep(900);
@@ -242,7 +242,7 @@ public sealed class EndToEndWindowTests
             game.Shot(Shot("5-trading"));
             game.Drag(t.Entry.x, t.Entry.y, 0, -400);
             game.WaitForLog(l => l.Contains("PopitCircle0.08"), "the circle handed over");
-            GameWindow.WaitFor(() => game.Settings().GetValueOrDefault("PopitCircle") == ToysBought - 1, "the handed circle deducted", 5);
+            game.WaitForSettings(k => k.GetValueOrDefault("PopitCircle") == ToysBought - 1, "the handed circle deducted", 5);
             // The opponent answers first; a press while it is still moving is ignored, so press again.
             bool Refused() => game.LogLines().Any(s => s.StartsWith("Val0.......coins", StringComparison.Ordinal));
             for (int press = 0; press < 3 && !Refused(); press++)
@@ -291,7 +291,7 @@ public sealed class EndToEndWindowTests
                 last = p2;
             }
             coins += reward;
-            GameWindow.WaitFor(() => game.Settings().GetValueOrDefault(CONSTANTS.COINS) == coins, $"the trade's {reward} coins", 5);
+            game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.COINS) == coins, $"the trade's {reward} coins", 5);
             keys = game.Settings();
             foreach (var toy in ToyCatalogue.Toys)
             {
@@ -309,13 +309,13 @@ public sealed class EndToEndWindowTests
             Thread.Sleep(1200);
             game.Shot(Shot("8-tables")).AssertNear(t.BuyTable1Face, Theme.Coin, "table 1's price");
             game.Click(t.BuyTable1);
-            GameWindow.WaitFor(() => game.Settings().GetValueOrDefault("Table1") == 1, "table 1 unlocked", 5);
+            game.WaitForSettings(k => k.GetValueOrDefault("Table1") == 1, "table 1 unlocked", 5);
             coins -= TradingTable.PriceOf(1);
             Thread.Sleep(500);
             // Unlocked: the lock and its price make way for the table's own white button.
             Assert.False(game.Shot(Shot("8b-table-bought")).Near(t.BuyTable1Face, Theme.Coin), "table 1 still shows its price");
             game.Click(t.SelectTable1);
-            GameWindow.WaitFor(() => game.Settings().GetValueOrDefault("Table") == 1, "table 1 chosen", 5);
+            game.WaitForSettings(k => k.GetValueOrDefault("Table") == 1, "table 1 chosen", 5);
             Assert.Equal(coins, game.Settings()[CONSTANTS.COINS]);
             Thread.Sleep(900);
 
@@ -324,7 +324,7 @@ public sealed class EndToEndWindowTests
             Thread.Sleep(1200);
             var soundOn = game.Shot(Shot("9-settings"));
             game.Click(t.SoundSwitch);
-            GameWindow.WaitFor(() => game.Settings().GetValueOrDefault(CONSTANTS.SOUND) == 1, "sound off stored", 5);
+            game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.SOUND) == 1, "sound off stored", 5);
             Thread.Sleep(700);
             var soundOff = game.Shot(Shot("9b-sound-off"));
             // Off, the switch's track turns from pink to its pale lilac.
