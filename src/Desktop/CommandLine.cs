@@ -22,6 +22,9 @@ public sealed record HostOptions
     /// <summary>Shows every UI control on one canvas (for checking the UI renderer by eye).</summary>
     public bool UiGallery { get; init; }
 
+    /// <summary>A screen of the game to open by itself once the menu is up ("popit", "trade" or "store"); null: none.</summary>
+    public string Open { get; init; }
+
     /// <summary>Benchmark baseline: an empty clear-and-present loop with the same size and multisampling.</summary>
     public bool Empty { get; init; }
 
@@ -58,6 +61,7 @@ public static class CommandLine
                                 composite or trading (fixed 1/60 s steps; figures printed at quit)
           --bench-frames N      with --bench-screen or --empty: measure N frames after the warm-up,
                                 print the figures and quit
+          --open SCREEN         open popit, trade or store by itself once the menu is up (for screenshots)
         """;
 
     public readonly record struct Result(HostOptions Options, string Error)
@@ -135,6 +139,14 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file path");
                     if (v.IndexOf('\0') >= 0) return Fail("--screenshot: the path contains a NUL character");
                     o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--open":
+                {
+                    var v = Value();
+                    if (v is null) return Fail("--open needs a screen: popit, trade or store");
+                    if (Array.IndexOf(OpenScreen.Names, v) < 0) return Fail($"--open: '{v}' is not one of {string.Join(", ", OpenScreen.Names)}");
+                    o = o with { Open = v };
                     break;
                 }
                 case "--size":

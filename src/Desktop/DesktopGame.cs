@@ -38,6 +38,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     ScriptedInput benchInput;
     readonly BenchFigures figures = new();
     long worldTicksThisFrame, worldBytesThisFrame;
+    OpenScreen opener;
 
     public DesktopGame(HostOptions options, string dataDir, ILogSink log)
     {
@@ -97,6 +98,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // Like a player build: the first scene (build index 0) opens at start unless the game already chose one.
             if (world.Scenes.ActiveSceneIndex < 0 && !world.Scenes.IsLoadPending) world.Scenes.LoadSceneNow(GameApp.ConsentScene);
             shown = "";
+            if (options.Open is not null) opener = new OpenScreen(options.Open, log.Write);
         }
         else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
         log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, data {dataDir}");
@@ -106,6 +108,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        WindowIcon.Apply(Window.Handle, log.Write);
         scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write);
         ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
     }
@@ -139,6 +142,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         worldBytesThisFrame = GC.GetAllocatedBytesForCurrentThread() - b0;
         tFrame += worldTicksThisFrame;
         haptics.Update(clock.Elapsed.TotalSeconds);
+        opener?.Update(world, clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
         // Without a bench screen, --bench-frames measures a normal launch from its first frame on.

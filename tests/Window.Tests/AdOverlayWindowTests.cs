@@ -44,15 +44,6 @@ public sealed class AdOverlayWindowTests
         return n / (double)(img.Width * img.Height);
     }
 
-    static void Click(Dictionary<string, string> env, string window, int px, int py)
-    {
-        Tools.Run("xdotool", env, "mousemove", "--window", window, px.ToString(), py.ToString());
-        Thread.Sleep(150);
-        Tools.Run("xdotool", env, "mousedown", "1");
-        Thread.Sleep(120); // the mouse is polled once a frame
-        Tools.Run("xdotool", env, "mouseup", "1");
-    }
-
     [Fact]
     public void An_interstitial_covers_the_game_and_a_real_click_on_its_close_button_takes_it_away()
     {
@@ -64,7 +55,6 @@ public sealed class AdOverlayWindowTests
         psi.ArgumentList.Add(CheckDll());
         psi.ArgumentList.Add(dir);
         psi.Environment["DISPLAY"] = x.Display;
-        var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
 
         var lines = new BlockingCollection<string>();
         var all = new ConcurrentQueue<string>();
@@ -85,13 +75,11 @@ public sealed class AdOverlayWindowTests
 
             var at = Next("ad: close ").Split(' ');
             int cx = int.Parse(at[0]), cy = int.Parse(at[1]);
-            var (code, ids) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--pid", p.Id.ToString());
-            Assert.True(code == 0, "the ad check window was not found");
-            var window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+            var window = new GameWindow(p.Id, x.Display);
 
-            Click(env, window, cx, cy);
+            window.Click(cx, cy);
             Assert.Equal("0", Next("ad: closed game-clicks "));
-            Click(env, window, cx, cy);
+            window.Click(cx, cy);
             Assert.Equal("1", Next("ad: game-click "));
             Assert.True(p.WaitForExit(30000), "the ad check did not end");
             Assert.Equal(0, p.ExitCode);

@@ -27,6 +27,7 @@ public sealed class CommandLineTests
         { new[] { "--ui-gallery" }, new HostOptions { UiGallery = true } },
         { new[] { "--help" }, new HostOptions { Help = true } },
         { new[] { "--bench-screen", "trading", "--bench-frames", "300" }, new HostOptions { BenchScreen = "trading", BenchFrames = 300 } },
+        { new[] { "--open", "trade", "--quit-after", "4" }, new HostOptions { Open = "trade", QuitAfterSeconds = 4 } },
         // The last of a repeated flag wins.
         { new[] { "--seed", "1", "--seed", "2" }, new HostOptions { Seed = 2 } },
     };
@@ -63,6 +64,8 @@ public sealed class CommandLineTests
     [InlineData("--bench-screen", "--bench-screen")]
     [InlineData("--bench-frames", "--bench-frames", "0")]
     [InlineData("--bench-frames", "--bench-frames", "many")]
+    [InlineData("--open", "--open")]
+    [InlineData("--open: 'settings' is not one of popit, trade, store", "--open", "settings")]
     public void Bad_flags_are_refused_with_a_message_naming_them(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

@@ -15,29 +15,75 @@ public sealed class GameWindow
     public string Id { get; }
     public string DataDir { get; }
     public string LogPath => Path.Combine(DataDir, "game.log");
+    public string SettingsPath => Path.Combine(DataDir, "settings.db");
 
-    public GameWindow(HostProcess host, string display, string dataDir)
+    public GameWindow(HostProcess host, string display, string dataDir) : this(host.Id, display, dataDir) { this.host = host; }
+
+    /// <summary>The window of any process (not only the host) on <paramref name="display"/>.</summary>
+    public GameWindow(int pid, string display, string dataDir = null)
     {
-        this.host = host;
         env = new Dictionary<string, string> { ["DISPLAY"] = display };
         DataDir = dataDir;
         string id = null;
         WaitFor(() =>
         {
-            var (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--pid", host.Id.ToString());
+            var (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--pid", pid.ToString());
+            // Some window managers hide the pid; the title is the game's own.
+            if (code != 0) (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--name", "^Bubble Bazaar$");
             id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
             return code == 0 && id is not null;
-        }, "the host's window");
+        }, "the window");
         Id = id;
     }
+
+    public GameWindow(HostProcess host, XServer x, string dataDir) : this(host, x.Display, dataDir) { }
+
+    public void Click((int x, int y) p) => Click(p.x, p.y);
 
     public void Click(int x, int y)
     {
         Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
         Thread.Sleep(150);
         Tools.Run("xdotool", env, "mousedown", "1");
-        Thread.Sleep(100);
+        // MonoGame polls the mouse once a frame, so a press has to last a few frames to be seen (longer
+        // than the 0.1 s a person takes, so a slow frame on a busy machine cannot swallow it).
+        Thread.Sleep(200);
         Tools.Run("xdotool", env, "mouseup", "1");
+        Thread.Sleep(60);
+    }
+
+    /// <summary>Presses at the first point, moves through the others with the button held, and releases.</summary>
+    public void Stroke(IReadOnlyList<(int x, int y)> points, int pauseMs = 120)
+    {
+        Tools.Run("xdotool", env, "mousemove", "--window", Id, points[0].x.ToString(), points[0].y.ToString());
+        Thread.Sleep(120);
+        Tools.Run("xdotool", env, "mousedown", "1");
+        Thread.Sleep(120);
+        for (int i = 1; i < points.Count; i++)
+        {
+            // Moves while the button is held only register as relative motion.
+            Tools.Run("xdotool", env, "mousemove_relative", "--", (points[i].x - points[i - 1].x).ToString(), (points[i].y - points[i - 1].y).ToString());
+            Thread.Sleep(pauseMs);
+        }
+        Tools.Run("xdotool", env, "mouseup", "1");
+        Thread.Sleep(100);
+    }
+
+    /// <summary>Presses and releases a key with the pointer over the window (key events go where the pointer is).</summary>
+    public void Key(string key, int x, int y)
+    {
+        Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
+        Tools.Run("xdotool", env, "keydown", key);
+        Thread.Sleep(200);
+        Tools.Run("xdotool", env, "keyup", key);
+    }
+
+    /// <summary>What the window shows now (imagemagick's import), also kept at <paramref name="path"/>.</summary>
+    public Picture Shot(string path)
+    {
+        var (code, _) = Tools.Run("import", env, "-window", Id, path);
+        Assert.True(code == 0 && File.Exists(path), $"import of window {Id} failed ({code})");
+        return Picture.Load(path);
     }
 
     /// <summary>Presses at a window point, moves by (dx, dy) in small steps, and releases.</summary>
@@ -64,9 +110,13 @@ public sealed class GameWindow
     public string[] LogLines() => Log().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     public void WaitForLog(Func<string[], bool> condition, string what, int seconds = 20) =>
-        WaitFor(() => condition(LogLines()), what, seconds);
+        WaitFor(() => condition(LogLines()), what, seconds, () => $"\nlast log lines:\n{string.Join("\n", LogLines().TakeLast(25))}");
 
-    public static void WaitFor(Func<bool> condition, string what, int seconds = 20)
+    /// <summary>Waits for a condition on the game's settings file (empty while it does not exist yet).</summary>
+    public void WaitForSettings(Func<Dictionary<string, long>, bool> condition, string what, int seconds = 20) =>
+        WaitFor(() => condition(Settings()), what, seconds, () => "\nsettings: " + string.Join(", ", Settings().Select(k => $"{k.Key}={k.Value}")));
+
+    public static void WaitFor(Func<bool> condition, string what, int seconds = 20, Func<string> detail = null)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -74,10 +124,10 @@ public sealed class GameWindow
             if (condition()) return;
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"timed out waiting for {what}");
+        throw new TimeoutException($"timed out waiting for {what}" + (detail?.Invoke() ?? ""));
     }
 
-    static string ReadShared(string path)
+    public static string ReadShared(string path)
     {
         try
         {
@@ -87,6 +137,9 @@ public sealed class GameWindow
         }
         catch (IOException) { return ""; }
     }
+
+    /// <summary>The game's settings now.</summary>
+    public Dictionary<string, long> Settings() => TryReadSettings(SettingsPath);
 
     public static Dictionary<string, long> ReadSettings(string db)
     {
@@ -98,6 +151,14 @@ public sealed class GameWindow
         using var rd = cmd.ExecuteReader();
         while (rd.Read()) d[rd.GetString(0)] = rd.GetInt64(1);
         return d;
+    }
+
+    /// <summary>Like <see cref="ReadSettings"/>, but empty while the file does not exist yet or is busy.</summary>
+    public static Dictionary<string, long> TryReadSettings(string db)
+    {
+        if (!File.Exists(db)) return new Dictionary<string, long>(StringComparer.Ordinal);
+        try { return ReadSettings(db); }
+        catch (SqliteException) { return new Dictionary<string, long>(StringComparer.Ordinal); }
     }
 
     /// <summary>Writes settings into a data folder before the game starts (a returning player).</summary>

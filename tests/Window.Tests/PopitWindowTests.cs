@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using BubbleBazaar.Engine;
 using BubbleBazaar.Game;
-using Microsoft.Data.Sqlite;
 
 namespace BubbleBazaar.Window.Tests;
 
@@ -63,49 +61,32 @@ public sealed class PopitWindowTests
         var data = tmp["data"];
         Directory.CreateDirectory(data);
         // A returning player who has accepted the privacy terms: the game scene follows the consent scene.
-        WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1));
+        GameWindow.WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1));
         var wav = tmp["out.wav"];
         var conf = tmp["alsoft.conf"];
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "90" },
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
-        var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
-        var log = Path.Combine(data, "game.log");
-
-        string window = WaitForWindow(host, env);
-        WaitFor(() => ReadShared(log).Contains("host: started"), "the host's start line");
+        var game = new GameWindow(host, x, data);
+        game.WaitForLog(l => l.Any(s => s.StartsWith("host: started", StringComparison.Ordinal)), "the host's start line");
         // The consent scene hands over to the game scene after a second; its level manager grants the
         // first-run coins as it starts.
-        WaitFor(() => ReadSettings(Path.Combine(data, "settings.db")).ContainsKey("FirstTime"), "the game scene's first-run grant");
+        game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene's first-run grant");
         Thread.Sleep(700);
-        Click(env, window, layout.PopIt.x, layout.PopIt.y);
+        game.Click(layout.PopIt);
         Thread.Sleep(800);
 
         // The front face: one drag along each row.
-        foreach (var row in layout.FrontRows)
-        {
-            Tools.Run("xdotool", env, "mousemove", "--window", window, row[0].x.ToString(), row[0].y.ToString());
-            Thread.Sleep(120);
-            Tools.Run("xdotool", env, "mousedown", "1");
-            Thread.Sleep(120);
-            for (int i = 1; i < row.Count; i++)
-            {
-                // Moves while the button is held only register as relative motion.
-                Tools.Run("xdotool", env, "mousemove_relative", "--", (row[i].x - row[i - 1].x).ToString(), (row[i].y - row[i - 1].y).ToString());
-                Thread.Sleep(120);
-            }
-            Tools.Run("xdotool", env, "mouseup", "1");
-            Thread.Sleep(100);
-        }
+        foreach (var row in layout.FrontRows) game.Stroke(row);
         // The turn: 0.5 s wait and 1 s of turning.
         Thread.Sleep(2200);
-        foreach (var (bx, by) in layout.Back) Click(env, window, bx, by);
+        foreach (var p in layout.Back) game.Click(p);
 
         var line = $"Val{layout.Reward}.......coins";
-        WaitFor(() => ReadShared(log).Contains(line), $"the completion line {line}");
+        game.WaitForLog(l => l.Any(s => s.Contains(line, StringComparison.Ordinal)), $"the completion line {line}");
         // The completion sequence stores the next level number as it opens the completion panel.
-        WaitFor(() => ReadSettings(Path.Combine(data, "settings.db")).GetValueOrDefault("Level") == 2, "the completion panel's level step", 10);
-        var keys = ReadSettings(Path.Combine(data, "settings.db"));
+        game.WaitForSettings(k => k.GetValueOrDefault("Level") == 2, "the completion panel's level step", 10);
+        var keys = game.Settings();
         Assert.Equal(1500 + layout.Reward, keys["COINS"]);
         Thread.Sleep(500);
         host.Dispose();
@@ -129,83 +110,5 @@ public sealed class PopitWindowTests
             quiet = loud ? 0 : quiet + 1;
         }
         return bursts;
-    }
-
-    static void WriteSettings(string db, params (string key, int value)[] values)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
-        c.Open();
-        using var create = c.CreateCommand();
-        create.CommandText = "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)";
-        create.ExecuteNonQuery();
-        foreach (var (k, v) in values)
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "INSERT OR REPLACE INTO settings(key, value) VALUES ($k, $v)";
-            cmd.Parameters.AddWithValue("$k", k);
-            cmd.Parameters.AddWithValue("$v", v);
-            cmd.ExecuteNonQuery();
-        }
-    }
-
-    static Dictionary<string, long> ReadSettings(string db)
-    {
-        var d = new Dictionary<string, long>(StringComparer.Ordinal);
-        try
-        {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT key, value FROM settings";
-            using var rd = cmd.ExecuteReader();
-            while (rd.Read()) d[rd.GetString(0)] = rd.GetInt64(1);
-        }
-        catch (SqliteException) { }
-        return d;
-    }
-
-    static void Click(Dictionary<string, string> env, string window, int px, int py)
-    {
-        Tools.Run("xdotool", env, "mousemove", "--window", window, px.ToString(), py.ToString());
-        Thread.Sleep(120);
-        Tools.Run("xdotool", env, "mousedown", "1");
-        // MonoGame polls the mouse once a frame: hold the press for a few frames.
-        Thread.Sleep(100);
-        Tools.Run("xdotool", env, "mouseup", "1");
-        Thread.Sleep(60);
-    }
-
-    static string WaitForWindow(HostProcess host, Dictionary<string, string> env)
-    {
-        string id = null;
-        WaitFor(() =>
-        {
-            var (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--pid", host.Id.ToString());
-            id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-            return code == 0 && id is not null;
-        }, "the host's window");
-        return id;
-    }
-
-    static void WaitFor(Func<bool> condition, string what, int seconds = 20)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"timed out waiting for {what}");
-    }
-
-    static string ReadShared(string path)
-    {
-        try
-        {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var r = new StreamReader(fs);
-            return r.ReadToEnd();
-        }
-        catch (IOException) { return ""; }
     }
 }

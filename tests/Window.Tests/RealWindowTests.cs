@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace BubbleBazaar.Window.Tests;
@@ -65,77 +64,25 @@ public sealed class RealWindowTests
         File.WriteAllText(conf, "[general]\ndrivers=no-such-driver\n");
         using var host = new HostProcess(x.Display, new[] { "--demo", "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "120" },
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
-        var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
-        var log = Path.Combine(data, "game.log");
-
-        string window = WaitForWindow(host, env);
-        WaitFor(() => File.Exists(log) && ReadShared(log).Contains("host: first frame drawn"), "the host's first frame", host);
+        var game = new GameWindow(host, x, data);
+        game.WaitForLog(l => l.Contains("host: first frame drawn"), "the host's first frame");
         Thread.Sleep(1000);
 
         // Above the button (window pixels, top-left origin): must not click.
-        Click(env, window, W / 2, 300);
+        game.Click(W / 2, 300);
         Thread.Sleep(300);
         // The button's centre: 20% of the height from the bottom.
-        Click(env, window, W / 2, H - H / 5);
-        WaitFor(() => ReadShared(log).Contains("demo: button clicked (1)"), "the button's log line", host);
+        game.Click(W / 2, H - H / 5);
+        game.WaitForLog(l => l.Contains("demo: button clicked (1)"), "the button's log line");
         Thread.Sleep(300);
-        Assert.DoesNotContain("demo: button clicked (2)", ReadShared(log));
+        Assert.DoesNotContain("demo: button clicked (2)", game.Log());
 
         // Escape is the back key; the demo quits on it (long before its --quit-after). Real key events (XTEST)
         // go to the window under the pointer, held for a few frames like the mouse button.
-        Tools.Run("xdotool", env, "mousemove", "--window", window, (W / 2).ToString(), (H / 2).ToString());
-        Tools.Run("xdotool", env, "keydown", "Escape");
-        Thread.Sleep(200);
-        Tools.Run("xdotool", env, "keyup", "Escape");
+        game.Key("Escape", W / 2, H / 2);
         host.AssertQuitCleanly(30);
-        var lines = File.ReadAllLines(log);
+        var lines = game.LogLines();
         Assert.Single(lines, l => l.StartsWith("demo: button clicked", StringComparison.Ordinal));
         Assert.Equal("audio: no audio device; sound is off", Assert.Single(lines, l => l.StartsWith("audio:", StringComparison.Ordinal)));
-    }
-
-    static void Click(Dictionary<string, string> env, string window, int px, int py)
-    {
-        Tools.Run("xdotool", env, "mousemove", "--window", window, px.ToString(), py.ToString());
-        Thread.Sleep(150);
-        Tools.Run("xdotool", env, "mousedown", "1");
-        // MonoGame polls the mouse once a frame, so a press has to last a few frames to be seen (longer
-        // than the 0.1 s a person takes, so a slow frame on a busy machine cannot swallow it).
-        Thread.Sleep(200);
-        Tools.Run("xdotool", env, "mouseup", "1");
-    }
-
-    static string WaitForWindow(HostProcess host, Dictionary<string, string> env)
-    {
-        string id = null;
-        WaitFor(() =>
-        {
-            var (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--pid", host.Id.ToString());
-            if (code != 0) (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--name", "^Bubble Bazaar$");
-            id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-            return code == 0 && id is not null;
-        }, "the host's window");
-        return id;
-    }
-
-    static void WaitFor(Func<bool> condition, string what, HostProcess host = null, int seconds = 20)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"timed out waiting for {what}" + (host is null ? "" : $"\nhost stdout:\n{host.Stdout}"));
-    }
-
-    static string ReadShared(string path)
-    {
-        try
-        {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var r = new StreamReader(fs);
-            return r.ReadToEnd();
-        }
-        catch (IOException) { return ""; }
     }
 }

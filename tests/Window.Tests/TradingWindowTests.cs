@@ -14,35 +14,9 @@ public sealed class TradingWindowTests
 
     public TradingWindowTests(XServer x) { this.x = x; }
 
-    /// <summary>Window pixel (top-left origin) of a world point seen from the trading camera.</summary>
-    static (int x, int y) OnTable(Vector3 world)
-    {
-        using var w = new World(Platform.Headless(), 1);
-        w.Screen.Width = W;
-        w.Screen.Height = H;
-        Camera cam = null;
-        w.Build(() =>
-        {
-            var go = w.Create("cam");
-            cam = go.AddComponent<Camera>();
-            go.Transform.Position = GameScene.TradeCameraPosition;
-            go.Transform.LocalEulerAngles = GameScene.TradeCameraEuler;
-        });
-        var s = cam.WorldToScreenPoint(world);
-        return ((int)MathF.Round(s.X), H - (int)MathF.Round(s.Y));
-    }
+    static (int x, int y) OnTable(Vector3 world) => ScreenLayout.OnTable(W, H, world);
 
-    static (int x, int y) UiPoint(Func<World, RectTransform> find)
-    {
-        using var w = new World(Platform.Headless(), 1);
-        w.Screen.Width = W;
-        w.Screen.Height = H;
-        RectTransform rt = null;
-        w.Build(() => rt = find(w));
-        w.UI.Refresh();
-        var c = rt.WorldRect.Center;
-        return ((int)MathF.Round(c.X), H - (int)MathF.Round(c.Y));
-    }
+    static (int x, int y) UiPoint(Func<World, RectTransform> find) => ScreenLayout.Point(W, H, find);
 
     [Fact]
     public void A_toy_dragged_onto_the_table_and_a_confirmed_proposal_move_the_owned_counts()

@@ -193,15 +193,17 @@ public static class UiKit
         // A soft gloss on the upper half.
         Rounded(faceImg.Transform, "Gloss", Color.White.WithAlpha(0.13f), Top, new Vector2(size.X - 20, MathF.Min(40f, (size.Y - Theme.EdgeDepth) * 0.36f)), new Vector2(0, -6), radius: 16);
         float fs = fontSize ?? MathF.Min(Theme.ButtonSize, (size.Y - Theme.EdgeDepth) * 0.5f);
+        // Glyph icons take the label's ink; the coin is drawn in its own gold and keeps it.
+        var ink = icon == UiIcons.Coin ? Color.White : style == ButtonStyle.Coin || style == ButtonStyle.White ? Theme.TextDark : Color.White;
         if (icon is not null && !string.IsNullOrEmpty(label))
         {
             float isz = fs * 1.15f;
             var row = Node(faceImg.Transform, "Row", Center, new Vector2(size.X - 24, size.Y - Theme.EdgeDepth));
-            Icon(row.Transform, "Icon", icon, isz, new Vector2(isz * 0.5f + 6, 0), style == ButtonStyle.Coin || style == ButtonStyle.White ? Theme.TextDark : Color.White, Left);
+            Icon(row.Transform, "Icon", icon, isz, new Vector2(isz * 0.5f + 6, 0), ink, Left);
             Label(row.Transform, "Label", label, fs, text, Center, new Vector2(size.X - isz - 40, size.Y - Theme.EdgeDepth), new Vector2(isz * 0.5f + 4, 0));
         }
         else if (icon is not null)
-            Icon(faceImg.Transform, "Icon", icon, MathF.Min(size.X, size.Y) * 0.52f, Vector2.Zero, style == ButtonStyle.Coin || style == ButtonStyle.White ? Theme.TextDark : Color.White);
+            Icon(faceImg.Transform, "Icon", icon, MathF.Min(size.X, size.Y) * 0.52f, Vector2.Zero, ink);
         else if (!string.IsNullOrEmpty(label))
             Label(faceImg.Transform, "Label", label, fs, text, Center, new Vector2(size.X - 24, size.Y - Theme.EdgeDepth));
         var b = root.AddComponent<Button>();
