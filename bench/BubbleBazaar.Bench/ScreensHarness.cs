@@ -61,7 +61,7 @@ public static class ScreensHarness
                 var r = rs[i];
                 var m = r.SharedMaterial;
                 if (m is null || r.DrawMesh is null) continue;
-                Console.WriteLine($"  {r.GameObject.Name} tris {r.DrawMesh.TriangleCount} spec {m.Specular} rim {m.Rim.A} transp {m.Transparent || m.Color.A < 0.999f} shadow {r.CastShadow} ext {r.WorldBounds.Extents}");
+                Console.WriteLine($"  {r.GameObject.Name} triangles {r.DrawMesh.TriangleCount} specular {m.Specular} rim {m.Rim.A} transparent {m.Transparent || m.Color.A < 0.999f} shadow {r.CastShadow} ext {r.WorldBounds.Extents}");
             }
         }
         double us = Stopwatch.Frequency / 1e6;
