@@ -6,22 +6,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
-dll="src/Desktop/bin/Release/net10.0/BubbleBazaar.Desktop.dll"
-
-xvfb_pid=""
-cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null; fi; rm -rf "${tmp:-}"; }
-trap cleanup EXIT
-tmp="$(mktemp -d)"
-
-if [ -z "${DISPLAY:-}" ]; then
-    command -v Xvfb >/dev/null || { echo "Xvfb is not installed (apt-get install xvfb)" >&2; exit 1; }
-    Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$tmp/display" >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 150); do [ -s "$tmp/display" ] && break; sleep 0.1; done
-    [ -s "$tmp/display" ] || { echo "Xvfb did not start" >&2; exit 1; }
-    export DISPLAY=":$(tr -d '[:space:]' < "$tmp/display")"
-fi
+. bench/host-env.sh
 
 # A returning player: consent given, some coins, a few toys to trade (more than three, or trading opens the store).
 mkdir -p "$tmp/data"
