@@ -155,11 +155,14 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         showingTutorial = true;
         Tutorial.GameObject.SetActive(true);
         Tutorial.Position = new Vector3(0.5f * Screen.Width, 0.05f * Screen.Height, 0f);
-        var scale = Tutorial.LocalScale;
-        Tutorial.DOScale(scale * 0.7f, 0.2f).OnComplete(() =>
-            Tutorial.DOMoveY(0.3f * Screen.Height, 2f).OnComplete(() =>
-                Tutorial.DOScale(Vector3.One, 0.1f).OnComplete(ShowTutorial)));
+        // The loop's steps are made once: the hint repeats for as long as the table waits for a first press.
+        tutorialSlide ??= () => Tutorial.DOMoveY(0.3f * Screen.Height, 2f).OnComplete(tutorialRelease);
+        tutorialRelease ??= () => Tutorial.DOScale(Vector3.One, 0.1f).OnComplete(tutorialAgain);
+        tutorialAgain ??= ShowTutorial;
+        Tutorial.DOScale(Tutorial.LocalScale * 0.7f, 0.2f).OnComplete(tutorialSlide);
     }
+
+    System.Action tutorialSlide, tutorialRelease, tutorialAgain;
 
     public void ResetScroller() => StartSequence(ReOrder());
 
