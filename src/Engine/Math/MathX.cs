@@ -69,4 +69,21 @@ public static class MathX
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     public static bool Approximately(float a, float b, float eps = 1e-5f) => MathF.Abs(a - b) <= eps;
+
+    /// <summary>
+    /// A stored count plus a change, held to 0..int.MaxValue: a hand-edited or long-lived value never wraps
+    /// into the negative, and nothing the game adds can push a count below zero.
+    /// </summary>
+    public static int AddCount(int count, int delta)
+    {
+        long sum = (long)count + delta;
+        return sum < 0 ? 0 : sum > int.MaxValue ? int.MaxValue : (int)sum;
+    }
+
+    /// <summary>True when <see cref="AddCount"/> would store exactly count + delta (no clamp at either end).</summary>
+    public static bool CanAddCount(int count, int delta)
+    {
+        long sum = (long)count + delta;
+        return sum >= 0 && sum <= int.MaxValue;
+    }
 }

@@ -91,4 +91,18 @@ public class MathAndCameraTests
         }
         Assert.Equal(5, a.Range(5, 5));
     }
+
+    [Theory]
+    [InlineData(1500, 38, 1538, true)]
+    [InlineData(int.MaxValue, 38, int.MaxValue, false)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue, true)]
+    [InlineData(100, -150, 0, false)]
+    [InlineData(150, -150, 0, true)]
+    [InlineData(-5, 1, 0, false)]
+    [InlineData(int.MinValue, -1, 0, false)]
+    public void Counts_add_without_wrapping_or_going_below_zero(int count, int delta, int stored, bool exact)
+    {
+        Assert.Equal(stored, MathX.AddCount(count, delta));
+        Assert.Equal(exact, MathX.CanAddCount(count, delta));
+    }
 }
