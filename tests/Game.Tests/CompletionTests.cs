@@ -66,6 +66,44 @@ public sealed class CompletionTests
         Assert.Equal(rate is null, rating.ActiveSelf);
     }
 
+    // Frames from a completion to its panel and from the five-times press to its payment, with the clocks
+    // started late in a session, and the level stored afterwards.
+    static (int panel, int paid, int level) CompleteLate(double start, int storedLevel)
+    {
+        using var rig = new FlowRig(store: StoreWith(storedLevel), popit: true, beforeBuild: r => r.W.Time.StartAt(start));
+        rig.Frames(2);
+        rig.LM.LevelComplete(30, true);
+        int panel = 0, paid = 0;
+        while (!rig.Panel.ActiveSelf && panel < 600) { rig.Frame(); panel++; }
+        int before = rig.Coins;
+        rig.LM.GiveX5Reward();
+        while (rig.Coins == before && paid < 1200) { rig.Frame(); paid++; }
+        return (panel, paid, rig.Store.GetInt("Level", -1));
+    }
+
+    static MemorySettingsStore StoreWith(int level)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("FirstTime", 0);
+        store.SetInt("Level", level);
+        return store;
+    }
+
+    [Theory]
+    [InlineData(1e6, 4, 5)]
+    [InlineData(1e8, 4, 5)]
+    [InlineData(0, int.MaxValue, int.MaxValue)]
+    public void The_completion_takes_the_same_frames_late_in_a_session_and_the_level_never_wraps(double start, int storedLevel, int expectedLevel)
+    {
+        var atStart = CompleteLate(0, 4);
+        var late = CompleteLate(start, storedLevel);
+        Assert.InRange(atStart.panel, 55, 65);
+        Assert.InRange(atStart.paid, 250, 350);
+        Assert.Equal(atStart.panel, late.panel);
+        Assert.Equal(atStart.paid, late.paid);
+        Assert.Equal(expectedLevel, late.level);
+    }
+
     [Fact]
     public void Five_times_pays_once_onto_the_stored_balance_five_seconds_after_the_press()
     {

@@ -227,7 +227,7 @@ public sealed class UiSystem
         {
             pressActive = true;
             pointer.PressPosition = pos;
-            pointer.PressTime = world.Time.UnscaledTime;
+            pointer.PressTime = world.Time.UnscaledTimeAsDouble;
             pointer.EligibleForClick = true;
             pointer.Dragging = false;
             pointer.UseDragThreshold = true;

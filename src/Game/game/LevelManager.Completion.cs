@@ -42,7 +42,7 @@ public sealed partial class LevelManager
     /// <summary>After a second, stores the level, moves on and opens the completion panel for the reward <paramref name="val"/>.</summary>
     public IEnumerator<Wait> GameCompleteLogic(int val)
     {
-        level++;
+        level = MathX.AddCount(level, 1);
         yield return Wait.Seconds(PanelDelay);
         Settings.SetInt(SavedKeys.Level, level);
         if (Levels is not null && currentLevel < Levels.Length) currentLevel++;
