@@ -153,7 +153,7 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (v is null) return Fail("--size needs a value like 540x960");
-                    if (!TryParseSize(v, out int w, out int h)) return Fail($"--size: '{v}' is not WIDTHxHEIGHT with each between 64 and 16384");
+                    if (!TryParseSize(v, out int w, out int h)) return Fail($"--size: '{v}' is not WIDTHxHEIGHT with each between 64 and {MaxSide}");
                     o = o with { Width = w, Height = h };
                     break;
                 }
@@ -204,8 +204,20 @@ public static class CommandLine
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
+        if (MsaaProblem(o.Width, o.Height, o.Msaa) is string tooBig) return Fail(tooBig);
         return new Result(o, null);
     }
+
+    /// <summary>Longest window side accepted.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Most multisampled pixels (width x height x samples) the scene's target may hold: about 1 GiB with its depth buffer.</summary>
+    public const long MaxSamples = 128L << 20;
+
+    /// <summary>Null when a back buffer of this size can be multisampled this much, else why not.</summary>
+    public static string MsaaProblem(int width, int height, int msaa) =>
+        (long)width * height * Math.Max(1, msaa) <= MaxSamples ? null
+            : $"--msaa {msaa} at {width}x{height} needs over 1 GiB of video memory; use a lower --msaa or a smaller --size";
 
     static Result Fail(string message) => new(null, message);
 
@@ -216,6 +228,6 @@ public static class CommandLine
         if (x <= 0) return false;
         return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+            && w is >= 64 and <= MaxSide && h is >= 64 and <= MaxSide;
     }
 }

@@ -196,6 +196,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+        log.Flush();
         lastEnd = Stopwatch.GetTimestamp();
     }
     // CPU time per phase, for the line logged at quit (benchmarks read it).

@@ -53,6 +53,9 @@ public sealed class RecordingHaptics : IHaptics
 public interface ILogSink
 {
     void Write(string line);
+
+    /// <summary>Writes out buffered lines; the host calls it once after every frame. Unbuffered sinks need not.</summary>
+    void Flush() { }
 }
 
 /// <summary>Keeps log lines in memory (thread-safe), optionally passing them on.</summary>
