@@ -141,6 +141,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         worldTicksThisFrame = Stopwatch.GetTimestamp() - t0;
         worldBytesThisFrame = GC.GetAllocatedBytesForCurrentThread() - b0;
         tFrame += worldTicksThisFrame;
+        settings.RetryUnsaved();
         haptics.Update(clock.Elapsed.TotalSeconds);
         opener?.Update(world, clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
