@@ -161,6 +161,16 @@ public sealed class GameWindow
         catch (SqliteException) { return new Dictionary<string, long>(StringComparer.Ordinal); }
     }
 
+    /// <summary>SQLite's integrity check of the file, opened read-write as the next start would ("ok" when sound).</summary>
+    public static string IntegrityCheck(string db)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        return cmd.ExecuteScalar() as string;
+    }
+
     /// <summary>Writes settings into a data folder before the game starts (a returning player).</summary>
     public static void WriteSettings(string db, params (string key, int value)[] values)
     {

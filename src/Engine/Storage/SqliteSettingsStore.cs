@@ -277,7 +277,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         if (connection is null || IsReadOnly) return;
         var problem = GoodCopy.Write(connection, FilePath);
-        if (problem is not null) Note($"Settings: could not write the good copy {FilePath + GoodCopy.Suffix} ({problem})");
+        // One line per fault: a disk that is full says so once, not again for the copy.
+        if (problem is not null && LastError is null) Note($"Settings: could not write the good copy {FilePath + GoodCopy.Suffix} ({problem})");
     }
 
     void Note(string line)
@@ -474,7 +475,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void Dispose()
     {
         if (disposed) return;
-        // At quit a lock may have gone by now: one last, slightly longer try.
+        // At quit a lock may have gone by now: one last, slightly longer try (its episode was logged already).
         if (lockedAtOpen || (unsaved.Count > 0 && CanWrite))
         {
             lastAttempt = 0;
@@ -484,8 +485,6 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 try { RawStatement.Run(connection, $"PRAGMA busy_timeout = {QuitBusyMilliseconds}"); } catch (SqliteException) { }
                 WriteUnsaved();
             }
-            if (lockedAtOpen || unsaved.Count > 0)
-                Note($"Settings: {FilePath} could still not be written at quit; {Math.Max(unsaved.Count, 1)} changed settings of this session were not saved");
         }
         else if (CanWrite && unsaved.Count == 0 && unreadable.Count == 0) WriteGoodCopy();
         disposed = true;
