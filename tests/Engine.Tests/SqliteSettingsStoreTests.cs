@@ -550,3 +550,24 @@ public class SqliteSettingsStoreFaultTests
         Assert.Contains("was damaged", line);
     }
 }
+
+public class SqliteSettingsStoreFreshStartTests
+{
+    [Fact]
+    public void A_file_deleted_on_purpose_starts_afresh_even_beside_a_good_copy()
+    {
+        using var dir = new DataFolder();
+        using (var s = new SqliteSettingsStore(dir.Path)) s.SetInt("COINS", 900);
+        Assert.True(File.Exists(dir.Db + ".good"));
+        File.Delete(dir.Db);
+        var log = new List<string>();
+        using (var store = new SqliteSettingsStore(dir.Path, log.Add))
+        {
+            Assert.Empty(log);
+            Assert.False(store.HasKey("COINS"));
+        }
+        // ... and the good copy now follows the fresh file.
+        using (var store = new SqliteSettingsStore(dir.Path, log.Add)) Assert.False(store.HasKey("COINS"));
+        Assert.Empty(log);
+    }
+}

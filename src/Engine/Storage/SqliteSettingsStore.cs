@@ -91,6 +91,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     void Open(string folder)
     {
+        // A file deleted on purpose starts afresh; only a file that is there can have lost settings.
+        bool existed = File.Exists(FilePath) && new FileInfo(FilePath).Length > 0;
         try
         {
             SettingsFiles.EnsureFolder(folder);
@@ -123,7 +125,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         // SQLite deletes a log it cannot use when the connection closes; keep a copy so a damaged
         // file's log can be set aside with it.
         var walCopy = SettingsFiles.SnapshotLog(FilePath);
-        var result = TryOpen(SqliteOpenMode.ReadWriteCreate, good, out var problem);
+        var result = TryOpen(SqliteOpenMode.ReadWriteCreate, existed ? good : null, out var problem);
         if (result == OpenResult.Locked)
         {
             lockedAtOpen = true;
