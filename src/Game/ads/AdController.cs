@@ -223,6 +223,9 @@ public class AdController : Behaviour
         else ShowR2InterstitialAd();
     }
 
+    /// <summary>True when a watch-an-advert moment would show something now (R1, or R2 as its fallback).</summary>
+    public bool RewardAdvertReady => !duplicate && (Ready(r1interstitialAd) || Ready(r2interstitialAd));
+
     public void DestroyR1InterstitialAd()
     {
         if (duplicate) return;

@@ -104,7 +104,9 @@ public static class GameScene
         lm.InternetChecker = screens.InternetChecker;
         lm.Timer = screens.TimerDisplay;
         r.Menu = screens.MainMenu;
-        TableChooser.Build(screens.TableStore, screens.TableStoreContent);
+        var chooser = TableChooser.Build(screens.TableStore, screens.TableStoreContent, screens.OverlayCanvas.Transform);
+        screens.UIManager.Register(chooser.needCoins, back: () => UiKit.CloseModal(chooser.needCoins), modal: true);
+        screens.UIManager.Register(r.CompletionPanel, modal: true);
         BuildTopBar(world, root, lm, r);
         BuildCoinTemplate(root, r.Pool);
         return r;
@@ -249,14 +251,7 @@ public static class GameScene
     }
 
     /// <summary>Leaves a level (or its completion panel) for the menu of game types.</summary>
-    static void ToMenu(LevelManager lm, Refs r)
-    {
-        if (lm.LevelCompleteUI is not null) lm.LevelCompleteUI.SetActive(false);
-        lm.HideCurrentLevel();
-        foreach (var go in new[] { lm.slider, lm.itemContainer, lm.Ground })
-            if (go is not null) go.SetActive(false);
-        if (r.Menu is not null) r.Menu.SetActive(true);
-    }
+    static void ToMenu(LevelManager lm, Refs r) => r.Screens.UIManager.ToMenu();
 
     static void BuildTopBar(World w, Transform root, LevelManager lm, Refs r)
     {
