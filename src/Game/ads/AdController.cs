@@ -73,12 +73,22 @@ public class AdController : Behaviour
             .SetTestDeviceIds(testDevices)
             .Build();
         Sdk.SetRequestConfiguration(configuration);
+        Sdk.StoreLinkFollowed += FollowToStore;
         Sdk.Initialize(HandleInitCompleteAction);
     }
 
     protected override void OnDestroy()
     {
         if (THIS == this) THIS = null;
+        if (!duplicate && sdk is not null) sdk.StoreLinkFollowed -= FollowToStore;
+    }
+
+    /// <summary>A house advert followed by the player: the game's store opens at the advertised toy.</summary>
+    void FollowToStore(HouseAdCreative creative)
+    {
+        var toy = creative?.Key;
+        if (string.IsNullOrEmpty(toy)) return;
+        OnFrame(() => World.FindObjectOfType<UIManager>(true)?.OpenStoreAt(toy));
     }
 
     internal void HandleInitCompleteAction(InitializationStatus status)

@@ -218,10 +218,11 @@ public static class GameScene
         r.X5Button = UiKit.Button(ct, "x5coins", "x5 COINS", ButtonStyle.Coin, UiKit.Bottom, new Vector2(520, 112), new Vector2(0, 176), lm.GiveX5Reward, UiIcons.Advert);
         lm.x5coins = r.X5Button.GameObject;
         var goToGameType = UiKit.Node(ct, "goToGameType", UiKit.Bottom, new Vector2(540, 112), new Vector2(0, 40));
+        // Side by side, one height, one label size.
         r.MenuButton = UiKit.Button(goToGameType.Transform, "GameType", "MENU", ButtonStyle.Secondary, UiKit.Left, new Vector2(220, 104), Vector2.Zero,
-            () => ToMenu(lm, r), UiIcons.House, Theme.BodySize + 2);
+            () => ToMenu(lm, r), UiIcons.House, PairLabelSize);
         r.NextPopitButton = UiKit.Button(goToGameType.Transform, "NextPopit", "NEXT", ButtonStyle.Primary, UiKit.Right, new Vector2(300, 104), Vector2.Zero,
-            () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play);
+            () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play, PairLabelSize);
         lm.goToGameType = goToGameType;
 
         // Trading game type: the next trade, or home.
@@ -229,7 +230,16 @@ public static class GameScene
         r.TradingHomeButton = UiKit.Button(ct, "tradingHome", "HOME", ButtonStyle.Secondary, UiKit.Bottom, new Vector2(520, 104), new Vector2(0, 44),
             () => ToMenu(lm, r), UiIcons.House);
         lm.tradingHome = r.TradingHomeButton.GameObject;
+
+        // Once the five-times offer has paid (or in no game type that shows a button there), the card closes up.
+        var fit = card.AddComponent<ClosesUp>();
+        fit.slot = new[] { lm.x5coins, lm.NextButton.GameObject };
+        fit.fullHeight = 800;
+        fit.amount = 136;
     }
+
+    /// <summary>Label size of buttons that stand side by side.</summary>
+    public const float PairLabelSize = Theme.BodySize + 4;
 
     static void StarRow(Transform parent, bool fail)
     {

@@ -58,6 +58,7 @@ public static class GameScreens
         r.Store.NoAdvert = BuildNoAdvert(top);
         r.TimerDisplay = BuildTimerDisplay(root);
 
+        ui.Links = LinkPanel.Build(top);
         r.AdvertShield = BuildAdvertShield(top);
 
         ui.Store = r.StoreScreen;
@@ -85,7 +86,7 @@ public static class GameScreens
         ui.Register(r.MainMenu);
         ui.Register(r.StoreScreen, back: ui.CloseStore);
         ui.Register(r.Store.rewardedDialoge, back: () => r.Store.CloseDialogeAnim(r.Store.rewardedDialoge), modal: true);
-        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.Rating, r.ExitScreen, r.InternetChecker })
+        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.Rating, r.ExitScreen, r.InternetChecker, ui.Links.GameObject })
         {
             var db = panel;
             ui.Register(db, back: () => UiKit.CloseModal(db), modal: true);
@@ -284,8 +285,8 @@ public static class GameScreens
         var reward = UiKit.Node(ct, "Reward", C, new Vector2(400, 140), new Vector2(0, 20));
         UiKit.Icon(reward.Transform, "Coin", UiIcons.Coin, 120, new Vector2(-80, 0));
         UiKit.ShadowLabel(reward.Transform, "Amount", "+" + AdvertCoins, 80, Theme.CoinOutline, C, new Vector2(220, 110), new Vector2(70, 0));
-        UiKit.Button(ct, "WatchAd", "WATCH AD", ButtonStyle.Success, B, new Vector2(420, 110), new Vector2(0, 150), () => store.WatchAdButton(AdvertCoins), UiIcons.Advert);
-        UiKit.Button(ct, "Menu", "MAIN MENU", ButtonStyle.Secondary, B, new Vector2(420, 96), new Vector2(0, 36), store.InsufficentCoins, UiIcons.House, 36);
+        UiKit.Button(ct, "WatchAd", "WATCH AD", ButtonStyle.Success, B, new Vector2(420, 100), new Vector2(0, 148), () => store.WatchAdButton(AdvertCoins), UiIcons.Advert, GameScene.PairLabelSize);
+        UiKit.Button(ct, "Menu", "MAIN MENU", ButtonStyle.Secondary, B, new Vector2(420, 100), new Vector2(0, 36), store.InsufficentCoins, UiIcons.House, GameScene.PairLabelSize);
         return db;
     }
 
@@ -321,8 +322,8 @@ public static class GameScreens
         setting.SoundIcon = soundIcon;
         setting.SoundToggle.OnValueChanged.AddListener(setting.OnToggleSound);
         setting.VibrationToggle.OnValueChanged.AddListener(setting.OnToggleVibration);
-        UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, 34);
-        UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, B, new Vector2(440, 100), new Vector2(0, 36), () => UiKit.CloseModal(db));
+        UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, GameScene.PairLabelSize);
+        UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, B, new Vector2(440, 100), new Vector2(0, 36), () => UiKit.CloseModal(db), null, GameScene.PairLabelSize);
         r.Setting = setting;
         r.SettingsPanel = db;
     }

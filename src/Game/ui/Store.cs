@@ -184,6 +184,23 @@ public sealed class Store : Behaviour, ICoinDisplay
         World.FindObjectOfType<UIManager>(true)?.ToMenu();
     }
 
+    /// <summary>Brings the entry of toy <paramref name="name"/> into view: its category's list, scrolled to its card.</summary>
+    public void ShowToy(string name)
+    {
+        int index = items.FindIndex(it => it is not null && it.name == name);
+        if (index < 0) return;
+        var card = items[index].item?.Transform.Parent;
+        GameObject page = null;
+        for (int c = 0; c < toysScrollers.Length; c++)
+            if (card is not null && toysScrollers[c] is { } p && card.IsChildOf(p.Transform)) { SelectCategory(c); page = p; break; }
+        if (page?.GetComponent<ScrollRect>() is { Content: { } content } && card is RectTransform rt)
+        {
+            // Cards hang from the top of the list: scroll so this one's top is at the top of the view.
+            content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, System.MathF.Max(0f, -rt.AnchoredPosition.Y - 22f));
+            if (page.GetComponent<ScrollRect>() is { } scroll) scroll.Velocity = System.Numerics.Vector2.Zero;
+        }
+    }
+
     /// <summary>The store's FREE button: the coins dialog in its own words (nothing is short).</summary>
     public void OpenFreeCoins()
     {

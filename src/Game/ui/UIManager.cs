@@ -22,6 +22,9 @@ public sealed class UIManager : Behaviour
     /// <summary>A clear full-screen cover above every panel, shown during an advert break so nothing beneath takes input.</summary>
     public GameObject AdvertShield;
 
+    /// <summary>Opens the web links (and shows the address when nothing can open it).</summary>
+    public LinkOpener Links;
+
     /// <summary>Host of the app store listing (configuration).</summary>
     public string StoreHost = WebLinks.DefaultStoreHost;
 
@@ -218,6 +221,14 @@ public sealed class UIManager : Behaviour
         else LevelManager.Instance?.ResetTradingUI();
     }
 
+    /// <summary>A house advert followed to the store: the store opens (or stays open) at that toy.</summary>
+    public void OpenStoreAt(string toy)
+    {
+        if (Store is null) return;
+        if (!IsOpen(Store)) OpenStore();
+        Store.GetComponent<Store>()?.ShowToy(toy);
+    }
+
     /// <summary>TRADE without enough toys: the store opens instead, says why, and its close leads to the menu.</summary>
     public void OpenStoreForTrade()
     {
@@ -252,12 +263,18 @@ public sealed class UIManager : Behaviour
 
     public void Rate()
     {
-        World.App.OpenUrl(WebLinks.StoreListing(StoreHost, World.App.ApplicationIdentifier));
+        OpenLink(WebLinks.StoreListing(StoreHost, World.App.ApplicationIdentifier));
         Rating?.SetActive(false);
         Settings.SetInt(SavedKeys.Rate, 1);
     }
 
-    public void Privacy() => World.App.OpenUrl(WebLinks.PrivacyPage(PrivacyHost));
+    public void Privacy() => OpenLink(WebLinks.PrivacyPage(PrivacyHost));
+
+    void OpenLink(string url)
+    {
+        if (Links is not null) Links.Open(url);
+        else World.App.OpenUrl(url);
+    }
 
     public void ShowExitDialog() => ExitScreen?.SetActive(true);
 
