@@ -30,18 +30,20 @@ public static class TableChooser
             name.Alignment = TextAnchor.MiddleLeft;
             ((RectTransform)name.Transform).AnchoredPosition += new Vector2(176, 0);
             // The table in use carries a tick where the price would be.
-            chooser.inUse[i] = UiKit.Pill(select.Transform, "InUse", UiIcons.Check, "IN USE", UiKit.Right, new Vector2(170, 60), new Vector2(-18, 2))
-                .Transform.Parent.Parent.GameObject;
+            var inUse = UiKit.Pill(select.Transform, "InUse", null, "IN USE", UiKit.Right, new Vector2(170, 60), new Vector2(-18, 2));
+            inUse.Color = Theme.SuccessEdge;
+            chooser.inUse[i] = inUse.Transform.Parent.Parent.GameObject;
             chooser.inUse[i].SetActive(false);
 
             var lockGo = UiKit.Node(row.Transform, "Lock", UiKit.Center, new Vector2(560, 120));
             UiKit.Rounded(lockGo.Transform, "Veil", Theme.Backdrop.WithAlpha(0.35f), UiKit.Center, new Vector2(560, 120), raycast: true);
             // The padlock sits centred on the preview it covers.
-            UiKit.Icon(lockGo.Transform, "Padlock", UiIcons.Lock, 56, new Vector2(64, 2), Color.White, UiKit.Left);
+            UiKit.Icon(lockGo.Transform, "Padlock", UiIcons.Lock, 56, new Vector2(64 + (104 - 56) / 2f, 2), Color.White, UiKit.Left);
             int price = TradingTable.PriceOf(i);
             if (price > 0)
+                // A smaller figure than the button's own size keeps it clear of its coin.
                 UiKit.Button(lockGo.Transform, "Buy", price.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Coin,
-                    UiKit.Right, new Vector2(210, 92), new Vector2(-18, 0), () => chooser.ShowRewardedVideo(index), UiIcons.Coin);
+                    UiKit.Right, new Vector2(220, 92), new Vector2(-18, 0), () => chooser.ShowRewardedVideo(index), UiIcons.Coin, 36);
             chooser.tables[i] = row;
         }
         if (modalLayer is not null) BuildNeedCoins(modalLayer, chooser);

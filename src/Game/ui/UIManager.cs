@@ -201,11 +201,7 @@ public sealed class UIManager : Behaviour
         else CloseStore();
     }
 
-    void OpenStore()
-    {
-        Store.Transform.SetAsLastSibling();
-        Store.SetActive(true);
-    }
+    void OpenStore() => Store.SetActive(true);
 
     /// <summary>Closes the store: back to the level it covered, or to the menu when it was opened for want of toys.</summary>
     public void CloseStore()
