@@ -78,6 +78,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             App = app,
             Haptics = haptics,
             Log = log,
+            Clipboard = new SdlClipboard(log.Write),
             // A benchmark plays from a script; the window's own input then only serves the window keys.
             Input = options.BenchScreen is null ? input : (benchInput = new ScriptedInput()),
         };

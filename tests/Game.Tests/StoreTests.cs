@@ -14,13 +14,18 @@ public class StoreTests
         public GameObject Screen, Dialog, NoNet, AdWait, Menu, Chooser;
         public static readonly (string name, int price)[] Toys = { ("Red", 150), ("Blue", 300), ("Free", 0) };
 
-        public StoreFixture(ISettingsStore settings = null, bool active = true)
+        public GameObject NoAdvert;
+
+        /// <param name="advert">An ad controller with its R1 advert loaded, so a reward has an advert to show.</param>
+        public StoreFixture(ISettingsStore settings = null, bool active = true, bool advert = false)
         {
             T = new ScreensWorld(settings);
             T.AddSound("purchase");
             var w = T.World;
+            AdController.THIS = null;
             w.Build(() =>
             {
+                if (advert) AdsSetup.Create(w);
                 var canvas = w.CreateUI("Canvas");
                 canvas.AddComponent<Canvas>();
                 Menu = w.CreateUI("Menu", canvas.Transform);
@@ -45,8 +50,19 @@ public class StoreTests
                 AdWait.SetActive(false);
                 Store.InternetChecker = NoNet;
                 Store.AdTimmer = AdWait;
+                NoAdvert = UiKit.Modal(canvas.Transform, "NoAdvert", new Vector2(400, 400), "NO ADVERT", out _, closable: false);
+                Store.NoAdvert = NoAdvert;
                 Screen.SetActive(active);
             });
+            if (!advert) return;
+            T.Frame();
+            var net = T.World.Platform.AdNetwork;
+            net.Flush();
+            T.Frame();
+            AdController.THIS.RequestAndLoadR1InterstitialAd();
+            net.Flush();
+            T.Frame();
+            Assert.True(AdController.THIS.RewardAdvertReady);
         }
 
         Text Label(GameObject parent, string name)
@@ -183,20 +199,24 @@ public class StoreTests
         Assert.True(f.Dialog.ActiveSelf);
     }
 
-    [Fact]
-    public void Advert_reward_of_100_on_40_pays_once_after_five_seconds()
+    [Theory]
+    // With an advert ready the countdown runs and the coins come after it; with none the panel says so and pays sooner.
+    [InlineData(true, 5f)]
+    [InlineData(false, Store.NoAdvertSeconds)]
+    public void Advert_reward_of_100_on_40_pays_once(bool advert, float paysAt)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("Red", 10);
         settings.SetInt("COINS", 40);
-        using var f = new StoreFixture(settings);
+        using var f = new StoreFixture(settings, advert: advert);
         f.Store.OpenDialogeAnimation(f.Dialog);
 
         f.Store.WatchAdButton(100);
-        Assert.True(f.AdWait.ActiveSelf);
-        f.T.Run(2f);
+        Assert.Equal(advert, f.AdWait.ActiveSelf);
+        Assert.Equal(!advert, f.NoAdvert.ActiveSelf);
+        f.T.Run(paysAt * 0.4f);
         f.Store.WatchAdButton(100); // pressed again while the first reward runs
-        f.T.Run(2.9f);
+        f.T.Run(paysAt * 0.6f - 0.1f);
         Assert.Equal(40, settings.GetInt("COINS"));
 
         f.T.Run(0.2f);
@@ -205,6 +225,7 @@ public class StoreTests
         Assert.Equal("140", f.Balance);
         Assert.True(f.T.Log.Contains("watch ad"));
         Assert.Equal(1, f.Purchases);
+        Assert.Equal(advert, UIManager.AdvertOverlayShowing(f.T.World));
 
         f.T.Run(6f);
         Assert.Equal(140, settings.GetInt("COINS"));
@@ -212,8 +233,11 @@ public class StoreTests
         // The dialog closed: panel lifted away, backdrop faded, object off and the panel parked above.
         Assert.False(f.Dialog.ActiveSelf);
         Assert.Equal(2000f, f.Dialog.Transform.GetChild(0).LocalPosition.Y, 1);
+        Assert.False(f.NoAdvert.ActiveSelf);
 
-        // A later press is a new reward.
+        // The reward's break lasts until its advert has closed; a later press is a new reward.
+        if (advert) Assert.True(MobileAds.For(f.T.World).Overlay.Close());
+        f.T.Frame();
         f.Store.WatchAdButton(100);
         f.T.Run(5.1f);
         Assert.Equal(240, settings.GetInt("COINS"));
@@ -242,7 +266,7 @@ public class StoreTests
         var settings = new MemorySettingsStore();
         settings.SetInt("Red", 10);
         settings.SetInt("COINS", 40);
-        using var f = new StoreFixture(settings);
+        using var f = new StoreFixture(settings, advert: true);
         f.Store.WatchAdButton(100);
         f.T.Run(3f);
         f.Screen.SetActive(false);

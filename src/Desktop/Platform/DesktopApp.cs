@@ -34,15 +34,17 @@ public sealed class DesktopApp : IAppServices
     /// Hands an http(s) address to the desktop's opener as a single argument (no shell), so an address can
     /// never be read as a command or as options.
     /// </summary>
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         var psi = OpenerFor(url);
         if (psi is null)
         {
             log($"open url: refused '{url}' (only absolute http and https addresses are opened)");
-            return;
+            return false;
         }
-        if (!start(url, psi)) log($"open url: no opener for '{url}'");
+        if (start(url, psi)) return true;
+        log($"open url: no opener for '{url}'");
+        return false;
     }
 
     /// <summary>The opener command for an address, or null when it is not an absolute http(s) address.</summary>
@@ -105,24 +107,32 @@ public sealed class DesktopApp : IAppServices
             log("keep-awake: SDL is not available");
     }
 
-    /// <summary>Calls a void, argument-less SDL2 function from the SDL library MonoGame already loaded.</summary>
-    static class Sdl
+    /// <summary>Calls SDL2 functions from the SDL library MonoGame already loaded.</summary>
+    internal static class Sdl
     {
         static readonly string[] Names = { "libSDL2-2.0.so.0", "libSDL2-2.0.so", "SDL2", "libSDL2.dylib", "SDL2.dll" };
         static IntPtr handle;
 
+        /// <summary>Calls a void, argument-less function.</summary>
         public static unsafe bool Call(string function)
         {
             try
             {
-                if (handle == IntPtr.Zero)
-                    foreach (var n in Names)
-                        if (NativeLibrary.TryLoad(n, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out handle)) break;
-                if (handle == IntPtr.Zero || !NativeLibrary.TryGetExport(handle, function, out var fn)) return false;
+                if (!TryGet(function, out var fn)) return false;
                 ((delegate* unmanaged[Cdecl]<void>)fn)();
                 return true;
             }
             catch (Exception) { return false; }
+        }
+
+        /// <summary>The address of an SDL function, when the library and the function are there.</summary>
+        public static bool TryGet(string function, out IntPtr fn)
+        {
+            fn = IntPtr.Zero;
+            if (handle == IntPtr.Zero)
+                foreach (var n in Names)
+                    if (NativeLibrary.TryLoad(n, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out handle)) break;
+            return handle != IntPtr.Zero && NativeLibrary.TryGetExport(handle, function, out fn);
         }
     }
 }

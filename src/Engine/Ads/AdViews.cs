@@ -250,7 +250,10 @@ internal sealed class AdViews
             var amount = Label("Amount", price.Transform, (creative?.Price ?? 0).ToString(), 40, Palette.Plum);
             Rect(amount.GameObject).Stretch(left: 80, right: 20);
 
-            Pill("Store", card.Transform, new Vector2(0.5f, 0), new Vector2(420, 88), new Vector2(0, 44), Palette.Pink, Palette.PinkEdge, "IN THE STORE NOW", 32, Color.White);
+            var storeLine = Pill("Store", card.Transform, new Vector2(0.5f, 0), new Vector2(420, 88), new Vector2(0, 44), Palette.Pink, Palette.PinkEdge, "IN THE STORE NOW", 32, Color.White, raycast: true);
+            var follow = storeLine.AddComponent<Button>();
+            follow.TargetGraphic = FaceOf(storeLine);
+            follow.OnClick.AddListener(() => sdk.Overlay.FollowStoreLink());
 
             countdown = Node("Countdown", overlay.Transform);
             Rect(countdown).Place(new Vector2(1, 1), new Vector2(84, 84), new Vector2(-66, -66));
@@ -288,13 +291,29 @@ internal sealed class AdViews
         {
             Destroy(ref banner);
             bannerAd = shown;
+            bannerShade = null;
             if (shown is not null)
             {
                 BuildBanner(shown);
                 banner.Transform.SetAsFirstSibling();
             }
         }
+        if (banner is null) return;
+        float shade = MathX.Clamp01(sdk.BannerShade);
+        if (bannerShade is null)
+        {
+            if (shade <= 0f) return;
+            World.Build(() =>
+            {
+                bannerShade = Picture("Shade", banner.Transform, null, Palette.Plum, raycast: true);
+                Rect(bannerShade.GameObject).Stretch();
+            });
+        }
+        bannerShade.Color = Palette.Plum.WithAlpha(shade);
+        if (bannerShade.GameObject.ActiveSelf != shade > 0f) bannerShade.GameObject.SetActive(shade > 0f);
     }
+
+    Image bannerShade;
 
     void BuildBanner(BannerView view)
     {

@@ -159,4 +159,19 @@ public sealed class MobileAds
     }
 
     internal AdViews Views { get; set; }
+
+    /// <summary>
+    /// How dark the banner sits under the game's own modal backdrop (0: not covered). While covered the
+    /// banner takes no pointer input: the shade over it does.
+    /// </summary>
+    public float BannerShade { get; set; }
+
+    /// <summary>The player followed a house advert to the store (banner OPEN, the full-screen advert's store line); frame thread.</summary>
+    public event Action<HouseAdCreative> StoreLinkFollowed;
+
+    internal void FollowStoreLink(HouseAdCreative creative)
+    {
+        if (creative is null || StoreLinkFollowed is not { } handler) return;
+        Invoke(() => handler(creative));
+    }
 }

@@ -60,6 +60,9 @@ public static class ConsentScene
         foreach (var img in link.GetComponentsInChildren<Image>(true)) img.Color = Color.Clear;
         UiKit.LabelOf(link).Color = Theme.SecondaryPressed;
 
+        // Drawn above the panel: the address when the machine cannot open it.
+        policy.Links = LinkPanel.Build(root);
+
         // Hidden until the policy decides (first launch shows it).
         panel.SetActive(false);
         _ = canvas;

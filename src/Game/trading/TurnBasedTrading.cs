@@ -116,6 +116,18 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         PoolsManager.Instance?.DespawnAll();
     }
 
+    /// <summary>True when the next rebuild will send the player to the store (three toys or fewer owned in all).</summary>
+    public bool TooFewToys
+    {
+        get
+        {
+            int total = 0;
+            for (int i = 0; i < Buttons.Length && i < items.Length; i++)
+                if (Buttons[i] is not null) total = MathX.AddCount(total, System.Math.Max(0, Settings.GetInt(items[i], 0)));
+            return total <= 3;
+        }
+    }
+
     /// <summary>Rebuilds the list from the owned counts; with three toys or fewer the store opens instead.</summary>
     public IEnumerator<Wait> ReOrder()
     {
@@ -134,7 +146,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
             Log(i + " :: " + items[i] + ":: " + n);
             entry.SetActive(true);
             SetCountLabel(entry, System.Math.Max(n, 0));
-            total += n;
+            total = MathX.AddCount(total, n);
         }
         if (total > 3)
         {

@@ -74,7 +74,7 @@ public class TradingTableTests
 
         r.Chooser.ShowRewardedVideo(index);                // a second purchase charges nothing
         Assert.Equal(left, r.Store.GetInt("COINS", 0));
-        Assert.Equal(coins.ToString(), r.Chooser.coins.Value);
+        Assert.Equal(left.ToString(), r.Chooser.coins.Value);   // the label shows the stored balance
     }
 
     [Fact]
