@@ -11,6 +11,12 @@ public sealed record HostOptions
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
+
+    /// <summary>Developers: force the internet reachable (<see cref="NetworkMode.Up"/>) or not; Auto asks the interfaces.</summary>
+    public NetworkMode Network { get; init; }
+
+    /// <summary>What the game is told about the internet: --offline, else --network, else the interfaces.</summary>
+    public NetworkMode EffectiveNetwork => Offline ? NetworkMode.Down : Network;
     public int? Seed { get; init; }
     public bool VSync { get; init; } = true;
     public int Msaa { get; init; } = 4;
@@ -62,6 +68,8 @@ public static class CommandLine
           --bench-frames N      with --bench-screen or --empty: measure N frames after the warm-up,
                                 print the figures and quit
           --open SCREEN         open popit, trade or store by itself once the menu is up (for screenshots)
+          --network up|down     report the internet as reachable (up) or not (down), whatever the
+                                network interfaces say
         """;
 
     public readonly record struct Result(HostOptions Options, string Error)
@@ -149,6 +157,16 @@ public static class CommandLine
                     o = o with { Open = v };
                     break;
                 }
+                case "--network":
+                {
+                    var v = Value();
+                    NetworkMode mode;
+                    if (v == "up") mode = NetworkMode.Up;
+                    else if (v == "down") mode = NetworkMode.Down;
+                    else return Fail(v is null ? "--network needs up or down" : $"--network: '{v}' is not up or down");
+                    o = o with { Network = mode };
+                    break;
+                }
                 case "--size":
                 {
                     var v = Value();
@@ -205,6 +223,7 @@ public static class CommandLine
             }
         }
         if (MsaaProblem(o.Width, o.Height, o.Msaa) is string tooBig) return Fail(tooBig);
+        if (o.Offline && o.Network == NetworkMode.Up) return Fail("--offline and --network up contradict each other");
         return new Result(o, null);
     }
 

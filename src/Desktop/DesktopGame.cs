@@ -70,7 +70,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight);
         audio = new MonoGameAudio(log.Write);
         haptics = new GamepadHaptics();
-        var app = new DesktopApp(options.Offline, log.Write, () => quitRequested = true);
+        var app = new DesktopApp(new InternetProbe(options.EffectiveNetwork), log.Write, () => quitRequested = true);
         var platform = new Platform
         {
             Settings = settings = new SqliteSettingsStore(dataDir, log.Write),
@@ -102,7 +102,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (options.Open is not null) opener = new OpenScreen(options.Open, log.Write);
         }
         else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
-        log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, data {dataDir}");
+        log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, network {options.EffectiveNetwork.ToString().ToLowerInvariant()}, data {dataDir}");
         // Loads content, which needs the demo (if any) to exist already.
         base.Initialize();
     }

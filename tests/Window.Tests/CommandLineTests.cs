@@ -23,6 +23,8 @@ public sealed class CommandLineTests
         { new[] { "--msaa", "0", "--no-vsync" }, new HostOptions { Msaa = 0, VSync = false } },
         { new[] { "--quit-after", "2.5", "--screenshot", "a.png" }, new HostOptions { QuitAfterSeconds = 2.5, ScreenshotPath = "a.png" } },
         { new[] { "--fullscreen", "--offline", "--demo" }, new HostOptions { Fullscreen = true, Offline = true, Demo = true } },
+        { new[] { "--network", "up" }, new HostOptions { Network = NetworkMode.Up } },
+        { new[] { "--network=down", "--offline" }, new HostOptions { Network = NetworkMode.Down, Offline = true } },
         { new[] { "--empty", "--msaa=8" }, new HostOptions { Empty = true, Msaa = 8 } },
         // The largest accepted: a side of 8192 without multisampling, 4K at 8 samples.
         { new[] { "--size", "8192x8192", "--msaa", "0" }, new HostOptions { Width = 8192, Height = 8192, Msaa = 0 } },
@@ -73,6 +75,10 @@ public sealed class CommandLineTests
     [InlineData("--bench-frames", "--bench-frames", "many")]
     [InlineData("--open", "--open")]
     [InlineData("--open: 'settings' is not one of popit, trade, store", "--open", "settings")]
+    [InlineData("--network needs up or down", "--network")]
+    [InlineData("--network: 'UP' is not up or down", "--network", "UP")]
+    [InlineData("--network: 'auto' is not up or down", "--network=auto")]
+    [InlineData("contradict", "--offline", "--network", "up")]
     public void Bad_flags_are_refused_with_a_message_naming_them(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

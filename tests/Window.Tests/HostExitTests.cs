@@ -8,6 +8,7 @@ public sealed class HostExitTests
     [InlineData("--size", "--size", "12x")]
     [InlineData("--msaa", "--msaa", "3")]
     [InlineData("--quit-after", "--quit-after")]
+    [InlineData("--network: 'sideways' is not up or down", "--network", "sideways")]
     public void Bad_flag_exits_2_with_a_message_and_creates_no_data_folder(string message, params string[] flags)
     {
         using var tmp = new TempDir();
@@ -45,7 +46,7 @@ public sealed class HostExitTests
     {
         using var host = new HostProcess(null, new[] { "--help" });
         Assert.Equal(0, host.WaitForExit(30));
-        foreach (var flag in new[] { "--data-dir", "--size", "--fullscreen", "--offline", "--seed", "--no-vsync", "--msaa", "--quit-after", "--screenshot" })
+        foreach (var flag in new[] { "--data-dir", "--size", "--fullscreen", "--offline", "--seed", "--no-vsync", "--msaa", "--quit-after", "--screenshot", "--network" })
             Assert.Contains(flag, host.Stdout);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
 using BubbleBazaar.Engine;
 
@@ -10,17 +9,18 @@ public sealed class DesktopApp : IAppServices
 {
     public const string AppId = "com.bubblebazaar.game";
 
-    readonly bool offline;
+    readonly InternetProbe network;
     readonly Action<string> log;
     readonly Action quit;
     readonly Func<string, ProcessStartInfo, bool> start;
-    NetworkReachability cached;
-    long cachedAt = long.MinValue;
 
     /// <param name="start">Starts the opener process (tests pass a recorder).</param>
     public DesktopApp(bool offline, Action<string> log, Action quit, Func<string, ProcessStartInfo, bool> start = null)
+        : this(new InternetProbe(offline ? NetworkMode.Down : NetworkMode.Auto), log, quit, start) { }
+
+    public DesktopApp(InternetProbe network, Action<string> log, Action quit, Func<string, ProcessStartInfo, bool> start = null)
     {
-        this.offline = offline;
+        this.network = network ?? new InternetProbe(NetworkMode.Auto);
         this.log = log ?? (_ => { });
         this.quit = quit ?? (() => { });
         this.start = start ?? StartProcess;
@@ -75,31 +75,8 @@ public sealed class DesktopApp : IAppServices
         catch (Exception) { return false; }
     }
 
-    /// <summary>Reachable when a non-loopback network interface is up (re-checked at most once a second).</summary>
-    public NetworkReachability InternetReachability
-    {
-        get
-        {
-            if (offline) return NetworkReachability.NotReachable;
-            long now = Environment.TickCount64;
-            if (now - cachedAt < 1000) return cached;
-            cached = HasUpInterface() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-            cachedAt = now;
-            return cached;
-        }
-    }
-
-    static bool HasUpInterface()
-    {
-        try
-        {
-            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
-                if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
-                    return true;
-        }
-        catch (NetworkInformationException) { }
-        return false;
-    }
+    /// <summary>Reachable when a non-loopback network interface is up, unless a flag forces it (see <see cref="InternetProbe"/>).</summary>
+    public NetworkReachability InternetReachability => network.Reachability;
 
     public void SetKeepAwake(bool keepAwake)
     {

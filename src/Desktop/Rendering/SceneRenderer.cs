@@ -78,7 +78,16 @@ public sealed class SceneRenderer : IDisposable
         // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, cam is null ? Convert.Opaque(world.RenderSettings.BackgroundTop) : Convert.Opaque(cam.Background), 1f, 0);
         DrawBackground(world.RenderSettings);
-        if (cam is not null) Draw3D(world, cam, height);
+        if (cam is not null)
+        {
+            // The 3D view keeps clear of a banner strip, as the camera's own projection does.
+            var full = gd.Viewport;
+            var px = cam.PixelRect;
+            int top = (int)MathF.Round(height - px.YMax), h3 = Math.Max(1, (int)MathF.Round(px.Height));
+            gd.Viewport = new Viewport(0, Math.Clamp(top, 0, height - 1), width, Math.Min(h3, height));
+            Draw3D(world, cam, gd.Viewport.Height);
+            gd.Viewport = full;
+        }
         EndTarget(width, height);
     }
 

@@ -135,6 +135,10 @@ public sealed class MobileAds
     {
         if (screen is { IsAlive: true }) return;
         var canvas = World.UI.CreateCanvas("AdScreen", CanvasSortOrder);
+        // The adverts lay out in the game's portrait column (fitted like the game's own canvases); the banner
+        // strip is drawn over the room it reserves, and a full-screen advert covers the whole window.
+        canvas.ScaleMode = CanvasScaleMode.Fit;
+        canvas.KeepClearOfInsets = false;
         screen = canvas.GameObject;
         World.DontDestroyOnLoad(screen);
         Views = new AdViews(this, canvas);

@@ -106,4 +106,23 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 720;
     public int Height { get; set; } = 1280;
+
+    /// <summary>
+    /// Pixels at the bottom and top of the window that a strip drawn over the game takes (the advert
+    /// banner, set by the ad SDK while it shows). Canvases and cameras lay out in the rest, so nothing of
+    /// the game sits under the strip.
+    /// </summary>
+    public float InsetBottom { get; set; }
+    public float InsetTop { get; set; }
+
+    /// <summary>The part of the window left to the game: bottom-left origin, in pixels.</summary>
+    public Rect UsableRect
+    {
+        get
+        {
+            float h = Math.Max(0, Height);
+            float bottom = Math.Clamp(InsetBottom, 0f, h), top = Math.Clamp(InsetTop, 0f, h - bottom);
+            return new Rect(0, bottom, Math.Max(0, Width), h - bottom - top);
+        }
+    }
 }

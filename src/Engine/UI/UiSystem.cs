@@ -112,13 +112,14 @@ public sealed class UiSystem
     {
         refreshedFrame = world.Time.FrameCount;
         EnsureOrder();
-        float w = world.Screen.Width, h = world.Screen.Height;
+        var whole = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
+        var usable = world.Screen.UsableRect;
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
             c.drawList.Clear();
             if (!c.IsAlive || !c.IsActiveAndEnabled) continue;
-            c.Layout(w, h);
+            c.Layout(c.KeepClearOfInsets ? usable : whole);
             var st = new WalkState { Alpha = 1, Blocks = true, Scale = Vector2.One, Tint = Color.White };
             Walk(c.Transform, c, st, true);
         }
