@@ -20,14 +20,18 @@ public sealed class GpuMesh : IDisposable
     internal string ReportedError;
     MeshVertex[] scratch = Array.Empty<MeshVertex>();
 
+    /// <summary>The device this copy belongs to (a mesh with nothing to upload has no buffers to ask).</summary>
+    public GraphicsDevice Device { get; private set; }
+
     public static GpuMesh For(GraphicsDevice gd, Mesh mesh)
     {
-        if (mesh.HostHandle is not GpuMesh g || g.Vertices?.GraphicsDevice != gd)
+        if (mesh.HostHandle is not GpuMesh g || g.Device != gd)
         {
-            g = new GpuMesh();
+            g = new GpuMesh { Device = gd };
             mesh.HostHandle = g;
         }
-        if (g.Version != mesh.Version || (g.Vertices is null && g.Error is null))
+        // Once per version: an empty mesh or one refused by the checks stays as it is until the mesh changes.
+        if (g.Version != mesh.Version)
         {
             try
             {

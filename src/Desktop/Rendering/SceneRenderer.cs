@@ -11,7 +11,9 @@ namespace BubbleBazaar.Desktop;
 /// <summary>
 /// Draws the world's 3D scene: background, opaque meshes, blob shadows, transparent meshes back to front,
 /// then particles, into a multisampled target that is resolved to the back buffer (multisampling the back
-/// buffer itself is not available on every X server). Lighting is BasicEffect's per-pixel model.
+/// buffer itself is not available on every X server). Meshes are shaded in one pass by <see cref="LitEffect"/>
+/// (BasicEffect's lighting with the rim inline); if that shader cannot be built, BasicEffect draws them and
+/// an environment-map pass adds the rim.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -44,12 +46,26 @@ public sealed class SceneRenderer : IDisposable
     Microsoft.Xna.Framework.Graphics.DirectionalLight[] directional;
 
     readonly Action<string> log;
+    LitEffect lit;
 
-    public SceneRenderer(GraphicsDevice gd, int msaa, Action<string> log = null)
+    public GraphicsDevice Device => gd;
+
+    /// <summary>True while meshes are drawn in one pass by our own shader.</summary>
+    public bool OnePass => lit is not null;
+
+    public SceneRenderer(GraphicsDevice gd, int msaa, Action<string> log = null, bool onePass = true)
     {
         this.log = log ?? (_ => { });
         this.gd = gd;
         this.msaa = msaa;
+        if (onePass)
+        {
+            try { lit = new LitEffect(gd); }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+            {
+                this.log($"render: lit shader unavailable ({e.Message}), drawing the rim in a second pass");
+            }
+        }
         effect = new BasicEffect(gd) { PreferPerPixelLighting = true };
         whitePixel = new XTexture2D(gd, 1, 1);
         whitePixel.SetData(new[] { XColor.White });
@@ -144,6 +160,7 @@ public sealed class SceneRenderer : IDisposable
         effect.Projection = proj;
         rimEffect.View = view;
         rimEffect.Projection = proj;
+        lit?.SetCamera(view, proj);
         SetLights(world);
 
         opaque.Clear();
@@ -193,8 +210,13 @@ public sealed class SceneRenderer : IDisposable
             var c = Convert.Rgb(l.Color) * l.Intensity;
             d.DiffuseColor = c;
             d.SpecularColor = c;
+            lit?.SetLight(n - 1, d.Direction, c, c);
         }
-        for (; n < 3; n++) lights[n].Enabled = false;
+        for (; n < 3; n++)
+        {
+            lights[n].Enabled = false;
+            lit?.SetLight(n, XVector3.Down, XVector3.Zero, XVector3.Zero);
+        }
     }
 
     /// <summary>
@@ -229,26 +251,42 @@ public sealed class SceneRenderer : IDisposable
         if (g.Vertices is null || g.PrimitiveCount == 0) return;
 
         var m = r.Transform.LocalToWorld;
-        effect.World = Convert.ToXna(m);
-        effect.DiffuseColor = Convert.Rgb(mat.Color);
-        effect.Alpha = Math.Clamp(mat.Color.A, 0f, 1f);
-        effect.SpecularColor = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
+        var world = Convert.ToXna(m);
+        float alpha = Math.Clamp(mat.Color.A, 0f, 1f);
+        var specular = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
         // Per-pixel lighting is for highlights; a matte surface looks the same lit per vertex, for far fewer shader cycles.
-        effect.PreferPerPixelLighting = mat.Specular > 0.001f && !FineOnScreen(r, mesh, distSquared);
-        effect.SpecularPower = Math.Max(1f, mat.Shininess);
-        effect.EmissiveColor = Convert.Rgb(mat.EffectiveEmission);
-        effect.VertexColorEnabled = mesh.Colors.Length == mesh.Positions.Length;
+        bool perPixel = mat.Specular > 0.001f && !FineOnScreen(r, mesh, distSquared);
         var tex = GpuTexture.For(gd, mat.MainTexture);
-        effect.TextureEnabled = tex is not null;
-        effect.Texture = tex;
         // A mirroring scale turns the winding over, and with it which faces are the backs.
         gd.RasterizerState = mat.DoubleSided ? RasterizerState.CullNone : Mirrors(m) ? CullFront : CullBack;
         gd.SamplerStates[0] = mat.MainTexture is null ? SamplerState.LinearClamp
             : mat.MainTexture.Smooth ? (mat.MainTexture.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp)
             : (mat.MainTexture.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp);
-
         gd.SetVertexBuffer(g.Vertices);
         gd.Indices = g.Indices;
+
+        if (lit is not null)
+        {
+            float rimAmount = mat.Rim.A > 0.001f ? Math.Clamp(mat.Rim.A, 0f, 1f) : 0f;
+            var rim = new XVector3(Math.Clamp(mat.Rim.R, 0f, 1f), Math.Clamp(mat.Rim.G, 0f, 1f), Math.Clamp(mat.Rim.B, 0f, 1f));
+            lit.SetWorld(world);
+            lit.SetMaterial(Convert.Rgb(mat.Color), alpha, Convert.Rgb(mat.EffectiveEmission), effect.AmbientLightColor,
+                specular, Math.Max(1f, mat.Shininess), rim, rimAmount);
+            lit.Apply(perPixel, tex);
+            gd.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, g.PrimitiveCount);
+            return;
+        }
+
+        effect.World = world;
+        effect.DiffuseColor = Convert.Rgb(mat.Color);
+        effect.Alpha = alpha;
+        effect.SpecularColor = specular;
+        effect.PreferPerPixelLighting = perPixel;
+        effect.SpecularPower = Math.Max(1f, mat.Shininess);
+        effect.EmissiveColor = Convert.Rgb(mat.EffectiveEmission);
+        effect.VertexColorEnabled = mesh.Colors.Length == mesh.Positions.Length;
+        effect.TextureEnabled = tex is not null;
+        effect.Texture = tex;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -291,6 +329,7 @@ public sealed class SceneRenderer : IDisposable
     {
         target?.Dispose();
         effect.Dispose();
+        lit?.Dispose();
         rimEffect.Dispose();
         whitePixel.Dispose();
         foreach (var c in rimCubes.Values) c.Dispose();
