@@ -85,10 +85,20 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Multisample count actually granted for the scene target (0 when drawing straight to the back buffer).</summary>
     public int GrantedMsaa => target?.MultiSampleCount ?? 0;
 
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Draws the frame; <paramref name="hidden"/> (the UI covers the whole window with opaque paint) only
+    /// clears the back buffer, since nothing drawn here could be seen.
+    /// </summary>
+    public void Draw(World world, int width, int height, bool hidden = false)
     {
         if (width <= 0 || height <= 0) return;   // minimised
         var cam = world.MainCamera;
+        if (hidden)
+        {
+            gd.SetRenderTarget(null);
+            gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Convert.Opaque(world.RenderSettings.BackgroundTop), 1f, 0);
+            return;
+        }
         // Only 3D edges need multisampling: a frame of background alone (menus, store) skips the target.
         BeginTarget(width, height, cam is not null && HasAnything3D(world));
         // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
@@ -96,6 +106,48 @@ public sealed class SceneRenderer : IDisposable
         DrawBackground(world.RenderSettings);
         if (cam is not null) Draw3D(world, cam, height);
         EndTarget(width, height);
+    }
+
+    /// <summary>
+    /// A hash of everything <see cref="Draw"/> reads: camera, lights, background, and every drawn mesh's
+    /// matrix, material and mesh version. Equal signatures (and no live particles) draw equal pictures.
+    /// </summary>
+    public static ulong Signature(World world, int width, int height)
+    {
+        var h = new SignatureHash();
+        h.Add(width); h.Add(height);
+        var rs = world.RenderSettings;
+        h.Add(rs.Ambient); h.Add(rs.BackgroundTop); h.Add(rs.BackgroundBottom); h.Add(rs.ShadowPlaneY ?? float.NaN);
+        var cam = world.MainCamera;
+        if (cam is null) return h.Value;
+        h.Add(cam.ViewMatrix); h.Add(cam.ProjectionMatrix); h.Add(cam.Background);
+        for (int i = 0; i < world.Lights.Count; i++)
+        {
+            var l = world.Lights[i];
+            h.Add(l.Transform.Forward); h.Add(l.Color); h.Add(l.Intensity);
+        }
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mat = r.SharedMaterial;
+            var mesh = mat is null ? null : r.DrawMesh;
+            if (mesh is null) continue;
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh)); h.Add(mesh.Version);
+            h.Add(r.Transform.LocalToWorld);
+            h.Add(r.CastShadow ? 1 : 0); h.Add(r.SortingOrder);
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat));
+            h.Add(mat.Color); h.Add(mat.Specular); h.Add(mat.Shininess); h.Add(mat.Rim); h.Add(mat.EffectiveEmission);
+            h.Add((mat.Transparent ? 1 : 0) | (mat.DoubleSided ? 2 : 0));
+            if (mat.MainTexture is { } t)
+            {
+                h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t)); h.Add(t.Version);
+                h.Add((t.Smooth ? 1 : 0) | (t.Repeat ? 2 : 0));
+            }
+        }
+        var systems = world.Particles.Systems;
+        for (int i = 0; i < systems.Count; i++) h.Add(systems[i].AliveCount);
+        return h.Value;
     }
 
     static bool HasAnything3D(World world)
