@@ -6,7 +6,9 @@
 # "cpu ms" is the CPU time of all the process's threads per frame (the software rasteriser's included):
 # on a shared machine it moves far less with the load than fps does. The last table is a normal launch
 # (the consent screen, no bench screen) against the empty window.
-# Usage: bench/screens.sh [FRAMES] [ROUNDS]    (env: MSAA_LIST="4 0", SCREENS="menu store ...", SHOTS=DIR)
+# The idle table leaves the menu and a pop-it level untouched for 5 s at the game's default frame pacing
+# (vsync requested, as a player runs it) and compares CPU time per second with the empty loop run the same way.
+# Usage: bench/screens.sh [FRAMES] [ROUNDS]    (env: MSAA_LIST="4 0", SCREENS="menu store ...", IDLE_SCREENS="menu popit", SHOTS=DIR)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 frames="${1:-300}"
@@ -49,6 +51,30 @@ for msaa in ${MSAA_LIST:-4 0}; do
         printf '%-10s %4s %7s %7s %6s %7s %7s %6s %8s %8s %7s %9s %9s %7s %7s %6s %7s %7s %6s %4s\n' \
             "$s" "$msaa" "$fps" "$efps" "$(ratio "$fps" "$efps")" "$cpu" "$ecpu" "$(ratio "$cpu" "$ecpu")" "$(g "world ms")" "$(g "scene ms")" "$(g "ui ms")" \
             "$(g "world bytes/frame")" "$(g "frame bytes/frame")" "$st" "$est" "$(ratio "$st" "$est")" "$rmb" "$ermb" "$(ratio "$rss" "$erss")" "$ok"
+    done
+done
+
+# One run at the default frame pacing, measured for 5 s after the warm-up.
+run_idle() {
+    dotnet "$dll" "$@" --size "$size" --bench-seconds 5 2>/dev/null | grep '^bench:' | tail -1
+}
+
+echo
+echo "idle: untouched for 5 s at the default frame pacing (vsync requested), cpu ms per second, median of $rounds, load $(cut -d' ' -f1 /proc/loadavg)"
+printf '%-10s %4s %9s %9s %6s %7s %7s %9s
+' screen msaa "cpu ms/s" empty x drawn frames "empty fps"
+for msaa in ${MSAA_LIST:-4 0}; do
+    for s in ${IDLE_SCREENS:-menu popit}; do
+        game=(); empty=()
+        for r in $(seq "$rounds"); do
+            rm -rf "$tmp/data"
+            game+=("$(run_idle --bench-screen "$s" --bench-idle --msaa "$msaa" --data-dir "$tmp/data")")
+            empty+=("$(run_idle --empty --msaa "$msaa")")
+        done
+        g() { printf '%s\n' "${game[@]}" | field "$1" | median; }
+        e() { printf '%s\n' "${empty[@]}" | field "$1" | median; }
+        cps=$(g "cpu ms/s"); ecps=$(e "cpu ms/s")
+        printf '%-10s %4s %9s %9s %6s %7s %7s %9s\n' "$s" "$msaa" "$cps" "$ecps" "$(ratio "$cps" "$ecps")" "$(g drawn)" "$(g frames)" "$(e fps)"
     done
 done
 
