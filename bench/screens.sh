@@ -17,11 +17,12 @@ size="540x960"
 screens="${SCREENS:-menu store popit board composite trading}"
 
 . bench/host-env.sh
+launch=(dotnet "$dll")
 
 # One run: prints the "bench:" line with the peak resident set (kB) appended.
 run() {
     local out
-    out=$( { /usr/bin/time -f "rss %M" dotnet "$dll" "$@" --no-vsync --size "$size" --bench-frames "$frames" 2>&1 1>&3 | grep '^rss' ; } 3>&1 )
+    out=$( { /usr/bin/time -f "rss %M" "${launch[@]}" "$@" --no-vsync --size "$size" --bench-frames "$frames" 2>&1 1>&3 | grep '^rss' ; } 3>&1 )
     echo "$(printf '%s\n' "$out" | grep '^bench:' | tail -1), $(printf '%s\n' "$out" | grep '^rss' | tail -1)"
 }
 field() { sed -n "s|.*$1 \([^,]*\).*|\1|p"; }
@@ -56,7 +57,7 @@ done
 
 # One run at the default frame pacing, measured for 5 s after the warm-up.
 run_idle() {
-    dotnet "$dll" "$@" --size "$size" --bench-seconds 5 2>/dev/null | grep '^bench:' | tail -1
+    "${launch[@]}" "$@" --size "$size" --bench-seconds 5 2>/dev/null | grep '^bench:' | tail -1
 }
 
 echo
@@ -78,8 +79,12 @@ for msaa in ${MSAA_LIST:-4 0}; do
     done
 done
 
+# A player runs a published build, whose code is precompiled (ReadyToRun): the launch table measures that.
+dotnet publish src/Desktop -c Release -r linux-x64 --self-contained -o "$tmp/published" -v quiet -nologo >/dev/null
+launch=("$tmp/published/BubbleBazaar.Desktop")
+
 echo
-echo "normal launch (consent screen) against the empty window, median of $rounds"
+echo "normal launch of the published build (consent screen) against the empty window, median of $rounds"
 printf '%-6s %9s %9s %6s %8s %8s %6s\n' msaa "start ms" empty x "rss MB" empty x
 for msaa in ${MSAA_LIST:-4 0}; do
     game=(); empty=()
