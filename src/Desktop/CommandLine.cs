@@ -39,6 +39,12 @@ public sealed record HostOptions
 
     /// <summary>Benchmark: frames to measure after the warm-up, then print the figures and quit.</summary>
     public int? BenchFrames { get; init; }
+
+    /// <summary>Benchmark: seconds to measure after the warm-up, then print the figures and quit.</summary>
+    public double? BenchSeconds { get; init; }
+
+    /// <summary>Benchmark: open the bench screen and then leave it untouched (no scripted play).</summary>
+    public bool BenchIdle { get; init; }
 }
 
 /// <summary>Parses the host's flags. Pure: it touches no file, folder or window.</summary>
@@ -67,6 +73,8 @@ public static class CommandLine
                                 composite or trading (fixed 1/60 s steps; figures printed at quit)
           --bench-frames N      with --bench-screen or --empty: measure N frames after the warm-up,
                                 print the figures and quit
+          --bench-seconds S     the same, measuring S seconds
+          --bench-idle          with --bench-screen: open the screen, then touch nothing
           --open SCREEN         open popit, trade or store by itself once the menu is up (for screenshots)
           --network up|down     report the internet as reachable (up) or not (down), whatever the
                                 network interfaces say
@@ -133,6 +141,18 @@ public static class CommandLine
                     if (!TakesNoValue()) return Fail($"{arg} takes no value");
                     o = o with { Empty = true };
                     break;
+                case "--bench-idle":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { BenchIdle = true };
+                    break;
+                case "--bench-seconds":
+                {
+                    var v = Value();
+                    if (v is null || !double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
+                        return Fail("--bench-seconds needs a positive number of seconds");
+                    o = o with { BenchSeconds = s };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Value();

@@ -12,7 +12,10 @@ namespace BubbleBazaar.Desktop;
 
 /// <summary>
 /// The MonoGame window: each frame it hands the back buffer size and input to the world, runs one engine
-/// frame with the real (variable) frame time, then draws the 3D scene and the overlay on top.
+/// frame with the real (variable) frame time, then draws the 3D scene and the overlay on top. A frame in
+/// which nothing could have changed the picture (the world is idle and what would be drawn hashes the
+/// same as what was drawn) is not drawn: the last frame stays on screen and the loop sleeps to the next
+/// display tick. "host: idle" is logged each time the host settles into such frames.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
@@ -40,6 +43,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     long worldTicksThisFrame, worldBytesThisFrame;
     OpenScreen opener;
 
+    /// <summary>An idle window is still redrawn this often, in case the system lost its contents.</summary>
+    public const double IdleRefreshSeconds = 0.5;
+    const double IdleTickSeconds = 1.0 / 60;
+    ulong drawnSignature;
+    long prepareTicks;
+    bool haveDrawn, skippedLast, reportedIdle, forceDraw, coveredThisFrame;
+    double lastDrawTime, lastTickTime;
+
+    /// <summary>Frames not drawn because nothing had changed (for benchmarks and the quit line).</summary>
+    public long FramesSkipped { get; private set; }
+
     public DesktopGame(HostOptions options, string dataDir, ILogSink log)
     {
         this.options = options;
@@ -61,6 +75,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Bubble Bazaar";
+        Window.ClientSizeChanged += (_, _) => forceDraw = true;
+        Activated += (_, _) => forceDraw = true;
+        Deactivated += (_, _) => forceDraw = true;
     }
 
     public World World => world;
@@ -89,7 +106,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         string shown;
         if (options.BenchScreen is not null && GameApp.Configure(world))
         {
-            bench = BenchScreen.Open(world, benchInput, options.BenchScreen);
+            bench = BenchScreen.Open(world, benchInput, options.BenchScreen, options.BenchIdle);
             shown = " bench " + options.BenchScreen;
         }
         else if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
@@ -126,6 +143,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!clock.IsRunning) clock.Start();
+        // Nothing was presented last tick, so nothing waited for the display: wait here instead.
+        if (skippedLast)
+        {
+            double wait = lastTickTime + IdleTickSeconds - clock.Elapsed.TotalSeconds;
+            if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        lastTickTime = clock.Elapsed.TotalSeconds;
         figures.FrameBegin();
         UpdateScreenSize();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -148,9 +172,49 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
         // Without a bench screen, --bench-frames measures a normal launch from its first frame on.
-        if (bench is null && options.BenchFrames is not null) figures.StartMeasuring();
+        if (bench is null && (options.BenchFrames is not null || options.BenchSeconds is not null)) figures.StartMeasuring();
         if (options.BenchFrames is int bf && figures.Frames >= bf) quitRequested = true;
+        if (options.BenchSeconds is double bs && figures.MeasuredSeconds >= bs) quitRequested = true;
         base.Update(gameTime);
+        SkipIfUnchanged();
+    }
+
+    /// <summary>
+    /// Lays the UI out for this frame and decides whether drawing it would change the picture. Errs on the
+    /// side of drawing: any engine activity, a changed hash, a resize or focus change, a quit, or
+    /// <see cref="IdleRefreshSeconds"/> since the last draw all draw.
+    /// </summary>
+    void SkipIfUnchanged()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        long p0 = Stopwatch.GetTimestamp();
+        var uiFrame = ui.Prepare(world, w, h);
+        prepareTicks = Stopwatch.GetTimestamp() - p0;
+        coveredThisFrame = uiFrame.CoversScreen;
+        var sig = new SignatureHash();
+        sig.Add(uiFrame.Signature);
+        sig.Add(uiFrame.CoversScreen ? 0UL : SceneRenderer.Signature(world, w, h));
+        bool worldIdle = world.Idle;
+        bool same = haveDrawn && worldIdle && sig.Value == drawnSignature;
+        if (!same) reportedIdle = false;
+        // A scripted benchmark measures drawing, so it draws every frame; its idle variant does not.
+        bool mayskip = bench is null || options.BenchIdle;
+        bool skip = same && mayskip && !forceDraw && !quitRequested && clock.Elapsed.TotalSeconds - lastDrawTime < IdleRefreshSeconds;
+        skippedLast = skip;
+        if (!skip)
+        {
+            drawnSignature = sig.Value;
+            return;
+        }
+        FramesSkipped++;
+        figures.FrameSkipped();
+        if (!reportedIdle)
+        {
+            reportedIdle = true;
+            log.Write("host: idle");
+        }
+        SuppressDraw();
     }
 
     void HandleWindowKeys(KeyboardState k)
@@ -176,15 +240,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         long t0 = Stopwatch.GetTimestamp();
-        scene.Draw(world, w, h);
+        scene.Draw(world, w, h, hidden: coveredThisFrame);
         long t1 = Stopwatch.GetTimestamp();
-        ui.Draw(world, w, h);
+        ui.Submit();
         long t2 = Stopwatch.GetTimestamp();
-        tScene += t1 - t0; tOverlay += t2 - t1;
+        haveDrawn = true;
+        forceDraw = false;
+        lastDrawTime = clock.Elapsed.TotalSeconds;
+        tScene += t1 - t0; tOverlay += t2 - t1 + prepareTicks;
         // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
         if (lastEnd != 0) tOther += t0 - lastEnd;
 
-        figures.FrameEnd(worldTicksThisFrame, worldBytesThisFrame, t1 - t0, t2 - t1);
+        figures.FrameEnd(worldTicksThisFrame, worldBytesThisFrame, t1 - t0, t2 - t1 + prepareTicks);
         if (firstDrawAt < 0)
         {
             figures.FirstFrameDrawn();
@@ -235,10 +302,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         double seconds = clock.Elapsed.TotalSeconds - Math.Max(0, firstDrawAt);
         double f = Stopwatch.Frequency / 1000.0 * Math.Max(1, framesDrawn);
         log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}"));
+            $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}, {FramesSkipped} frames not drawn (idle)"));
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
         if (bench is not null) Console.WriteLine(figures.Line(bench.Name, bench.Showing));
-        else if (options.BenchFrames is not null) Console.WriteLine(figures.Line("start", true));
+        else if (options.BenchFrames is not null || options.BenchSeconds is not null) Console.WriteLine(figures.Line("start", true));
         world?.App.SetKeepAwake(false);
         base.OnExiting(sender, args);
     }

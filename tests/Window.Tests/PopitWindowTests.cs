@@ -14,7 +14,7 @@ public sealed class PopitWindowTests
     public PopitWindowTests(XServer x) { this.x = x; }
 
     /// <summary>Where things are in window pixels (top-left origin): laid out headless at the window's size.</summary>
-    sealed class Layout
+    internal sealed class Layout
     {
         public (int x, int y) PopIt;
         public List<List<(int x, int y)>> FrontRows = new();
