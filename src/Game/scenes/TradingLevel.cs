@@ -106,7 +106,9 @@ public static class TradingLevel
     {
         var strip = UiKit.Card(uiRoot, "ToyList", UiKit.Bottom, new Vector2(700, 200), new Vector2(0, 24));
         var viewport = UiKit.Fill(strip.Transform, "Viewport", 70, 10, 70, 10);
+        // Not a target itself: a drag in the gaps between cards reaches the panel's router beneath.
         viewport.AddComponent<Image>().Color = Color.Clear;
+        viewport.GetComponent<Image>().RaycastTarget = false;
         viewport.AddComponent<Mask>().ShowMaskGraphic = false;
 
         var content = UiKit.Node(viewport.Transform, "Content", UiKit.Center, new Vector2(150, EntryHeight));
@@ -119,6 +121,8 @@ public static class TradingLevel
         scroll.MovementType = MovementType.Unrestricted;
         scroll.Inertia = false;
 
+        var swipe = strip.AddComponent<TradeListSwipe>();
+        swipe.trading = t;
         var buttons = new GameObject[ToyCatalogue.Toys.Count];
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -126,11 +130,12 @@ public static class TradingLevel
             var entry = Entry(content.Transform, "Entry" + toy.Name);
             var face = UiKit.Fill(entry.Transform, "Face");
             UiKit.Rounded(face.Transform, "Back", Theme.CardTint, UiKit.Center, new Vector2(EntryWidth - 16, EntryHeight - 8), raycast: true);
-            UiKit.Image(face.Transform, "Icon", ToyIcons.Get(toy.Name), Color.White, UiKit.Center, new Vector2(104, 104), new Vector2(0, 14));
+            UiKit.Image(face.Transform, "Icon", ToyIcons.Get(toy.Name), Color.White, UiKit.Center, new Vector2(IconSize, IconSize), new Vector2(0, 14));
             UiKit.Label(face.Transform, "Name", toy.DisplayName, Theme.SmallSize, Theme.TextDark, UiKit.Bottom, new Vector2(EntryWidth - 24, 34), new Vector2(0, 10));
             UiKit.Badge(entry.Transform, "Count", "0", UiKit.TopRight, new Vector2(-30, -20));
             var handler = entry.AddComponent<TradeListEntry>();
             handler.trading = t;
+            handler.swipe = swipe;
             handler.index = i;
             buttons[i] = entry;
         }
@@ -140,12 +145,59 @@ public static class TradingLevel
         t.Buttons = buttons;
         t.Empty = empty;
 
+        // The neighbouring cards peek in and fade into the panel at both ends instead of being cut off.
+        // The fades take the pointer too, so only the card in the middle can be picked up.
+        UiKit.Image(strip.Transform, "FadeLeft", EdgeFade(solidLeft: true), Theme.Card, UiKit.Left, new Vector2(FadeWidth, 180), new Vector2(68, 0), raycast: true);
+        UiKit.Image(strip.Transform, "FadeRight", EdgeFade(solidLeft: false), Theme.Card, UiKit.Right, new Vector2(FadeWidth, 180), new Vector2(-68, 0), raycast: true);
+
         var snap = viewport.AddComponent<ScrollSnapElement>();
+        // One dot per entry; the router shows as many as there are pages.
+        var dots = UiKit.Node(strip.Transform, "Pages", UiKit.Bottom, new Vector2(400, 24), new Vector2(0, 14));
+        snap.unselectedPage = Dot(14, Theme.Track);
+        snap.selectedPage = Dot(20, Theme.Primary);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var dot = UiKit.Image(dots.Transform, "Page" + i, snap.unselectedPage, Color.White, UiKit.Center, new Vector2(14, 14));
+            dot.RaycastTarget = false;
+        }
+        snap.pageSelectionIcons = dots.Transform;
+        swipe.pager = snap;
+        swipe.dots = (RectTransform)dots.Transform;
         snap.prevButton = UiKit.RoundButton(strip.Transform, "Prev", UiIcons.ArrowLeft, ButtonStyle.Secondary, UiKit.Left, 56, new Vector2(38, 0), null).GameObject;
         snap.nextButton = UiKit.RoundButton(strip.Transform, "Next", UiIcons.ArrowRight, ButtonStyle.Secondary, UiKit.Right, 56, new Vector2(-38, 0), null).GameObject;
         t.Itemscroller = snap;
         strip.SetActive(false);
         return strip;
+    }
+
+    /// <summary>Canvas units of a card's toy icon.</summary>
+    public const float IconSize = 104f;
+    const float FadeWidth = 120f;
+
+    static readonly Sprite[] edgeFades = new Sprite[2];
+
+    // White, solid at the panel's edge and clear towards the middle, tinted to the panel's colour.
+    static Sprite EdgeFade(bool solidLeft)
+    {
+        ref var cached = ref edgeFades[solidLeft ? 0 : 1];
+        if (cached is not null) return cached;
+        const int w = 64;
+        var tex = new Texture2D(w, 4, "edge fade");
+        for (int x = 0; x < w; x++)
+        {
+            float a = MathX.Clamp01((solidLeft ? w - 1 - x : x) / (w - 8f));
+            a = a * a * (3 - 2 * a);
+            for (int y = 0; y < 4; y++) tex.SetPixel(x, y, Color.White.WithAlpha(a));
+        }
+        cached = new Sprite(tex) { Name = "edge fade" };
+        return cached;
+    }
+
+    static Sprite Dot(int size, Color c)
+    {
+        var p = new IconPainter(size, size, "page dot");
+        p.Disc(new Vector2(size / 2f, size / 2f), size / 2f - 1f, c);
+        return new Sprite(p.Finish()) { Name = "page dot" };
     }
 
     // Entries hang from the content's top-left corner; a pivot a quarter in puts the current page in the middle.

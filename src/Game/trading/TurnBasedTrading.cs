@@ -138,7 +138,9 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         }
         if (total > 3)
         {
+            // Laid out afresh, the list opens on its first toy (a reset alone would advance it a page each time).
             Itemscroller?.ResetPager();
+            Itemscroller?.GoToPage(0);
             yield return Wait.Frame;
             ShowTutorial();
         }
