@@ -8,13 +8,16 @@ public enum TradeSymbol { Plus, Check, Cross }
 /// <summary>Big round 3D push buttons with a raised symbol and a sparkle burst, for both sides of the table.</summary>
 public static class TradeButtonModels
 {
+    /// <summary>Radius of the button's white base on the table.</summary>
+    public const float Radius = 0.45f;
+
     public static GameObject Build(World world, string name, string tag, TradeSymbol symbol, Color face, Transform parent, Vector3 at)
     {
         var go = world.Create(name, parent);
         go.Tag = tag;
         go.Transform.Position = at;
         var kit = new MeshKit();
-        kit.Add(ToyShapes.RoundedCylinder(0.42f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
+        kit.Add(ToyShapes.RoundedCylinder(Radius - 0.03f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
         kit.Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 32), face, new Vector3(0, 0.05f, 0));
         var bar = LowSlab.Build(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), 0.05f);
         var white = Color.FromHex("#FFFFFF");

@@ -54,37 +54,62 @@ public static class TradingLevel
         t.sensitivity = 0.5f;
         t.maxItem = 6;
         t.itemParent = world.Create("TableToys", tradeGo.Transform).Transform;
+        // Toys on the table read at about the size of their card icons.
+        t.itemParent.LocalScale = new Vector3(TableToyScale);
         var placement = world.Create("PickPoint", tradeGo.Transform);
         placement.Transform.Position = new Vector3(0, 1.2f, -2.4f);
         t.ground = placement.Transform;
 
-        var skin = Color.FromHex("#FFD7C2");
-        var opp = HandModel.Build(world, "OpponentHand", Color.FromHex("#C9B8FF"), Color.FromHex("#7C6BD6"), tradeGo.Transform);
-        opp.Transform.Position = new Vector3(0, 1.3f, 2.7f);
+        // Warm for the player, cool for the opponent. At rest the opponent's hand hovers over the far edge,
+        // between the slider and its buttons, fingers towards the player and high enough that the toys it
+        // brings pass over the table; the player's lies in front of the table, pointing left, between its
+        // buttons and the toy list.
+        var opp = HandModel.Build(world, "OpponentHand", HandModel.CoolSkin, HandModel.CoolCuff, tradeGo.Transform);
+        opp.Transform.Position = OpponentHandRest;
         opp.Transform.EulerAngles = new Vector3(0, 180, 0);
-        opp.Transform.LocalScale = new Vector3(0.8f);
+        opp.Transform.LocalScale = new Vector3(0.6f);
         t.hand = opp.Transform;
-        var mine = HandModel.Build(world, "PlayerHand", skin, Theme.Primary, tradeGo.Transform);
-        mine.Transform.Position = new Vector3(1.8f, 1.3f, -2.75f);
-        mine.Transform.EulerAngles = new Vector3(0, -15, 0);
-        mine.Transform.LocalScale = new Vector3(0.8f);
+        var mine = HandModel.Build(world, "PlayerHand", HandModel.WarmSkin, HandModel.WarmCuff, tradeGo.Transform);
+        mine.Transform.Position = PlayerHandRest;
+        mine.Transform.EulerAngles = new Vector3(0, -90, 0);
+        mine.Transform.LocalScale = new Vector3(0.65f);
         t.playerHand = mine.Transform;
 
         var yellow = Color.FromHex("#FFCF5C");
         var green = Theme.Success;
         var red = Theme.Fail;
-        t.opponentCross = TradeButtonModels.Build(world, "OpponentMore", "Untagged", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.35f, 0, 2.0f)).Transform;
-        t.opponentAccept = TradeButtonModels.Build(world, "OpponentAccept", "Untagged", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, 2.0f)).Transform;
-        t.opponentDeny = TradeButtonModels.Build(world, "OpponentDeny", "Untagged", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.35f, 0, 2.0f)).Transform;
-        t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.35f, 0, -1.95f)).Transform;
-        t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, -1.95f)).Transform;
-        t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.35f, 0, -1.95f)).Transform;
+        t.opponentCross = TradeButtonModels.Build(world, "OpponentMore", "Untagged", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-ButtonX, 0, OpponentRowZ)).Transform;
+        t.opponentAccept = TradeButtonModels.Build(world, "OpponentAccept", "Untagged", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, OpponentRowZ)).Transform;
+        t.opponentDeny = TradeButtonModels.Build(world, "OpponentDeny", "Untagged", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(ButtonX, 0, OpponentRowZ)).Transform;
+        t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-ButtonX, 0, PlayerRowZ)).Transform;
+        t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, PlayerRowZ)).Transform;
+        t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(ButtonX, 0, PlayerRowZ)).Transform;
+        t.tableSpots = Spots(t);
         tradeGo.SetActive(false);
 
         parts.Slider = BuildSlider(uiRoot, t);
         parts.ItemContainer = BuildList(world, uiRoot, t);
         t.Tutorial = BuildHint(uiRoot).Transform;
         return parts;
+    }
+
+    public const float TableToyScale = 1.15f;
+    public const float ButtonX = 1.35f, OpponentRowZ = 2.0f, PlayerRowZ = -1.95f;
+    public static readonly Vector3 OpponentHandRest = new(0f, 1.3f, 2.4f);
+    public static readonly Vector3 PlayerHandRest = new(0.9f, 0.4f, -2.9f);
+
+    // The table top less a small rim, with the six buttons kept clear.
+    static TableSpots Spots(TurnBasedTrading t)
+    {
+        const float rim = 0.2f;
+        var spots = new TableSpots
+        {
+            MinX = -TradingTableModels.Width / 2f + rim, MaxX = TradingTableModels.Width / 2f - rim,
+            MinZ = -TradingTableModels.Depth / 2f + rim, MaxZ = TradingTableModels.Depth / 2f - rim,
+        };
+        foreach (var b in new[] { t.opponentCross, t.opponentAccept, t.opponentDeny, t.PlayerMore, t.playerAccept, t.playerDeny })
+            spots.KeepOut.Add(new Vector3(b.Position.X, b.Position.Z, TradeButtonModels.Radius));
+        return spots;
     }
 
     static GameObject BuildSlider(Transform uiRoot, TurnBasedTrading t)

@@ -132,6 +132,11 @@ public sealed partial class TurnBasedTrading
 
         float rx = Random.Range(-2f, 2f);
         var target = new Vector3(rx, t.Position.Y, t.Position.Z - 5f);
+        if (tableSpots is not null)
+        {
+            var spot = tableSpots.Take(new Vector2(target.X, target.Z), Footprint(toy));
+            target = new Vector3(spot.X, target.Y, spot.Y);
+        }
         t.DOMove(target, 1f);
         hand.DOMove(target + Vector3.UnitY, 1f).OnComplete(() =>
         {
@@ -145,7 +150,8 @@ public sealed partial class TurnBasedTrading
             {
                 PlaySound("throw");
                 if (body is not null) body.IsKinematic = false;
-                hand.DOMove(hand.Position + new Vector3(0, 0, 5) + 2f * hand.Forward, 0.5f);
+                // Back to where it rests, clear of the buttons, rather than over wherever the toy landed.
+                hand.DOMove(opponentReturn, 0.5f);
             }
             opponent = false;
             opponetDragging = false;

@@ -49,10 +49,15 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     public Transform playerAccept, playerDeny, PlayerMore;
     public int currentItemIndex;
 
+    /// <summary>Where toys put down come to rest; without it they fall where they are let go.</summary>
+    public TableSpots tableSpots;
+
     /// <summary>Set once a trade has been settled; trading input is ignored until the next reset.</summary>
     public bool tradeEnded;
 
     bool setUp;
+    Vector3 handRest;
+    bool handRestKnown;
 
     protected override void Awake() => RecoverUnsettledTrade();
 
@@ -62,6 +67,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     {
         if (setUp) return;
         setUp = true;
+        if (hand is not null) { handRest = hand.Position; handRestKnown = true; }
         ratio = 1280f / Screen.Height;
         Tutorial?.GameObject.SetActive(true);
         StartSequence(ReOrder());
@@ -111,7 +117,10 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         accept = false;
         isBusy = false;
         tradeEnded = false;
+        tableSpots?.Clear();
         hand?.DOKill(false);
+        // A trade left mid-move would start the next one with the hand wherever it stopped.
+        if (hand is not null && handRestKnown) hand.Position = handRest;
         if (IsActiveAndEnabled) StartSequence(ReOrder());
         PoolsManager.Instance?.DespawnAll();
     }
