@@ -60,13 +60,13 @@ public static class TradingLevel
         placement.Transform.Position = new Vector3(0, 1.2f, -2.4f);
         t.ground = placement.Transform;
 
-        // Warm for the player, cool for the opponent. At rest the opponent's hand hovers over the far edge,
-        // between the slider and its buttons, fingers towards the player and high enough that the toys it
-        // brings pass over the table; the player's lies in front of the table, pointing left, between its
-        // buttons and the toy list.
+        // Warm for the player, cool for the opponent. Both lie sideways, the flattest way to hold them on a
+        // phone's narrow screen: the opponent's hovers over its buttons, pointing right, between them and the
+        // slider (high enough that the toys it brings pass over the table); the player's lies in front of the
+        // table, pointing left, between its buttons and the toy list.
         var opp = HandModel.Build(world, "OpponentHand", HandModel.CoolSkin, HandModel.CoolCuff, tradeGo.Transform);
         opp.Transform.Position = OpponentHandRest;
-        opp.Transform.EulerAngles = new Vector3(0, 180, 0);
+        opp.Transform.EulerAngles = new Vector3(0, 90, 0);
         opp.Transform.LocalScale = new Vector3(0.6f);
         t.hand = opp.Transform;
         var mine = HandModel.Build(world, "PlayerHand", HandModel.WarmSkin, HandModel.WarmCuff, tradeGo.Transform);
@@ -90,13 +90,14 @@ public static class TradingLevel
         parts.Slider = BuildSlider(uiRoot, t);
         parts.ItemContainer = BuildList(world, uiRoot, t);
         t.Tutorial = BuildHint(uiRoot).Transform;
+        t.bubble = BuildBubble(uiRoot);
         return parts;
     }
 
-    public const float TableToyScale = 1.15f;
+    public const float TableToyScale = 1.05f;
     public const float ButtonX = 1.35f, OpponentRowZ = 2.0f, PlayerRowZ = -1.95f;
-    public static readonly Vector3 OpponentHandRest = new(0f, 1.3f, 2.4f);
-    public static readonly Vector3 PlayerHandRest = new(0.9f, 0.4f, -2.9f);
+    public static readonly Vector3 OpponentHandRest = new(-0.3f, 1.3f, 2.1f);
+    public static readonly Vector3 PlayerHandRest = new(0.9f, 0.4f, -2.82f);
 
     // The table top less a small rim, with the six buttons kept clear.
     static TableSpots Spots(TurnBasedTrading t)
@@ -234,6 +235,24 @@ public static class TradingLevel
         rt.Pivot = new Vector2(0.25f, 0.5f);
         rt.SizeDelta = new Vector2(EntryWidth, EntryHeight);
         return go;
+    }
+
+    // A white speech card to the right of the opponent's resting hand.
+    static OpponentBubble BuildBubble(Transform uiRoot)
+    {
+        var card = UiKit.Card(uiRoot, "OpponentSays", UiKit.Center, new Vector2(250, 96));
+        var rt = (RectTransform)card.Transform;
+        // Pinned by its left edge, so longer lines grow away from the hand.
+        rt.Pivot = new Vector2(0f, 0.5f);
+        var tail = UiKit.Rounded(card.Transform, "Tail", Theme.Card, UiKit.Left, new Vector2(26, 26), new Vector2(2, 0), radius: 6);
+        tail.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        var label = UiKit.Label(card.Transform, "Text", "", Theme.SmallSize, Theme.TextDark, UiKit.Center, new Vector2(226, 84));
+        var bubble = card.AddComponent<OpponentBubble>();
+        bubble.label = label;
+        bubble.anchor = OpponentHandRest;
+        bubble.offset = new Vector2(100, 0);
+        card.SetActive(false);
+        return bubble;
     }
 
     static GameObject BuildHint(Transform uiRoot)

@@ -153,7 +153,10 @@ public sealed partial class TurnBasedTrading
         if (tableSpots is null) return;
         var p = toy.Transform.Position;
         var spot = tableSpots.Take(new Vector2(p.X, p.Z), Footprint(toy));
-        toy.Transform.Position = new Vector3(spot.X, p.Y, spot.Y);
+        var to = new Vector3(spot.X, p.Y, spot.Y);
+        toy.Transform.Position = to;
+        // This frame's drag move is still pending; this one replaces it.
+        toy.GetComponent<Rigidbody>()?.MovePosition(to);
     }
 
     /// <summary>Radius of the circle a toy covers once it has its full size on the table.</summary>
@@ -161,7 +164,7 @@ public sealed partial class TurnBasedTrading
     {
         var size = toy.GetComponent<BoxCollider>()?.Size ?? Vector3.One;
         float scale = itemParent?.LossyScale.X ?? 1f;
-        return 0.55f * System.MathF.Max(size.X, size.Z) * scale;
+        return 0.5f * System.MathF.Max(size.X, size.Z) * scale;
     }
 
     static string Num(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

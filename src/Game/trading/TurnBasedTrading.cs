@@ -49,6 +49,9 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     public Transform playerAccept, playerDeny, PlayerMore;
     public int currentItemIndex;
 
+    /// <summary>Says why the opponent refuses or asks for more; optional.</summary>
+    public OpponentBubble bubble;
+
     /// <summary>Where toys put down come to rest; without it they fall where they are let go.</summary>
     public TableSpots tableSpots;
 
@@ -118,6 +121,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         isBusy = false;
         tradeEnded = false;
         tableSpots?.Clear();
+        bubble?.Hide();
         hand?.DOKill(false);
         // A trade left mid-move would start the next one with the hand wherever it stopped.
         if (hand is not null && handRestKnown) hand.Position = handRest;
@@ -197,6 +201,8 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         Invoke(nameof(InitPager), 0f);
         ShowTutorial();
     }
+
+    protected override void OnDisable() => bubble?.Hide();
 
     protected override void OnDestroy() => SettleAbandonedTrade();
 }
