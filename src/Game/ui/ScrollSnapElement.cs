@@ -122,6 +122,9 @@ public sealed class ScrollSnapElement : Behaviour
 
     public void NextScreen() => LerpToPage(_currentPage + 1);
 
+    /// <summary>Glides to page <paramref name="aPageIndex"/> (clamped).</summary>
+    public void GoToPage(int aPageIndex) => LerpToPage(aPageIndex);
+
     void LerpToPage(int aPageIndex)
     {
         // With no page there is nothing to glide to.
