@@ -25,6 +25,9 @@ public sealed record HostOptions
     /// <summary>A screen of the game to open by itself once the menu is up ("popit", "trade" or "store"); null: none.</summary>
     public string Open { get; init; }
 
+    /// <summary>One pop-it level on its own with its icon, "INDEX" or "INDEX:STAGE" (before, press or turned); null: none.</summary>
+    public string ToyPreview { get; init; }
+
     /// <summary>Benchmark baseline: an empty clear-and-present loop with the same size and multisampling.</summary>
     public bool Empty { get; init; }
 
@@ -62,6 +65,8 @@ public static class CommandLine
           --bench-frames N      with --bench-screen or --empty: measure N frames after the warm-up,
                                 print the figures and quit
           --open SCREEN         open popit, trade or store by itself once the menu is up (for screenshots)
+          --toy-preview N[:STAGE]  show level N alone beside its icon, as built (before), part
+                                pressed (press) or turned over (turned)
         """;
 
     public readonly record struct Result(HostOptions Options, string Error)
@@ -147,6 +152,14 @@ public static class CommandLine
                     if (v is null) return Fail("--open needs a screen: popit, trade or store");
                     if (Array.IndexOf(OpenScreen.Names, v) < 0) return Fail($"--open: '{v}' is not one of {string.Join(", ", OpenScreen.Names)}");
                     o = o with { Open = v };
+                    break;
+                }
+                case "--toy-preview":
+                {
+                    var v = Value();
+                    if (v is null || !Game.ToyPreview.TryParse(v, out _, out _))
+                        return Fail("--toy-preview needs a level number, optionally with :before, :press or :turned");
+                    o = o with { ToyPreview = v };
                     break;
                 }
                 case "--size":

@@ -20,6 +20,8 @@ public static class ToyMaterials
     public static readonly Color Peach = Color.FromHex("#FFB48A");
     public static readonly Color Berry = Color.FromHex("#FF7A9A");
     public static readonly Color Night = Color.FromHex("#2B2140");
+    public static readonly Color StemBrown = Color.FromHex("#9A6A4A");
+    public static readonly Color LeafGreen = Color.FromHex("#7ED08A");
 
     /// <summary>
     /// Glossy silicone. The scene's warm key, fill and ambient add up past full brightness on a face turned
