@@ -135,24 +135,25 @@ public sealed class PopitOutline
         return 0.8f + lobes - notch + point - waist;
     }, smoothing: 3);
 
-    /// <summary>An octopus: a round head over eight tentacles that fan out and curl at their tips.</summary>
+    /// <summary>An octopus: a round head over five thick tentacles that fan out and curl at their tips.</summary>
     public static PopitOutline Octopus(float width)
     {
-        var parts = new List<Sdf2>();
-        parts.Add(Sdf2.Circle(new Vector2(0, 0.32f), 0.78f));
-        parts.Add(Sdf2.Ellipse(new Vector2(0, -0.18f), new Vector2(0.82f, 0.4f)));
-        for (int i = 0; i < 8; i++)
+        var parts = new List<Sdf2>
         {
-            // Spread over the lower half; outer tentacles reach sideways, inner ones down.
-            float a = (-162f + i * 144f / 7f) * MathF.PI / 180f;
+            Sdf2.Circle(new Vector2(0, 0.5f), 0.8f),
+            Sdf2.Ellipse(new Vector2(0, -0.05f), new Vector2(0.85f, 0.45f)),
+        };
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (-160f + i * 35f) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var root = new Vector2(dir.X * 0.45f, -0.2f);
+            var root = dir * 0.45f + new Vector2(0, 0.05f);
             var tip = root + dir * 0.95f;
-            var curl = tip + new Vector2(dir.Y, -dir.X) * (i < 4 ? -0.16f : 0.16f) + dir * 0.05f;
-            parts.Add(Sdf2.Tapered(root, tip, 0.2f, 0.13f));
-            parts.Add(Sdf2.Circle(curl, 0.12f));
+            var side = new Vector2(-dir.Y, dir.X) * (i < 2 ? 1f : i > 2 ? -1f : 0f);
+            parts.Add(Sdf2.Tapered(root, tip, 0.34f, 0.27f));
+            parts.Add(Sdf2.Circle(tip + side * 0.1f + dir * 0.05f, 0.24f));
         }
-        return FromShape("octopus", width, Sdf2.Union(parts), new Vector2(0, 0.1f));
+        return FromShape("octopus", width, Sdf2.Union(parts), new Vector2(0, 0.15f));
     }
 
     /// <summary>An apple: round, a little wider than tall, with a dip at the stem and a soft dip below.</summary>
@@ -176,16 +177,16 @@ public sealed class PopitOutline
         var parts = new List<Sdf2>
         {
             Sdf2.Ellipse(new Vector2(0, 0), new Vector2(0.82f, 0.55f)),
-            Sdf2.Tapered(new Vector2(-0.5f, -0.05f), new Vector2(-1.55f, -0.42f), 0.36f, 0.08f),
-            Sdf2.Tapered(new Vector2(0.45f, 0.15f), new Vector2(0.95f, 0.95f), 0.32f, 0.24f),
-            Sdf2.Ellipse(new Vector2(1.15f, 1.08f), new Vector2(0.42f, 0.28f)),
-            Sdf2.Capsule(new Vector2(-0.4f, -0.3f), new Vector2(-0.45f, -0.8f), 0.2f),
-            Sdf2.Capsule(new Vector2(0.35f, -0.3f), new Vector2(0.4f, -0.8f), 0.2f),
+            Sdf2.Tapered(new Vector2(-0.5f, -0.05f), new Vector2(-1.6f, -0.45f), 0.45f, 0.12f),
+            Sdf2.Tapered(new Vector2(0.45f, 0.15f), new Vector2(0.95f, 0.95f), 0.42f, 0.34f),
+            Sdf2.Ellipse(new Vector2(1.2f, 1.12f), new Vector2(0.5f, 0.34f)),
+            Sdf2.Capsule(new Vector2(-0.4f, -0.3f), new Vector2(-0.45f, -0.85f), 0.24f),
+            Sdf2.Capsule(new Vector2(0.35f, -0.3f), new Vector2(0.4f, -0.85f), 0.24f),
         };
         for (int i = 0; i < 4; i++)
         {
             float x = -0.75f + i * 0.42f;
-            float y = 0.42f + 0.12f * MathF.Sin((i + 0.5f) / 4f * MathF.PI);
+            float y = 0.48f + 0.12f * MathF.Sin((i + 0.5f) / 4f * MathF.PI);
             parts.Add(Sdf2.Triangle(new Vector2(x - 0.18f, y - 0.12f), new Vector2(x + 0.18f, y - 0.1f), new Vector2(x - 0.02f, y + 0.3f), 0.05f));
         }
         return FromShape("dinosaur", width, Sdf2.Union(parts), new Vector2(0.05f, 0.05f));

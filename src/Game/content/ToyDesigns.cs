@@ -20,7 +20,7 @@ public static class ToyDesigns
     public static readonly ToyDesign LemonStar = new() { Name = "Lemon Star", Shape = PopitOutline.Star, Width = 2.8f, Cell = 0.32f, Paint = ToyPaint.Solid(Color.FromHex("#FFCF5C"), Color.FromHex("#FFE08A")) };
     public static readonly ToyDesign NutFidget = new() { Name = "Nut Fidget", Form = ToyForm.Nut, Paint = ToyPaint.Solid(ToyMaterials.Mint) };
     public static readonly ToyDesign MintHexagon = new() { Name = "Mint Hexagon", Shape = PopitOutline.Hexagon, Cell = 0.37f, Dimple = true, Paint = ToyPaint.Solid(Color.FromHex("#5ED6C4"), Color.FromHex("#8FE8DA")) };
-    public static readonly ToyDesign RainbowOctopus = new() { Name = "Rainbow Octopus", Shape = PopitOutline.Octopus, Width = 2.7f, Cell = 0.3f, Paint = ToyPaint.Rainbow(1.1f, -1.1f) };
+    public static readonly ToyDesign RainbowOctopus = new() { Name = "Rainbow Octopus", Shape = PopitOutline.Octopus, Width = 2.8f, Cell = 0.28f, Thickness = 0.26f, Paint = ToyPaint.Rainbow(1.1f, -1.1f) };
     public static readonly ToyDesign PencilFidget = new() { Name = "Pencil Fidget", Form = ToyForm.Pencil, Paint = ToyPaint.Solid(ToyMaterials.Lemon) };
     public static readonly ToyDesign SkySquare = new() { Name = "Sky Square", Shape = PopitOutline.Square, Width = 2.3f, Cell = 0.4f, Paint = ToyPaint.Solid(Color.FromHex("#7CC4FF"), Color.FromHex("#BFA6FF")) };
     public static readonly ToyDesign PeachBoard = new() { Name = "Peach Board", Form = ToyForm.Board, Columns = 5, Rows = 6, Cell = 0.42f, Paint = ToyPaint.Solid(ToyMaterials.Peach) };
@@ -35,7 +35,7 @@ public static class ToyDesigns
         Paint = ToyPaint.Regions("ginger", p => MathF.Abs(p.X) > 0.4f && MathF.Abs(p.X) < 0.85f && p.Y > 0.55f && p.Y < 1.0f - 0.6f * MathF.Abs(MathF.Abs(p.X) - 0.7f) ? Color.FromHex("#FFB3C6") : Color.FromHex("#FFA65C")),
     };
     public static readonly ToyDesign CloudBoard = new() { Name = "Cloud Board", Form = ToyForm.Board, Shape = PopitOutline.Cloud, Width = 2.7f, Cell = 0.4f, Paint = ToyPaint.Solid(Color.FromHex("#A9D8FF"), Color.FromHex("#E8F4FF")) };
-    public static readonly ToyDesign MintDino = new() { Name = "Mint Dino", Shape = PopitOutline.Dinosaur, Width = 2.8f, Cell = 0.3f, Paint = ToyPaint.Regions("dino", p => p.Y > 0.42f && p.X < 0.5f ? Color.FromHex("#FFB86B") : Color.FromHex("#7FDDA0")) };
+    public static readonly ToyDesign MintDino = new() { Name = "Mint Dino", Shape = PopitOutline.Dinosaur, Width = 2.9f, Cell = 0.3f, Thickness = 0.28f, Paint = ToyPaint.Regions("dino", p => p.Y > 0.5f && p.X < 0.5f ? Color.FromHex("#FFB86B") : Color.FromHex("#7FDDA0")) };
     public static readonly ToyDesign TieDyeButterfly = new() { Name = "Tie-Dye Butterfly", Shape = PopitOutline.Butterfly, Width = 2.8f, Cell = 0.32f, Paint = ToyPaint.TieDye() };
     public static readonly ToyDesign PastelUnicorn = new()
     {

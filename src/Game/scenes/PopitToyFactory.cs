@@ -142,10 +142,16 @@ public static class PopitToyFactory
         bmr.SharedMaterial = BodyMaterial(d, name + " board");
         bmr.CastShadow = true;
 
-        // The empty sockets are matte: a glossy dent would catch the light as a bright speck.
-        var socketMat = ToyMaterials.Silicone(d.Paint.Main.Scaled(d.Paint.Dark ? 1.2f : 0.72f), name + " socket");
-        socketMat.Specular = 0;
-        socketMat.Rim = new Color(1f, 1f, 1f, 0.05f);
+        var socketMats = new Dictionary<Color, Material>();
+        Material SocketMaterial(Color c)
+        {
+            if (socketMats.TryGetValue(c, out var m)) return m;
+            // The empty sockets are matte: a glossy dent would catch the light as a bright speck.
+            m = ToyMaterials.Silicone(c.Scaled(d.Paint.Dark ? 1.2f : 0.72f), name + " socket " + socketMats.Count);
+            m.Specular = 0;
+            m.Rim = new Color(1f, 1f, 1f, 0.05f);
+            return socketMats[c] = m;
+        }
         var sockets = world.Create("Sockets", root.Transform);
         var bubbles = world.Create("Bubbles", root.Transform);
         var mats = new Dictionary<Color, Material>();
@@ -155,7 +161,7 @@ public static class PopitToyFactory
             socket.Transform.LocalPosition = new Vector3(centres[i], 0);
             var smr = socket.AddComponent<SkinnedMeshRenderer>();
             smr.SharedMesh = socketMesh;
-            smr.SharedMaterial = socketMat;
+            smr.SharedMaterial = SocketMaterial(d.Paint.Plain ? d.Paint.Main : d.BodyAt(centres[i]));
             smr.SetBlendShapeWeight(0, 100);
 
             var bubble = world.Create("Bubble " + i, bubbles.Transform);

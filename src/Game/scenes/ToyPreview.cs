@@ -92,7 +92,12 @@ public sealed class PreviewStage : Behaviour
         foreach (var b in Level.GetComponentsInChildren<Button3D>())
             b.Transform.Position -= b.Transform.Up * b.snap;
         foreach (var l in Level.GetComponentsInChildren<FidgetLight>())
+        {
             l.rendere?.Material.EnableKeyword(Material.EmissionKeyword);
+            l.light = true;
+        }
+        if (Level.GetComponent<ButtonPressManager>() is { } pad) pad.count = turned ? pad.numberOfTickRequired : pad.numberOfTickRequired / 2;
+        if (Level.GetComponent<CompositeFidget>() is { } fidget) fidget.count = turned ? fidget.numberOfClickedRequired : fidget.numberOfClickedRequired / 2;
         foreach (var s in Level.GetComponentsInChildren<SwitchButton>())
             s.Transform.LocalEulerAngles = new Vector3(-15, 0, 0);
         foreach (var s in Level.GetComponentsInChildren<SpinWhileHeld>())
