@@ -126,6 +126,10 @@ public static class PopitLayout
             }
         }
 
+        // Relaxing can open a gap here and there: fill any that still fits a bubble.
+        foreach (int i in order)
+            if (margin[i] >= clearance && !Near(sites, samples[i], minGap)) sites.Add(samples[i]);
+
         // Top row first, each row left to right.
         float band = cell * 0.5f;
         sites.Sort((a, b) =>
