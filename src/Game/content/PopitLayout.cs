@@ -48,7 +48,7 @@ public static class PopitLayout
     public static List<Vector2> Even(PopitOutline outline, float cell, float clearance)
     {
         // Samples of the area the centres may cover, with their distance to the rim.
-        float h = cell / 6f;
+        float h = cell / 5f;
         float halfW = outline.Width / 2f, halfH = outline.Height / 2f;
         var samples = new List<Vector2>();
         var margin = new List<float>();
@@ -99,7 +99,7 @@ public static class PopitLayout
         {
             var sum = new Vector2[sites.Count];
             var cnt = new int[sites.Count];
-            for (int it = 0; it < 12; it++)
+            for (int it = 0; it < 8; it++)
             {
                 Array.Clear(sum); Array.Clear(cnt);
                 for (int s = 0; s < samples.Count; s++)

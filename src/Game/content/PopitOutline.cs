@@ -253,7 +253,7 @@ public sealed class PopitOutline
     /// </summary>
     static PopitOutline FromShape(string name, float width, Sdf2 shape, Vector2 kernel)
     {
-        const float reach = 3f, step = 0.01f;
+        const float reach = 3f, step = 0.03f;
         var pts = new List<Vector2>(Resolution);
         for (int i = 0; i < Resolution; i++)
         {
@@ -262,7 +262,14 @@ public sealed class PopitOutline
             float last = 0;
             for (float r = step; r < reach; r += step)
                 if (shape.Distance(kernel + dir * r) < 0) last = r;
-            pts.Add(kernel + dir * MathF.Max(last, step));
+            // The edge lies within one step beyond the last point inside: halve in on it.
+            float lo = last, hi = last + step;
+            for (int k = 0; k < 8; k++)
+            {
+                float mid = (lo + hi) / 2f;
+                if (shape.Distance(kernel + dir * mid) < 0) lo = mid; else hi = mid;
+            }
+            pts.Add(kernel + dir * MathF.Max(lo, step));
         }
         return Finish(name, width, pts, smoothing: 2, kernel);
     }

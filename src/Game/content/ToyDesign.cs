@@ -78,7 +78,8 @@ public sealed class ToyDesign
             lock (gate)
             {
                 if (bodyTexture is not null) return bodyTexture;
-                const int size = 256;
+                // Stars need the finer texture; smooth colourings look the same at half of it.
+                int size = Paint.Dark ? 256 : 128;
                 float span = MathF.Max(o.Width, o.Height);
                 var t = new Texture2D(size, size, Name + " body");
                 for (int y = 0; y < size; y++)
