@@ -55,6 +55,13 @@ public class ToyDesignTests
             {
                 Assert.Equal(d.Bubbles.Count, popit.FrontParent.Transform.ChildCount);
                 Assert.Equal(d.Bubbles.Count, popit.BackParent.Transform.ChildCount);
+                // Both faces' bubbles sit on the body, whatever the outline's symmetry.
+                foreach (var face in new[] { popit.FrontParent, popit.BackParent })
+                    foreach (var b in face.GetComponentsInChildren<SkinnedMeshRenderer>(true))
+                    {
+                        var at = popit.Rotatable.InverseTransformPoint(b.Transform.Position);
+                        Assert.True(d.Outline.Contains(new Vector2(at.X, at.Y)), $"{d.Name}: {b.Name} of {face.Name} is off the body");
+                    }
             }
             else if (levels[i].GetComponent<Popit2D>() is { } board)
                 Assert.Equal(d.Bubbles.Count, board.PopitsParent.ChildCount);

@@ -18,8 +18,9 @@ public static class PopitToyFactory
         float radius = d.BubbleRadius;
         float h = d.Thickness / 2f;
         var grid = d.Bubbles;
-        var backHoles = new List<Vector2>();
-        if (twoSided) foreach (var p in grid) backHoles.Add(new Vector2(-p.X, p.Y));
+        // The back face has its bubbles over the same points of the body as the front (seen from behind
+        // they are mirrored), so they stay on the body whatever its outline.
+        var backHoles = twoSided ? grid : Array.Empty<Vector2>();
 
         var bodyMesh = PopitBodyMesh.Build(d.Outline, d.Thickness, grid, backHoles, radius * 1.04f, null, name + " body");
         var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
@@ -41,9 +42,9 @@ public static class PopitToyFactory
         {
             back = world.Create("Back", turn.Transform);
             back.Transform.LocalRotation = MathX.Euler(0, 180, 0);
-            // A back bubble sits at the mirrored point of the body, and takes the colour painted there.
+            // Turned half round, the back's (-x, y) is the body's (x, y).
             for (int i = 0; i < grid.Count; i++)
-                Bubble(world, back.Transform, i, new Vector3(grid[i], -h), bubbleMesh, BubbleMaterial(d, bubbleMats, d.BubbleAt(new Vector2(-grid[i].X, grid[i].Y))), radius);
+                Bubble(world, back.Transform, i, new Vector3(-grid[i].X, grid[i].Y, -h), bubbleMesh, BubbleMaterial(d, bubbleMats, d.BubbleAt(grid[i])), radius);
         }
         if (d.Stem) StemAndLeaf(world, turn.Transform, d.Outline.Height / 2f);
 
