@@ -31,6 +31,9 @@ public sealed record HostOptions
     /// <summary>A screen of the game to open by itself once the menu is up ("popit", "trade" or "store"); null: none.</summary>
     public string Open { get; init; }
 
+    /// <summary>One pop-it level on its own with its icon, "INDEX" or "INDEX:STAGE" (before, press or turned); null: none.</summary>
+    public string ToyPreview { get; init; }
+
     /// <summary>Benchmark baseline: an empty clear-and-present loop with the same size and multisampling.</summary>
     public bool Empty { get; init; }
 
@@ -78,6 +81,8 @@ public static class CommandLine
           --open SCREEN         open popit, trade or store by itself once the menu is up (for screenshots)
           --network up|down     report the internet as reachable (up) or not (down), whatever the
                                 network interfaces say
+          --toy-preview N[:STAGE]  show level N alone beside its icon, as built (before), part
+                                pressed (press) or turned over (turned)
         """;
 
     public readonly record struct Result(HostOptions Options, string Error)
@@ -185,6 +190,14 @@ public static class CommandLine
                     else if (v == "down") mode = NetworkMode.Down;
                     else return Fail(v is null ? "--network needs up or down" : $"--network: '{v}' is not up or down");
                     o = o with { Network = mode };
+                    break;
+                }
+                case "--toy-preview":
+                {
+                    var v = Value();
+                    if (v is null || !Game.ToyPreview.TryParse(v, out _, out _))
+                        return Fail("--toy-preview needs a level number, optionally with :before, :press or :turned");
+                    o = o with { ToyPreview = v };
                     break;
                 }
                 case "--size":

@@ -111,6 +111,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         else if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
         else if (options.Demo) { demo = DemoScene.Build(world); shown = " demo"; }
+        else if (options.ToyPreview is not null && ToyPreview.TryParse(options.ToyPreview, out int level, out string stage))
+        {
+            world.Build(() => ToyPreview.Build(world, level, stage));
+            shown = " toy preview " + options.ToyPreview;
+        }
         else if (GameApp.Configure(world))
         {
             // Like a player build: the first scene (build index 0) opens at start unless the game already chose one.

@@ -34,6 +34,8 @@ public sealed class InputLatencyTests
         var bubble = toy.Front[toy.Front.Length / 2];
         var collider = bubble.GetComponent<Collider>();
         Assert.True(collider.Enabled);
+        // The click on POP IT ended over the toy as it appeared: it pops nothing.
+        Assert.Equal(0, toy.count);
         var audio = (RecordingAudioOutput)w.Audio;
         int sounds = audio.Log.Count;
 

@@ -41,12 +41,32 @@ public sealed class SoundManagerTests : System.IDisposable
     [Fact]
     public void PlayAudio_overlaps_one_shots_at_full_volume_and_PlayOneShot_keeps_its_volume()
     {
-        sm.PlayAudio("pop", false);
-        sm.PlayAudio("pop", false);
+        sm.PlayAudio("coin", false);
+        sm.PlayAudio("coin", false);
         sm.PlayOneShot("win", 0.4f);
-        Assert.Equal(new[] { ("pop", 1f, true), ("pop", 1f, true), ("win", 0.4f, true) },
-            Played.ConvertAll(p => (p.Clip, p.Volume, p.OneShot)));
+        Assert.Equal(new[] { ("coin", 1f, true, 1f), ("coin", 1f, true, 1f), ("win", 0.4f, true, 1f) },
+            Played.ConvertAll(p => (p.Clip, p.Volume, p.OneShot, p.Pitch)));
         Assert.Equal("win", sm.aSource.Clip.Name);
+    }
+
+    [Theory]
+    [InlineData("pop", 1f)]
+    [InlineData("pop3", 1f)]
+    [InlineData("pop", 0.5f)]
+    public void Every_pop_strays_a_little_in_pitch_and_volume_so_no_two_in_a_row_match(string name, float volume)
+    {
+        for (int i = 0; i < 40; i++)
+            if (name == "pop") sm.PlayOneShot(name, volume); else sm.PlayAudio(name, false);
+        float v = SoundBank.PopVariation;
+        Assert.All(Played, p =>
+        {
+            Assert.InRange(p.Pitch, 1f - v, 1f + v);
+            Assert.InRange(p.Volume, volume * (1f - v), volume);
+        });
+        for (int i = 1; i < Played.Count; i++) Assert.NotEqual(Played[i - 1].Pitch, Played[i].Pitch);
+        // Both ways round, and spread over most of the allowed range.
+        Assert.Contains(Played, p => p.Pitch < 1f - v / 2);
+        Assert.Contains(Played, p => p.Pitch > 1f + v / 2);
     }
 
     [Theory]

@@ -142,14 +142,14 @@ public class ToysTwoSidedTests
     [InlineData(null, 1)]
     [InlineData(0, 1)]
     [InlineData(1, 0)]
-    public void Each_press_pops_at_full_volume_and_pulses_only_while_vibration_is_on(int? vibration, int pulses)
+    public void Each_press_pops_at_about_full_volume_and_pulses_only_while_vibration_is_on(int? vibration, int pulses)
     {
         using var rig = Rig(out var toy);
         if (vibration is int v) rig.Store.SetInt(CONSTANTS.VIBRATION, v);
         Press(rig, toy.Front[0]);
         var pop = Assert.Single(rig.Audio.Log, p => p.Clip == "pop");
         Assert.True(pop.OneShot);
-        Assert.Equal(1f, pop.Volume);
+        Assert.InRange(pop.Volume, 1f - SoundBank.PopVariation, 1f);
         Assert.Equal(Enumerable.Repeat(HapticType.SoftImpact, pulses), rig.Haptics.Pulses);
     }
 

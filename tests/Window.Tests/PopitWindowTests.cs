@@ -102,6 +102,56 @@ public sealed class PopitWindowTests
         var (samples, rate, channels) = Wave.Read(wav);
         int bursts = CountBursts(samples, rate, channels);
         Assert.True(bursts >= layout.Back.Count, $"only {bursts} bursts of sound in the mix for {layout.Reward} pops");
+
+        // The back face was clicked one bubble at a time, so its pops stand alone at the end of the mix. No two
+        // in a row are the same sample replayed: each is a little louder or softer (its peak) and a little
+        // higher or lower (a higher pop is played faster, so its sound is over sooner: its loudness centre
+        // comes earlier), by a few per cent at most.
+        var pops = IsolatedPops(samples, rate, channels).TakeLast(layout.Back.Count - 2).ToList();
+        Assert.True(pops.Count >= 6, $"only {pops.Count} pops stand alone in the mix");
+        double peakSpread = pops.Max(p => p.peak) / pops.Min(p => p.peak);
+        double centreSpread = pops.Max(p => p.centre) / pops.Min(p => p.centre);
+        var report = string.Join(", ", pops.Select(p => $"{p.peak:0.000}/{p.centre * 1000:0.00}ms"));
+        Assert.InRange(peakSpread, 1.005, 1.12);
+        Assert.InRange(centreSpread, 1.005, 1.15);
+        for (int i = 1; i < pops.Count; i++)
+            Assert.False(Math.Abs(pops[i].peak - pops[i - 1].peak) < 1e-4 && Math.Abs(pops[i].centre - pops[i - 1].centre) < 2e-5,
+                $"two pops in a row sound the same: {report}");
+    }
+
+    /// <summary>
+    /// Sounds with silence on both sides (none within 50 ms before and 120 ms after): for each its peak and the
+    /// time from its first loud sample to the centre of its loudness.
+    /// </summary>
+    static List<(double peak, double centre)> IsolatedPops(float[] s, int rate, int channels)
+    {
+        var result = new List<(double, double)>();
+        int frames = s.Length / channels, before = rate / 20, after = rate * 12 / 100;
+        float Mono(int f) { float v = 0; for (int c = 0; c < channels; c++) v += s[f * channels + c]; return v / channels; }
+        int lastLoud = -before - 1;
+        for (int f = 0; f < frames; f++)
+        {
+            if (MathF.Abs(Mono(f)) < 0.05f) continue;
+            bool quietBefore = f - lastLoud > before;
+            lastLoud = f;
+            if (!quietBefore || f + after + before >= frames) continue;
+            // The sound runs until a stretch as long as the gap after it is quiet.
+            int end = f, g = f;
+            for (; g < frames && g - end < after; g++) if (MathF.Abs(Mono(g)) >= 0.002f) end = g;
+            if (end - f > after) { f = end; lastLoud = end; continue; }
+            double peak = 0, sum = 0, moment = 0;
+            for (int h = f; h <= end; h++)
+            {
+                double v = Mono(h);
+                peak = Math.Max(peak, Math.Abs(v));
+                sum += v * v;
+                moment += v * v * (h - f);
+            }
+            result.Add((peak, moment / sum / rate));
+            f = end;
+            lastLoud = end;
+        }
+        return result;
     }
 
     /// <summary>Rising edges of the 10 ms loudness over a threshold, at least 40 ms apart.</summary>

@@ -62,11 +62,13 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
         sources.Clear();
     }
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         var fx = EffectFor(clip);
         if (fx is null) return;
-        try { fx.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f); }
+        // MonoGame takes pitch in octaves (-1 to 1).
+        float octaves = pitch > 0 ? Math.Clamp(MathF.Log2(pitch), -1f, 1f) : 0f;
+        try { fx.Play(Math.Clamp(volume, 0f, 1f), octaves, 0f); }
         catch (Exception e) { Fail(e); }
     }
 

@@ -18,10 +18,12 @@ public sealed class AudioSource : Component
 
     public int SourceId => id;
 
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    /// <summary>Plays <paramref name="clip"/> once; <paramref name="pitch"/> is a speed ratio, kept within half to double.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f, float pitch = 1f)
     {
         if (clip is null) return;
-        World.Audio?.PlayOneShot(clip, Math.Clamp(volumeScale * Volume, 0f, 1f));
+        if (!(pitch > 0)) pitch = 1f;
+        World.Audio?.PlayOneShot(clip, Math.Clamp(volumeScale * Volume, 0f, 1f), Math.Clamp(pitch, 0.5f, 2f));
     }
 
     public void Play()

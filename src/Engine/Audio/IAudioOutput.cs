@@ -9,7 +9,8 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public interface IAudioOutput
 {
-    void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Plays a clip once over whatever is playing; <paramref name="pitch"/> is a speed ratio (1: as recorded).</summary>
+    void PlayOneShot(AudioClip clip, float volume, float pitch);
     void Play(int sourceId, AudioClip clip, bool loop, float volume);
     void Stop(int sourceId);
     void Pause(int sourceId);
@@ -19,13 +20,13 @@ public interface IAudioOutput
 /// <summary>Silent output that records every request (tests, and hosts without a sound device).</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    public readonly record struct Played(string Clip, float Volume, bool OneShot, int SourceId, bool Loop, int Frame);
+    public readonly record struct Played(string Clip, float Volume, bool OneShot, int SourceId, bool Loop, int Frame, float Pitch = 1f);
 
     public List<Played> Log { get; } = new();
     public List<string> Stops { get; } = new();
     public int Frame { get; set; }
 
-    public void PlayOneShot(AudioClip clip, float volume) => Log.Add(new Played(clip.Name, volume, true, -1, false, Frame));
+    public void PlayOneShot(AudioClip clip, float volume, float pitch) => Log.Add(new Played(clip.Name, volume, true, -1, false, Frame, pitch));
     public void Play(int sourceId, AudioClip clip, bool loop, float volume) => Log.Add(new Played(clip.Name, volume, false, sourceId, loop, Frame));
     public void Stop(int sourceId) => Stops.Add($"stop {sourceId}");
     public void Pause(int sourceId) => Stops.Add($"pause {sourceId}");

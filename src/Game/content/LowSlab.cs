@@ -30,9 +30,8 @@ public static class LowSlab
 
         float h = thickness / 2f;
         float b = bevel >= 0 ? bevel : System.MathF.Min(thickness * 0.35f, 0.06f);
-        var centre = Vector2.Zero;
-        foreach (var q in p) centre += q;
-        centre /= n;
+        // Fanned from the kernel, which sees the whole outline.
+        var centre = outline.Kernel;
 
         var mb = new MeshBuilder();
         var white = Color.White;

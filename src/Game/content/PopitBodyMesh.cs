@@ -19,6 +19,12 @@ public static class PopitBodyMesh
     /// <param name="frontHoles">Hole centres on the front face (x, y).</param>
     /// <param name="backHoles">Hole centres on the back face (x, y).</param>
     /// <param name="colour">Vertex colour by position (rainbow bodies); null for white.</param>
+    /// <summary>
+    /// Texture coordinates of a point of a face: the outline's bounding box centred in a square of side
+    /// <paramref name="span"/> (its larger extent), row 0 at the top.
+    /// </summary>
+    public static Vector2 PlanarUv(Vector2 p, float span) => new(p.X / span + 0.5f, 0.5f - p.Y / span);
+
     public static Mesh Build(PopitOutline outline, float thickness, IReadOnlyList<Vector2> frontHoles,
         IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour = null, string name = "popit body")
     {
@@ -31,6 +37,7 @@ public static class PopitBodyMesh
         int verts = n * (RimSteps + 1) + 2 * (1 + rings * n);
         var b = new MeshBuilder(verts, 6 * n * (RimSteps + 2 * rings));
         float r = thickness / 2f;
+        float span = MathF.Max(outline.Width, outline.Height);
 
         // Rim: rings from the front face edge (phi = -90) round to the back face edge (phi = 90).
         var rim = new int[RimSteps + 1, n];
@@ -43,7 +50,7 @@ public static class PopitBodyMesh
                 var nn = outline.Normal(i);
                 var p2 = pts[i] + nn * (r * c - r);
                 var p = new Vector3(p2, r * s);
-                rim[j, i] = b.Add(p, new Vector3(nn * c, s), colour(p));
+                rim[j, i] = b.Add(p, new Vector3(nn * c, s), colour(p), PlanarUv(p2, span));
             }
         }
         for (int j = 0; j < RimSteps; j++)
@@ -53,14 +60,14 @@ public static class PopitBodyMesh
                 b.Quad(rim[j, i], rim[j, i2], rim[j + 1, i2], rim[j + 1, i]);
             }
 
-        Cap(b, outline, r, -1, frontHoles, holeRadius, colour, rings);
-        Cap(b, outline, r, +1, backHoles, holeRadius, colour, rings);
+        Cap(b, outline, r, -1, frontHoles, holeRadius, colour, rings, span);
+        Cap(b, outline, r, +1, backHoles, holeRadius, colour, rings, span);
         var mesh = b.ToMesh(name);
         return mesh;
     }
 
-    /// <summary>A flat face at z = side * r: a polar grid from the centre to the inset outline, minus the holes.</summary>
-    static void Cap(MeshBuilder b, PopitOutline outline, float r, int side, IReadOnlyList<Vector2> holes, float holeRadius, Func<Vector3, Color> colour, int rings)
+    /// <summary>A flat face at z = side * r: a polar grid from the kernel to the inset outline, minus the holes.</summary>
+    static void Cap(MeshBuilder b, PopitOutline outline, float r, int side, IReadOnlyList<Vector2> holes, float holeRadius, Func<Vector3, Color> colour, int rings, float span)
     {
         var pts = outline.Points;
         int n = pts.Length;
@@ -69,16 +76,17 @@ public static class PopitBodyMesh
         var ring = new Vector2[n];
         for (int i = 0; i < n; i++) ring[i] = pts[i] - outline.Normal(i) * r;
 
-        var centre = new Vector3(0, 0, z);
-        int c0 = b.Add(centre, normal, colour(centre));
+        var k0 = outline.Kernel;
+        var centre = new Vector3(k0, z);
+        int c0 = b.Add(centre, normal, colour(centre), PlanarUv(k0, span));
         var idx = new int[rings + 1, n];
         for (int k = 1; k <= rings; k++)
         {
             float s = k / (float)rings;
             for (int i = 0; i < n; i++)
             {
-                var p = new Vector3(ring[i] * s, z);
-                idx[k, i] = b.Add(p, normal, colour(p));
+                var q = k0 + (ring[i] - k0) * s;
+                idx[k, i] = b.Add(new Vector3(q, z), normal, colour(new Vector3(q, z)), PlanarUv(q, span));
             }
         }
         float h2 = holeRadius * holeRadius;

@@ -16,6 +16,8 @@ public static class PopitBubbleMesh
     /// <summary>The lip sits this far proud of the body face so the two never fight for depth.</summary>
     public const float Lift = 0.004f;
 
+    const float DentShading = 0.3f;
+
     public static float Height(float radius) => radius * 0.72f;
     static float DentDepth(float radius) => radius * 0.5f;
 
@@ -55,7 +57,9 @@ public static class PopitBubbleMesh
                     up = new Vector3(dir * rho * radius, Up(rho));
                     dent = new Vector3(dir * rho * radius, Dent(rho));
                     nUp = NormalOf(Up, rho, dir);
-                    nDent = NormalOf(Dent, rho, dir);
+                    // The dent keeps only a hint of its slope in its normals: a glossy hollow would focus the
+                    // light into a bright speck, and a pressed bubble should look soft and dull.
+                    nDent = Vector3.Normalize(Vector3.Lerp(-Vector3.UnitZ, NormalOf(Dent, rho, dir), DentShading));
                 }
                 else
                 {

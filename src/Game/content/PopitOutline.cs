@@ -5,7 +5,8 @@ namespace BubbleBazaar.Game;
 
 /// <summary>
 /// The silhouette of a pop-it: a closed, smooth, counter-clockwise polygon in the x-y plane, centred on
-/// the origin and star-shaped about it (every ray from the origin leaves it once), scaled to a width.
+/// its bounding box and star-shaped about <see cref="Kernel"/> (every ray from it leaves the shape once),
+/// scaled to a width.
 /// </summary>
 public sealed class PopitOutline
 {
@@ -14,10 +15,31 @@ public sealed class PopitOutline
 
     public const int Resolution = 192;
 
-    PopitOutline(string name, Vector2[] points)
+    /// <summary>The point the outline is star-shaped about (faces are fanned from it); the origin for round shapes.</summary>
+    public Vector2 Kernel { get; }
+
+    readonly Vector2 shapeCentre;
+    readonly float shapeScale;
+
+    PopitOutline(string name, Vector2[] points, Vector2 kernel, Vector2 shapeCentre, float shapeScale)
     {
         Name = name;
         Points = points;
+        Kernel = kernel;
+        this.shapeCentre = shapeCentre;
+        this.shapeScale = shapeScale;
+    }
+
+    /// <summary>A point of the outline's plane in the coordinates its shape was drawn in (before centring and scaling).</summary>
+    public Vector2 ShapePoint(Vector2 p) => p / shapeScale + shapeCentre;
+
+    /// <summary>The same outline scaled about the origin to a new width.</summary>
+    public PopitOutline ScaledTo(float width)
+    {
+        float k = width / Width;
+        var pts = new Vector2[Points.Length];
+        for (int i = 0; i < pts.Length; i++) pts[i] = Points[i] * k;
+        return new PopitOutline(Name, pts, Kernel * k, shapeCentre, shapeScale * k);
     }
 
     public float Width { get { float a = float.MaxValue, b = float.MinValue; foreach (var p in Points) { a = MathF.Min(a, p.X); b = MathF.Max(b, p.X); } return b - a; } }
@@ -113,15 +135,26 @@ public sealed class PopitOutline
         return 0.8f + lobes - notch + point - waist;
     }, smoothing: 3);
 
-    /// <summary>An octopus: a round head above a skirt of eight curled tentacles.</summary>
-    public static PopitOutline Octopus(float width) => Polar("octopus", width, t =>
+    /// <summary>An octopus: a round head over five thick tentacles that fan out and curl at their tips.</summary>
+    public static PopitOutline Octopus(float width)
     {
-        float s = MathF.Sin(t);
-        if (s >= 0) return 0.92f + 0.08f * s;
-        float below = MathF.Pow(-s, 0.7f);
-        float wave = 0.5f + 0.5f * MathF.Cos(8f * t + MathF.PI / 8f);
-        return 0.92f + below * (0.05f + 0.3f * MathF.Pow(wave, 3f));
-    }, smoothing: 4);
+        var parts = new List<Sdf2>
+        {
+            Sdf2.Circle(new Vector2(0, 0.5f), 0.8f),
+            Sdf2.Ellipse(new Vector2(0, -0.05f), new Vector2(0.85f, 0.45f)),
+        };
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (-160f + i * 35f) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var root = dir * 0.45f + new Vector2(0, 0.05f);
+            var tip = root + dir * 0.95f;
+            var side = new Vector2(-dir.Y, dir.X) * (i < 2 ? 1f : i > 2 ? -1f : 0f);
+            parts.Add(Sdf2.Tapered(root, tip, 0.34f, 0.27f));
+            parts.Add(Sdf2.Circle(tip + side * 0.1f + dir * 0.05f, 0.24f));
+        }
+        return FromShape("octopus", width, Sdf2.Union(parts), new Vector2(0, 0.15f));
+    }
 
     /// <summary>An apple: round, a little wider than tall, with a dip at the stem and a soft dip below.</summary>
     public static PopitOutline Apple(float width) => Polar("apple", width, t =>
@@ -130,6 +163,116 @@ public sealed class PopitOutline
         float bottom = MathF.Exp(-MathF.Pow(AngleDiff(t, -MathF.PI / 2f) / 0.3f, 2f));
         return (1f - 0.2f * top - 0.06f * bottom) * (1f + 0.06f * MathF.Cos(2 * t));
     }, smoothing: 4);
+
+    /// <summary>A cat's face: a round head with two pointed ears and soft cheeks.</summary>
+    public static PopitOutline CatFace(float width) => FromShape("cat face", width, Sdf2.Union(
+        Sdf2.Ellipse(new Vector2(0, -0.05f), new Vector2(1f, 0.86f)),
+        Sdf2.Ellipse(new Vector2(0, -0.35f), new Vector2(1.08f, 0.5f)),
+        Sdf2.Triangle(new Vector2(-0.95f, 0.3f), new Vector2(-0.8f, 1.12f), new Vector2(-0.2f, 0.72f), 0.06f),
+        Sdf2.Triangle(new Vector2(0.95f, 0.3f), new Vector2(0.8f, 1.12f), new Vector2(0.2f, 0.72f), 0.06f)), Vector2.Zero);
+
+    /// <summary>A friendly long-necked dinosaur in profile: tail left, head up right, two legs, back plates.</summary>
+    public static PopitOutline Dinosaur(float width)
+    {
+        var parts = new List<Sdf2>
+        {
+            Sdf2.Ellipse(new Vector2(0, 0), new Vector2(0.82f, 0.55f)),
+            Sdf2.Tapered(new Vector2(-0.5f, -0.05f), new Vector2(-1.6f, -0.45f), 0.45f, 0.12f),
+            Sdf2.Tapered(new Vector2(0.45f, 0.15f), new Vector2(0.95f, 0.95f), 0.42f, 0.34f),
+            Sdf2.Ellipse(new Vector2(1.2f, 1.12f), new Vector2(0.5f, 0.34f)),
+            Sdf2.Capsule(new Vector2(-0.4f, -0.3f), new Vector2(-0.45f, -0.85f), 0.24f),
+            Sdf2.Capsule(new Vector2(0.35f, -0.3f), new Vector2(0.4f, -0.85f), 0.24f),
+        };
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -0.75f + i * 0.42f;
+            float y = 0.48f + 0.12f * MathF.Sin((i + 0.5f) / 4f * MathF.PI);
+            parts.Add(Sdf2.Triangle(new Vector2(x - 0.18f, y - 0.12f), new Vector2(x + 0.18f, y - 0.1f), new Vector2(x - 0.02f, y + 0.3f), 0.05f));
+        }
+        return FromShape("dinosaur", width, Sdf2.Union(parts), new Vector2(0.05f, 0.05f));
+    }
+
+    /// <summary>A unicorn's head in profile: a long horn, an ear, a mane down the neck and a rounded muzzle.</summary>
+    public static PopitOutline UnicornHead(float width) => FromShape("unicorn head", width, Sdf2.Union(
+        Sdf2.Ellipse(new Vector2(0.05f, 0.15f), new Vector2(0.72f, 0.66f)),
+        Sdf2.Tapered(new Vector2(-0.1f, -0.05f), new Vector2(-0.72f, -0.6f), 0.46f, 0.36f),
+        Sdf2.Tapered(new Vector2(0.3f, -0.1f), new Vector2(0.42f, -1.05f), 0.52f, 0.5f),
+        Sdf2.Triangle(new Vector2(-0.2f, 0.62f), new Vector2(0.12f, 0.72f), new Vector2(-0.32f, 1.62f), 0.04f),
+        Sdf2.Triangle(new Vector2(0.2f, 0.68f), new Vector2(0.55f, 0.55f), new Vector2(0.5f, 1.12f), 0.06f),
+        Sdf2.Circle(new Vector2(0.72f, 0.4f), 0.3f),
+        Sdf2.Circle(new Vector2(0.86f, 0.02f), 0.3f),
+        Sdf2.Circle(new Vector2(0.9f, -0.4f), 0.3f),
+        Sdf2.Circle(new Vector2(0.86f, -0.82f), 0.28f)), new Vector2(0.1f, 0f));
+
+    /// <summary>A rocket standing up: a pointed nose, a round body, two swept fins and a nozzle.</summary>
+    public static PopitOutline Rocket(float width) => FromShape("rocket", width, Sdf2.Union(
+        Sdf2.Ellipse(new Vector2(0, 0.1f), new Vector2(0.55f, 1.15f)),
+        Sdf2.Capsule(new Vector2(0, -0.4f), new Vector2(0, 0.4f), 0.52f),
+        Sdf2.Triangle(new Vector2(-0.4f, -0.05f), new Vector2(-1.0f, -1.0f), new Vector2(-0.38f, -0.78f), 0.07f),
+        Sdf2.Triangle(new Vector2(0.4f, -0.05f), new Vector2(1.0f, -1.0f), new Vector2(0.38f, -0.78f), 0.07f),
+        Sdf2.Triangle(new Vector2(-0.3f, -0.9f), new Vector2(0.3f, -0.9f), new Vector2(0, -1.2f), 0.12f)), new Vector2(0, -0.1f));
+
+    /// <summary>A butterfly: four round wings, a slim body and two antennae with round tips.</summary>
+    public static PopitOutline Butterfly(float width) => FromShape("butterfly", width, Sdf2.Union(
+        Sdf2.Ellipse(new Vector2(-0.58f, 0.32f), new Vector2(0.58f, 0.5f), -0.5f),
+        Sdf2.Ellipse(new Vector2(0.58f, 0.32f), new Vector2(0.58f, 0.5f), 0.5f),
+        Sdf2.Ellipse(new Vector2(-0.45f, -0.45f), new Vector2(0.42f, 0.36f), 0.6f),
+        Sdf2.Ellipse(new Vector2(0.45f, -0.45f), new Vector2(0.42f, 0.36f), -0.6f),
+        Sdf2.Capsule(new Vector2(0, -0.75f), new Vector2(0, 0.55f), 0.13f),
+        Sdf2.Capsule(new Vector2(0, 0.5f), new Vector2(-0.3f, 1.05f), 0.05f),
+        Sdf2.Capsule(new Vector2(0, 0.5f), new Vector2(0.3f, 1.05f), 0.05f),
+        Sdf2.Circle(new Vector2(-0.32f, 1.08f), 0.1f),
+        Sdf2.Circle(new Vector2(0.32f, 1.08f), 0.1f)), new Vector2(0, 0.05f));
+
+    /// <summary>A fluffy cloud: round puffs on a flat, rounded bottom.</summary>
+    public static PopitOutline Cloud(float width) => FromShape("cloud", width, Sdf2.Union(
+        Sdf2.RoundRect(new Vector2(0, -0.25f), new Vector2(1.15f, 0.35f), 0.35f),
+        Sdf2.Circle(new Vector2(-0.65f, 0.05f), 0.48f),
+        Sdf2.Circle(new Vector2(-0.05f, 0.3f), 0.66f),
+        Sdf2.Circle(new Vector2(0.62f, 0.12f), 0.52f)), new Vector2(0, -0.1f));
+
+    /// <summary>A crescent moon, its points to the right.</summary>
+    public static PopitOutline Moon(float width) => FromShape("moon", width,
+        Sdf2.Subtract(Sdf2.Circle(Vector2.Zero, 1f), Sdf2.Circle(new Vector2(0.62f, 0.22f), 0.74f)), new Vector2(-0.55f, -0.12f));
+
+    /// <summary>A daisy: six round petals about a round middle.</summary>
+    public static PopitOutline Flower(float width)
+    {
+        var parts = new List<Sdf2> { Sdf2.Circle(Vector2.Zero, 0.5f) };
+        for (int i = 0; i < 6; i++)
+        {
+            float a = (90f + i * 60f) * MathF.PI / 180f;
+            parts.Add(Sdf2.Circle(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.62f, 0.4f));
+        }
+        return FromShape("flower", width, Sdf2.Union(parts), Vector2.Zero);
+    }
+
+    /// <summary>
+    /// The outline of a shape made of parts, seen from <paramref name="kernel"/>: along every direction the
+    /// farthest point of the shape, so overhangs that the kernel cannot see are filled in.
+    /// </summary>
+    static PopitOutline FromShape(string name, float width, Sdf2 shape, Vector2 kernel)
+    {
+        const float reach = 3f, step = 0.03f;
+        var pts = new List<Vector2>(Resolution);
+        for (int i = 0; i < Resolution; i++)
+        {
+            float t = i / (float)Resolution * MathF.Tau;
+            var dir = new Vector2(MathF.Cos(t), MathF.Sin(t));
+            float last = 0;
+            for (float r = step; r < reach; r += step)
+                if (shape.Distance(kernel + dir * r) < 0) last = r;
+            // The edge lies within one step beyond the last point inside: halve in on it.
+            float lo = last, hi = last + step;
+            for (int k = 0; k < 8; k++)
+            {
+                float mid = (lo + hi) / 2f;
+                if (shape.Distance(kernel + dir * mid) < 0) lo = mid; else hi = mid;
+            }
+            pts.Add(kernel + dir * MathF.Max(lo, step));
+        }
+        return Finish(name, width, pts, smoothing: 2, kernel);
+    }
 
     static float AngleDiff(float a, float b)
     {
@@ -167,7 +310,7 @@ public sealed class PopitOutline
     }
 
     /// <summary>Smooths, resamples to even spacing, centres on the bounding box and scales to the width.</summary>
-    static PopitOutline Finish(string name, float width, List<Vector2> pts, int smoothing)
+    static PopitOutline Finish(string name, float width, List<Vector2> pts, int smoothing, Vector2 kernel = default)
     {
         var a = pts.ToArray();
         for (int s = 0; s < smoothing; s++)
@@ -184,7 +327,7 @@ public sealed class PopitOutline
         float scale = width / (max.X - min.X);
         for (int i = 0; i < a.Length; i++) a[i] = (a[i] - centre) * scale;
         if (SignedArea(a) < 0) Array.Reverse(a);
-        return new PopitOutline(name, a);
+        return new PopitOutline(name, a, (kernel - centre) * scale, centre, scale);
     }
 
     static float SignedArea(Vector2[] a)

@@ -39,12 +39,15 @@ public static class SoundBank
         }
     }
 
+    public const float PopVariation = 0.04f;
+
     /// <summary>The sound manager's records, one per name.</summary>
     public static List<SoundManager.Clip> CreateClipList()
     {
         var all = All;
         var list = new List<SoundManager.Clip>(Names.Length);
-        foreach (var n in Names) list.Add(new SoundManager.Clip(n, all[n]));
+        // Pops stray a few per cent each time, so a row popped in one stroke sounds like many bubbles.
+        foreach (var n in Names) list.Add(new SoundManager.Clip(n, all[n], n.StartsWith("pop", StringComparison.Ordinal) ? PopVariation : 0f));
         return list;
     }
 

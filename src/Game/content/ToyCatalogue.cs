@@ -1,10 +1,8 @@
 using System.Collections.Generic;
+using System.Numerics;
 using BubbleBazaar.Engine;
 
 namespace BubbleBazaar.Game;
-
-/// <summary>Outline of a toy's icon (and of a pop-it's body).</summary>
-public enum ToyShape { Circle, Square, Dimple, Heart, Star, Spinner, Hexagon, Cube, Octopus, Rainbow, Galaxy, Golden }
 
 /// <summary>
 /// One toy for sale and for trade. <see cref="Name"/> is the owned-count key in the stored settings, the
@@ -16,9 +14,11 @@ public sealed record ToyInfo(
     int Price,
     int Category,
     float TradeValue,
-    ToyShape Shape,
-    Color BodyColor,
-    Color AccentColor);
+    ToyDesign Design)
+{
+    public Color BodyColor => Design.Paint.Main;
+    public Color AccentColor => Design.Paint.Bubble(Vector2.Zero);
+}
 
 /// <summary>
 /// Every toy of the game, ordered from common to rare. The store sells them (the index in <see cref="Toys"/>
@@ -39,18 +39,18 @@ public static class ToyCatalogue
     /// </summary>
     public static readonly IReadOnlyList<ToyInfo> Toys = new[]
     {
-        new ToyInfo("PopitCircle", "Circle", 150, PopIts, 0.08f, ToyShape.Circle, Color.FromHex("#FF8FB8"), Color.FromHex("#FFC2D9")),
-        new ToyInfo("PopitSquare", "Square", 200, PopIts, 0.10f, ToyShape.Square, Color.FromHex("#7CC4FF"), Color.FromHex("#B8E0FF")),
-        new ToyInfo("SimpleDimple", "Dimple", 250, Fidgets, 0.12f, ToyShape.Dimple, Color.FromHex("#8BE08B"), Color.FromHex("#C6F2C6")),
-        new ToyInfo("PopitHeart", "Heart", 300, PopIts, 0.14f, ToyShape.Heart, Color.FromHex("#FF7A9A"), Color.FromHex("#FFB3C6")),
-        new ToyInfo("PopitStar", "Star", 350, PopIts, 0.17f, ToyShape.Star, Color.FromHex("#FFCF5C"), Color.FromHex("#FFE8A8")),
-        new ToyInfo("Spinner", "Spinner", 400, Fidgets, 0.20f, ToyShape.Spinner, Color.FromHex("#B99BFF"), Color.FromHex("#DCCBFF")),
-        new ToyInfo("PopitHexagon", "Hexagon", 450, PopIts, 0.23f, ToyShape.Hexagon, Color.FromHex("#5ED6C4"), Color.FromHex("#A6EEE3")),
-        new ToyInfo("FidgetCube", "Cube", 550, Fidgets, 0.27f, ToyShape.Cube, Color.FromHex("#FFB86B"), Color.FromHex("#FFDAB0")),
-        new ToyInfo("PopitOctopus", "Octopus", 650, Specials, 0.31f, ToyShape.Octopus, Color.FromHex("#FF9BD2"), Color.FromHex("#FFD0EA")),
-        new ToyInfo("RainbowPopit", "Rainbow", 800, Specials, 0.36f, ToyShape.Rainbow, Color.FromHex("#FF8A8A"), Color.FromHex("#7CC4FF")),
-        new ToyInfo("GalaxyPopit", "Galaxy", 1000, Specials, 0.43f, ToyShape.Galaxy, Color.FromHex("#3B2F6B"), Color.FromHex("#9FE7FF")),
-        new ToyInfo("GoldenPopit", "Golden", 1200, Specials, 0.50f, ToyShape.Golden, Color.FromHex("#F2C14E"), Color.FromHex("#FFF1B8")),
+        new ToyInfo("PopitCircle", "Circle", 150, PopIts, 0.08f, ToyDesigns.PinkCircle),
+        new ToyInfo("PopitSquare", "Square", 200, PopIts, 0.10f, ToyDesigns.SkySquare),
+        new ToyInfo("SimpleDimple", "Dimple", 250, Fidgets, 0.12f, ToyDesigns.SimpleDimple),
+        new ToyInfo("PopitHeart", "Heart", 300, PopIts, 0.14f, ToyDesigns.PinkHeart),
+        new ToyInfo("PopitStar", "Star", 350, PopIts, 0.17f, ToyDesigns.LemonStar),
+        new ToyInfo("Spinner", "Spinner", 400, Fidgets, 0.20f, ToyDesigns.Spinner),
+        new ToyInfo("PopitHexagon", "Hexagon", 450, PopIts, 0.23f, ToyDesigns.MintHexagon),
+        new ToyInfo("FidgetCube", "Cube", 550, Fidgets, 0.27f, ToyDesigns.Cube),
+        new ToyInfo("PopitOctopus", "Octopus", 650, Specials, 0.31f, ToyDesigns.RainbowOctopus),
+        new ToyInfo("RainbowPopit", "Rainbow", 800, Specials, 0.36f, ToyDesigns.RainbowSquare),
+        new ToyInfo("GalaxyPopit", "Galaxy", 1000, Specials, 0.43f, ToyDesigns.GalaxyCircle),
+        new ToyInfo("GoldenPopit", "Golden", 1200, Specials, 0.50f, ToyDesigns.GoldenCircle),
     };
 
     /// <summary>Toy names in catalogue order.</summary>

@@ -20,35 +20,136 @@ public static class ToyIcons
         lock (gate)
         {
             if (cache.TryGetValue(name ?? "", out var s)) return s;
-            var toy = ToyCatalogue.Find(name) ?? new ToyInfo(name ?? "", name ?? "", 0, 0, 0, ToyShape.Circle, Theme.Primary, Theme.CardTint);
-            s = new Sprite(Paint(toy, Size), name: "icon_" + toy.Name, pixelsPerUnit: 1f);
+            var design = ToyCatalogue.Find(name)?.Design ?? Unknown;
+            s = new Sprite(Paint(design, Size, "icon_" + (name ?? "")), name: "icon_" + (name ?? ""), pixelsPerUnit: 1f);
             cache[name ?? ""] = s;
             return s;
         }
     }
 
+    static readonly ToyDesign Unknown = new() { Name = "toy", Shape = PopitOutline.Circle, Cell = 0.8f, Paint = ToyPaint.Solid(Theme.Primary, Theme.CardTint) };
+
     /// <summary>Paints a toy's icon into a new square texture.</summary>
-    public static Texture2D Paint(ToyInfo toy, int size)
+    public static Texture2D Paint(ToyInfo toy, int size) => Paint(toy.Design, size, "icon_" + toy.Name);
+
+    /// <summary>Paints a design's icon: the level's own outline, colouring and bubble pattern, seen face on.</summary>
+    public static Texture2D Paint(ToyDesign d, int size, string name = null)
     {
-        var p = new IconPainter(size, size, "icon_" + toy.Name);
+        var p = new IconPainter(size, size, name ?? "icon_" + d.Name);
         float k = size / 160f;
         var c = new Vector2(size / 2f, size / 2f - 4 * k);
-        switch (toy.Shape)
+        switch (d.Form)
         {
-            case ToyShape.Circle: Board(p, IconPainter.Circle(c, 58 * k), toy, 16 * k, k); break;
-            case ToyShape.Square: Board(p, IconPainter.RoundRect(c, new Vector2(56 * k), 22 * k), toy, 16 * k, k, square: true); break;
-            case ToyShape.Heart: Board(p, IconPainter.Heart(c + new Vector2(0, -6 * k), 62 * k), toy, 11 * k, k); break;
-            case ToyShape.Star: Board(p, IconPainter.Polygon(IconPainter.StarPoints(c + new Vector2(0, 4 * k), 68 * k, 34 * k), 6 * k), toy, 10 * k, k); break;
-            case ToyShape.Hexagon: Board(p, IconPainter.Polygon(IconPainter.RegularPoints(c, 62 * k, 6, -90), 10 * k), toy, 14 * k, k); break;
-            case ToyShape.Rainbow: Board(p, IconPainter.RoundRect(c, new Vector2(58 * k), 24 * k), toy, 12f * k, k, square: true, rainbow: true); break;
-            case ToyShape.Galaxy: Galaxy(p, c, toy, k); break;
-            case ToyShape.Golden: Board(p, IconPainter.Circle(c, 58 * k), toy, 16 * k, k, golden: true); break;
-            case ToyShape.Dimple: Dimple(p, c, toy, k); break;
-            case ToyShape.Spinner: Spinner(p, c, toy, k); break;
-            case ToyShape.Cube: Cube(p, c, toy, k); break;
-            case ToyShape.Octopus: Octopus(p, c, toy, k); break;
+            case ToyForm.Spinner: Spinner(p, c, d, k); break;
+            case ToyForm.Cube: Cube(p, c, d, k); break;
+            case ToyForm.Keypad: Keypad(p, c, d, k); break;
+            case ToyForm.Nut: Nut(p, c, d, k); break;
+            case ToyForm.Pencil: Pencil(p, c, k); break;
+            default: Popit(p, c, d, k); break;
         }
         return p.Finish();
+    }
+
+    /// <summary>
+    /// A pop-it face on: the outline fitted to the icon, its body coloured point by point as the level's
+    /// body is, and a bubble wherever the level has one.
+    /// </summary>
+    static void Popit(IconPainter p, Vector2 c, ToyDesign d, float k)
+    {
+        var o = d.Outline;
+        float span = MathF.Max(o.Width, o.Height);
+        float s = (d.Stem ? 112 : 124) * k / span;
+        if (d.Stem) c += new Vector2(0, 8 * k);
+        Vector2 Px(Vector2 q) => c + new Vector2(q.X, -q.Y) * s;
+        Vector2 Unit(Vector2 px) => new((px.X - c.X) / s, -(px.Y - c.Y) / s);
+        var body = OutlineField(p, o, Px);
+        var paint = d.Paint;
+        if (paint.Glow != Color.Black) p.Shadow(body, paint.Glow.WithAlpha(0.7f), 10 * k, Vector2.Zero);
+        else p.Shadow(body, Theme.Shadow, 8 * k, new Vector2(0, 6 * k));
+        float top = c.Y - o.Height / 2f * s, bottom = c.Y + o.Height / 2f * s;
+        p.Fill(body, q =>
+        {
+            var col = paint.Plain ? paint.Main : d.BodyAt(Unit(q));
+            // Lit from above like the level: lighter at the top, a touch darker below.
+            float t = Math.Clamp((q.Y - top) / MathF.Max(1f, bottom - top), 0f, 1f);
+            return t < 0.5f ? IconPainter.Lighter(col, 0.22f * (1 - 2 * t)) : IconPainter.Darker(col, 0.1f * (2 * t - 1));
+        });
+        p.Fill(IconPainter.Subtract(body, IconPainter.Grow(body, -3 * k)), IconPainter.Darker(paint.Main, 0.14f).WithAlpha(0.5f));
+        if (d.Stem)
+        {
+            var stemBase = Px(new Vector2(0, o.Height / 2f * 0.72f));
+            p.Fill(IconPainter.Capsule(stemBase, stemBase + new Vector2(4 * k, -24 * k), 4 * k), ToyMaterials.StemBrown);
+            var leafC = stemBase + new Vector2(18 * k, -22 * k);
+            p.Fill(IconPainter.Capsule(leafC - new Vector2(10 * k, -5 * k), leafC + new Vector2(10 * k, -5 * k), 7 * k), ToyMaterials.LeafGreen);
+        }
+        float r = d.BubbleRadius * s;
+        foreach (var q in d.Bubbles)
+        {
+            var col = d.BubbleAt(q);
+            Bubble(p, Px(q), r, d.Form == ToyForm.Board ? col : IconPainter.Lighter(col, 0.06f), k);
+        }
+    }
+
+    /// <summary>The outline as a signed distance in pixels, worked out once on the icon's grid and then looked up.</summary>
+    static Sdf OutlineField(IconPainter p, PopitOutline o, Func<Vector2, Vector2> px)
+    {
+        int n = 96;
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++) pts[i] = px(o.Points[i * o.Points.Length / n]);
+        var exact = IconPainter.Polygon(pts);
+        int w = p.Width, h = p.Height;
+        var field = new float[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) field[x + y * w] = exact(new Vector2(x + 0.5f, y + 0.5f));
+        return q =>
+        {
+            float fx = Math.Clamp(q.X - 0.5f, 0, w - 1.001f), fy = Math.Clamp(q.Y - 0.5f, 0, h - 1.001f);
+            int x0 = (int)fx, y0 = (int)fy;
+            float tx = fx - x0, ty = fy - y0;
+            float a = field[x0 + y0 * w], b = field[x0 + 1 + y0 * w], cc = field[x0 + (y0 + 1) * w], dd = field[x0 + 1 + (y0 + 1) * w];
+            return (a * (1 - tx) + b * tx) * (1 - ty) + (cc * (1 - tx) + dd * tx) * ty;
+        };
+    }
+
+    static void Keypad(IconPainter p, Vector2 c, ToyDesign d, float k)
+    {
+        float key = 30 * k, gap = 8 * k;
+        var half = new Vector2((d.Columns * key + (d.Columns + 1) * gap) / 2f, (d.Rows * key + (d.Rows + 1) * gap) / 2f);
+        Body(p, IconPainter.RoundRect(c, half, 18 * k), d.Paint.Main, k);
+        int n = 0;
+        for (int r = 0; r < d.Rows; r++)
+            for (int col = 0; col < d.Columns; col++, n++)
+            {
+                var at = c + new Vector2((col - (d.Columns - 1) / 2f) * (key + gap), (r - (d.Rows - 1) / 2f) * (key + gap));
+                var kc = ToyMaterials.RainbowRow(n % ToyMaterials.Rainbow.Length, ToyMaterials.Rainbow.Length);
+                p.Fill(IconPainter.RoundRect(at + new Vector2(0, 2 * k), new Vector2(key / 2f), 8 * k), IconPainter.Darker(kc, 0.3f));
+                p.Fill(IconPainter.RoundRect(at, new Vector2(key / 2f), 8 * k), p.Vertical(IconPainter.Lighter(kc, 0.3f), kc, at.Y - key / 2f, at.Y + key / 2f));
+            }
+    }
+
+    static void Nut(IconPainter p, Vector2 c, ToyDesign d, float k)
+    {
+        Body(p, IconPainter.RoundRect(c, new Vector2(62 * k, 56 * k), 22 * k), d.Paint.Main, k);
+        var metal = Color.FromHex("#B9C0CC");
+        p.Fill(IconPainter.Capsule(c + new Vector2(-46 * k, -22 * k), c + new Vector2(46 * k, -22 * k), 7 * k), metal);
+        var nuts = new[] { ToyMaterials.Sky, ToyMaterials.Lemon, ToyMaterials.Peach };
+        for (int i = 0; i < 3; i++)
+            p.Fill(IconPainter.Polygon(IconPainter.RegularPoints(c + new Vector2((-22 + i * 24) * k, -22 * k), 14 * k, 6, 0), 2 * k), nuts[i]);
+        Bubble(p, c + new Vector2(-34 * k, 24 * k), 13 * k, Color.FromHex("#FFE36B"), k);
+        p.Fill(IconPainter.RoundRect(c + new Vector2(0, 24 * k), new Vector2(10 * k, 15 * k), 5 * k), Color.FromHex("#2C2838"));
+        p.Fill(IconPainter.Circle(c + new Vector2(34 * k, 24 * k), 15 * k), ToyMaterials.Berry);
+    }
+
+    static void Pencil(IconPainter p, Vector2 c, float k)
+    {
+        var a = c + new Vector2(-50 * k, 30 * k);
+        var b = c + new Vector2(40 * k, -24 * k);
+        p.Shadow(IconPainter.Capsule(a, b, 20 * k), Theme.Shadow, 8 * k, new Vector2(0, 6 * k));
+        p.Fill(IconPainter.Capsule(a, b, 20 * k), ToyMaterials.Lemon);
+        p.Fill(IconPainter.Circle(a, 20 * k), ToyMaterials.Pink);
+        var tip = b + Vector2.Normalize(b - a) * 34 * k;
+        p.Fill(IconPainter.Polygon(new[] { b + new Vector2(-11 * k, -17 * k), b + new Vector2(11 * k, 17 * k), tip }, 2 * k), Color.FromHex("#F6D2A8"));
+        for (int i = 0; i < 3; i++) Bubble(p, Vector2.Lerp(a, b, 0.3f + i * 0.22f), 8 * k, new[] { ToyMaterials.Berry, ToyMaterials.Sky, ToyMaterials.Mint }[i], k);
     }
 
     static void Body(IconPainter p, Sdf body, Color color, float k)
@@ -73,90 +174,7 @@ public static class ToyIcons
         p.Disc(c + new Vector2(-r * 0.32f, -r * 0.34f), r * 0.28f, Color.White.WithAlpha(0.8f), 1.5f);
     }
 
-    static void Board(IconPainter p, Sdf body, ToyInfo toy, float r, float k, bool square = false, bool rainbow = false, bool golden = false)
-    {
-        var color = toy.BodyColor;
-        if (rainbow) Body(p, body, Color.FromHex("#FFF6FB"), k);
-        else Body(p, body, color, k);
-        if (golden)
-            p.Fill(IconPainter.Intersect(body, IconPainter.Capsule(new Vector2(20 * k, 140 * k), new Vector2(140 * k, 20 * k), 10 * k)), Color.White.WithAlpha(0.35f), 2f);
-
-        float step = r * 2.35f;
-        var centre = new Vector2(p.Width / 2f, p.Height / 2f);
-        // Try the lattice centred on a bubble and centred between bubbles; keep the fuller one.
-        var pts = Lattice(body, centre, step, r, square, 0f);
-        var half = Lattice(body, centre, step, r, square, 0.5f);
-        if (half.Count > pts.Count) pts = half;
-        float minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var q in pts) { minY = MathF.Min(minY, q.Y); maxY = MathF.Max(maxY, q.Y); }
-        foreach (var q in pts)
-        {
-            var bc = color;
-            if (rainbow)
-            {
-                int band = maxY > minY ? (int)MathF.Round((q.Y - minY) / (maxY - minY) * (Theme.Rainbow.Length - 1)) : 0;
-                bc = Theme.Rainbow[Math.Clamp(band, 0, Theme.Rainbow.Length - 1)];
-            }
-            else if (golden) bc = IconPainter.Lighter(color, 0.1f);
-            else bc = IconPainter.Lighter(color, 0.08f);
-            Bubble(p, q, r, bc, k);
-        }
-    }
-
-    static List<Vector2> Lattice(Sdf body, Vector2 centre, float step, float r, bool square, float phase)
-    {
-        var pts = new List<Vector2>();
-        int n = (int)(ToyIcons.Size / step) + 2;
-        for (int row = -n; row <= n; row++)
-        {
-            float y = centre.Y + (row + (square ? phase : 0)) * (square ? step : step * 0.866f);
-            float shift = (square ? phase : (row & 1) * 0.5f + phase) * step;
-            for (int col = -n; col <= n; col++)
-            {
-                var q = new Vector2(centre.X + col * step + shift, y);
-                if (body(q) < -r * 1.05f) pts.Add(q);
-            }
-        }
-        return pts;
-    }
-
-    static void Galaxy(IconPainter p, Vector2 c, ToyInfo toy, float k)
-    {
-        var body = IconPainter.Circle(c, 58 * k);
-        p.Shadow(body, Theme.Shadow, 8 * k, new Vector2(0, 6 * k));
-        p.Fill(body, q =>
-        {
-            float t = Math.Clamp(Vector2.Distance(q, c + new Vector2(-20 * k, -20 * k)) / (90 * k), 0f, 1f);
-            return Color.Lerp(Color.FromHex("#6B4FB5"), toy.BodyColor, t);
-        });
-        // Tiny stars between the bubbles.
-        var rng = new System.Random(7);
-        for (int i = 0; i < 18; i++)
-        {
-            var s = c + new Vector2((float)(rng.NextDouble() * 2 - 1), (float)(rng.NextDouble() * 2 - 1)) * 52 * k;
-            if (body(s) < -4 * k) p.Fill(IconPainter.Circle(s, (0.8f + (float)rng.NextDouble()) * k), Color.White.WithAlpha(0.85f));
-        }
-        var bright = new[] { Color.FromHex("#9FE7FF"), Color.FromHex("#FF9BD2"), Color.FromHex("#B99BFF"), Color.FromHex("#FFE36B") };
-        int idx = 0;
-        float r = 15 * k, step = r * 2.4f;
-        for (int row = -3; row <= 3; row++)
-            for (int col = -3; col <= 3; col++)
-            {
-                var q = c + new Vector2(col * step + (row % 2 == 0 ? 0 : step / 2), row * step * 0.866f);
-                if (body(q) < -r * 1.1f) Bubble(p, q, r, bright[idx++ % bright.Length], k);
-            }
-    }
-
-    static void Dimple(IconPainter p, Vector2 c, ToyInfo toy, float k)
-    {
-        var body = IconPainter.RoundRect(c + new Vector2(0, 8 * k), new Vector2(66 * k, 36 * k), 34 * k);
-        // Key-ring loop.
-        p.Fill(IconPainter.Ring(c + new Vector2(0, -40 * k), 16 * k, 6 * k), Color.FromHex("#B8B2C8"));
-        Body(p, body, toy.BodyColor, k);
-        for (int i = -1; i <= 1; i++) Bubble(p, c + new Vector2(i * 40 * k, 8 * k), 16 * k, Theme.Rainbow[(i + 1) * 2 + 1], k);
-    }
-
-    static void Spinner(IconPainter p, Vector2 c, ToyInfo toy, float k)
+    static void Spinner(IconPainter p, Vector2 c, ToyDesign toy, float k)
     {
         var lobes = new List<Sdf>();
         var arms = new List<Sdf>();
@@ -168,7 +186,7 @@ public static class ToyIcons
             arms.Add(IconPainter.Capsule(c, q, 18 * k));
         }
         var body = IconPainter.Union(IconPainter.Union(lobes.ToArray()), IconPainter.Union(arms.ToArray()), IconPainter.Circle(c, 30 * k));
-        Body(p, body, toy.BodyColor, k);
+        Body(p, body, toy.Paint.Main, k);
         for (int i = 0; i < 3; i++)
         {
             float a = (-90 + 120 * i) * MathX.Deg2Rad;
@@ -181,7 +199,7 @@ public static class ToyIcons
         p.Fill(IconPainter.Circle(c + new Vector2(-4 * k, -4 * k), 4 * k), Color.White.WithAlpha(0.9f));
     }
 
-    static void Cube(IconPainter p, Vector2 c, ToyInfo toy, float k)
+    static void Cube(IconPainter p, Vector2 c, ToyDesign toy, float k)
     {
         float s = 54 * k;
         var top = new[] { c + new Vector2(0, -s), c + new Vector2(s * 0.95f, -s * 0.5f), c + new Vector2(0, 0), c + new Vector2(-s * 0.95f, -s * 0.5f) };
@@ -189,9 +207,9 @@ public static class ToyIcons
         var right = new[] { c, c + new Vector2(s * 0.95f, -s * 0.5f), c + new Vector2(s * 0.95f, s * 0.55f), c + new Vector2(0, s * 1.05f) };
         var all = IconPainter.Union(IconPainter.Polygon(top, 5 * k), IconPainter.Polygon(left, 5 * k), IconPainter.Polygon(right, 5 * k));
         p.Shadow(all, Theme.Shadow, 8 * k, new Vector2(0, 6 * k));
-        p.Fill(IconPainter.Polygon(left, 5 * k), IconPainter.Darker(toy.BodyColor, 0.05f));
-        p.Fill(IconPainter.Polygon(right, 5 * k), IconPainter.Darker(toy.BodyColor, 0.18f));
-        p.Fill(IconPainter.Polygon(top, 5 * k), IconPainter.Lighter(toy.BodyColor, 0.3f));
+        p.Fill(IconPainter.Polygon(left, 5 * k), IconPainter.Darker(toy.Paint.Main, 0.05f));
+        p.Fill(IconPainter.Polygon(right, 5 * k), IconPainter.Darker(toy.Paint.Main, 0.18f));
+        p.Fill(IconPainter.Polygon(top, 5 * k), IconPainter.Lighter(toy.Paint.Main, 0.3f));
         // A button on top, a switch on the left face, a dial on the right.
         Bubble(p, c + new Vector2(0, -s * 0.5f), 14 * k, Theme.Secondary, k);
         p.Fill(IconPainter.Capsule(c + new Vector2(-s * 0.6f, s * 0.05f), c + new Vector2(-s * 0.3f, s * 0.2f), 6 * k), Color.FromHex("#3A2E5C"));
@@ -199,30 +217,4 @@ public static class ToyIcons
         p.Fill(IconPainter.Capsule(c + new Vector2(s * 0.48f, s * 0.28f), c + new Vector2(s * 0.48f, s * 0.12f), 2.5f * k), Theme.Primary);
     }
 
-    static void Octopus(IconPainter p, Vector2 c, ToyInfo toy, float k)
-    {
-        var head = IconPainter.Circle(c + new Vector2(0, -12 * k), 46 * k);
-        var legs = new List<Sdf> { head };
-        for (int i = 0; i < 5; i++)
-        {
-            float x = (i - 2) * 22 * k;
-            var a = c + new Vector2(x * 0.8f, 16 * k);
-            var b = c + new Vector2(x * 1.25f, 60 * k);
-            legs.Add(IconPainter.Capsule(a, b, 11 * k));
-        }
-        var body = IconPainter.Union(legs.ToArray());
-        Body(p, body, toy.BodyColor, k);
-        // Eyes and cheeks.
-        foreach (var sx in new[] { -1f, 1f })
-        {
-            var e = c + new Vector2(sx * 17 * k, -14 * k);
-            p.Fill(IconPainter.Circle(e, 9 * k), Color.White);
-            p.Fill(IconPainter.Circle(e + new Vector2(0, 1.5f * k), 5.5f * k), Theme.TextDark);
-            p.Fill(IconPainter.Circle(e + new Vector2(-2 * k, -1.5f * k), 2 * k), Color.White);
-            p.Fill(IconPainter.Circle(c + new Vector2(sx * 30 * k, 2 * k), 6 * k), Color.FromHex("#FF6FA5", 0.45f));
-        }
-        p.Fill(IconPainter.Capsule(c + new Vector2(-6 * k, 6 * k), c + new Vector2(6 * k, 6 * k), 2.2f * k), Theme.TextDark);
-        // Bubbles on the head.
-        for (int i = -1; i <= 1; i++) Bubble(p, c + new Vector2(i * 22 * k, -40 * k + MathF.Abs(i) * 6 * k), 9 * k, IconPainter.Lighter(toy.BodyColor, 0.2f), k);
-    }
 }

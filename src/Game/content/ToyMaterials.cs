@@ -20,6 +20,8 @@ public static class ToyMaterials
     public static readonly Color Peach = Color.FromHex("#FFB48A");
     public static readonly Color Berry = Color.FromHex("#FF7A9A");
     public static readonly Color Night = Color.FromHex("#2B2140");
+    public static readonly Color StemBrown = Color.FromHex("#9A6A4A");
+    public static readonly Color LeafGreen = Color.FromHex("#7ED08A");
 
     /// <summary>
     /// Glossy silicone. The scene's warm key, fill and ambient add up past full brightness on a face turned
@@ -49,15 +51,52 @@ public static class ToyMaterials
         Rim = new Color(0.7f, 0.7f, 0.9f, 0.2f),
     };
 
-    /// <summary>A lens that glows only while the emission keyword is on (it starts off).</summary>
+    /// <summary>A lens that glows only while the emission keyword is on (it starts off): dim when off, near white-hot when on.</summary>
     public static Material Lens(Color glow, string name = "lens") => new(name)
     {
-        Color = glow.Scaled(0.55f).WithAlpha(1f),
-        EmissionColor = glow,
+        Color = glow.Scaled(0.45f).WithAlpha(1f),
+        EmissionColor = Color.Lerp(glow, Color.White, 0.45f),
         Specular = 0.9f,
         Shininess = 80f,
         Rim = new Color(1f, 1f, 1f, 0.3f),
     };
+
+    static Texture2D haloTexture;
+
+    /// <summary>The soft glow round a lit light: a see-through disc fading out from its middle.</summary>
+    public static Material Halo(Color glow, string name = "halo") => new Material(name)
+    {
+        Color = glow.WithAlpha(0.8f),
+        MainTexture = haloTexture ??= RadialFade(64),
+        EmissionColor = glow,
+        Specular = 0,
+        Transparent = true,
+    }.WithKeyword(Material.EmissionKeyword);
+
+    public static Material LampOff() => new("lamp off") { Color = Color.FromHex("#5A5468"), Specular = 0.6f, Shininess = 60f };
+
+    public static Material LampOn() => new Material("lamp on") { Color = Color.FromHex("#5ED6A0"), EmissionColor = Color.FromHex("#8CFFC8"), Specular = 0.6f, Shininess = 60f }
+        .WithKeyword(Material.EmissionKeyword);
+
+    static Material WithKeyword(this Material m, string keyword)
+    {
+        m.EnableKeyword(keyword);
+        return m;
+    }
+
+    static Texture2D RadialFade(int size)
+    {
+        var t = new Texture2D(size, size, "halo");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float f = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                t.SetPixel(x, y, new Color(1, 1, 1, f * f));
+            }
+        t.MarkChanged();
+        return t;
+    }
 
     /// <summary>The colour of rainbow row <paramref name="row"/> of <paramref name="rows"/>, spread over the palette.</summary>
     public static Color RainbowRow(int row, int rows)

@@ -154,4 +154,18 @@ public static class ToyShapes
         m.MarkChanged();
         return m;
     }
+
+    /// <summary>A square of side <paramref name="size"/> lying flat, facing up (+y), texture over the whole of it.</summary>
+    public static Mesh FlatQuad(float size, string name = "quad")
+    {
+        var b = new MeshBuilder(4, 6);
+        float h = size / 2f;
+        int a = b.Add(new Vector3(-h, 0, -h), Vector3.UnitY, Color.White, new Vector2(0, 1));
+        int c = b.Add(new Vector3(h, 0, -h), Vector3.UnitY, Color.White, new Vector2(1, 1));
+        int d = b.Add(new Vector3(h, 0, h), Vector3.UnitY, Color.White, new Vector2(1, 0));
+        int e = b.Add(new Vector3(-h, 0, h), Vector3.UnitY, Color.White, new Vector2(0, 0));
+        b.Triangle(a, c, d, Vector3.UnitY);
+        b.Triangle(a, d, e, Vector3.UnitY);
+        return b.ToMesh(name);
+    }
 }

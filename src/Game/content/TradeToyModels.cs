@@ -32,71 +32,71 @@ public static class TradeToyModels
         return go;
     }
 
-    static Material MaterialFor(ToyInfo toy) => toy.Shape switch
+    static Material MaterialFor(ToyInfo toy)
     {
-        ToyShape.Golden => new Material(toy.Name) { Color = Color.White, Specular = 1f, Shininess = 70f, Rim = new Color(1f, 0.95f, 0.7f, 0.45f) },
-        ToyShape.Galaxy => new Material(toy.Name) { Color = Color.White, Specular = 0.9f, Shininess = 60f, Rim = new Color(0.6f, 0.8f, 1f, 0.5f) },
-        _ => new Material(toy.Name) { Color = Color.White, Specular = 0.35f, Shininess = 22f, Rim = new Color(1f, 1f, 1f, 0.3f) },
+        var paint = toy.Design.Paint;
+        if (paint.Golden) return new Material(toy.Name) { Color = Color.White, Specular = 1f, Shininess = 70f, Rim = new Color(1f, 0.95f, 0.7f, 0.45f) };
+        if (paint.Dark) return new Material(toy.Name) { Color = Color.White, Specular = 0.9f, Shininess = 60f, Rim = new Color(0.6f, 0.8f, 1f, 0.5f) };
+        var m = new Material(toy.Name) { Color = Color.White, Specular = 0.35f, Shininess = 22f, Rim = new Color(1f, 1f, 1f, 0.3f) };
+        if (paint.Glow != Color.Black) { m.EmissionColor = paint.Glow.Scaled(0.3f); m.EnableKeyword(Material.EmissionKeyword); }
+        return m;
+    }
+
+    public static Mesh MeshFor(ToyInfo toy) => toy.Design.Form switch
+    {
+        ToyForm.Spinner => Spinner(toy),
+        ToyForm.Cube => Cube(toy),
+        _ => Popit(toy.Design, toy.Name),
     };
 
-    public static Mesh MeshFor(ToyInfo toy) => toy.Shape switch
+    /// <summary>
+    /// A little pop-it of the design: its outline as a light slab with the longer side <see cref="Size"/>,
+    /// coloured as the level's body, and a low dome on every bubble of the level's pattern.
+    /// </summary>
+    public static Mesh Popit(ToyDesign d, string name)
     {
-        ToyShape.Dimple => Dimple(toy),
-        ToyShape.Spinner => Spinner(toy),
-        ToyShape.Cube => Cube(toy),
-        _ => Popit(toy),
-    };
-
-    static PopitOutline OutlineFor(ToyShape s) => s switch
-    {
-        ToyShape.Square => PopitOutline.Square(Size),
-        ToyShape.Heart => PopitOutline.Heart(Size),
-        ToyShape.Star => PopitOutline.Star(Size * 1.05f),
-        ToyShape.Hexagon => PopitOutline.Hexagon(Size),
-        ToyShape.Octopus => PopitOutline.Octopus(Size),
-        _ => PopitOutline.Circle(Size),
-    };
-
-    // A little pop-it: a soft slab of the toy's outline with a grid of bubbles on top.
-    static Mesh Popit(ToyInfo toy)
-    {
-        var outline = OutlineFor(toy.Shape);
+        var o = d.Outline;
+        float k = Size / MathF.Max(o.Width, o.Height);
+        var outline = o.ScaledTo(o.Width * k);
         var kit = new MeshKit();
-        const float thick = 0.16f;
-        kit.Add(LowSlab.Build(outline, thick), toy.BodyColor, new Vector3(0, thick / 2f, 0));
-        var dome = ToyShapes.Dome(0.075f, 0.06f, 14);
-        float pitch = 0.17f;
-        int row = 0;
-        var cells = new List<Vector2>();
-        for (float y = -Size / 2f; y <= Size / 2f; y += pitch, row++)
-            for (float x = -Size / 2f + (row % 2) * pitch / 2f; x <= Size / 2f; x += pitch)
-            {
-                var p = new Vector2(x, y);
-                if (outline.Contains(p) && outline.DistanceToEdge(p) > 0.085f) cells.Add(p);
-            }
-        int rows = System.Math.Max(row, 1);
-        foreach (var c in cells)
+        float thick = d.Form == ToyForm.Board ? 0.09f : d.Form == ToyForm.OneSided ? 0.2f : 0.16f;
+        var slab = LowSlab.Build(outline, thick);
+        // The body's colouring at each of the slab's points (the top fans out from the kernel).
+        var colours = new Color[slab.VertexCount];
+        for (int i = 0; i < colours.Length; i++)
         {
-            int r = (int)((c.Y + Size / 2f) / pitch);
-            var color = toy.Shape switch
-            {
-                ToyShape.Rainbow => ToyMaterials.RainbowRow(r, rows),
-                ToyShape.Galaxy => ((int)(c.X * 37 + c.Y * 53) & 1) == 0 ? toy.AccentColor : Color.FromHex("#FF9BE8"),
-                _ => toy.AccentColor,
-            };
-            kit.Add(dome, color, new Vector3(c.X, thick, c.Y));
+            var v = slab.Positions[i];
+            colours[i] = d.BodyAt(new Vector2(v.X, v.Z) / k);
         }
-        return kit.ToMesh(toy.Name);
+        slab.Colors = colours;
+        kit.Add(slab, Color.White, new Vector3(0, thick / 2f, 0));
+        float r = d.BubbleRadius * k;
+        var dome = LowDome(r, r * 0.75f);
+        foreach (var q in d.Bubbles)
+            kit.Add(dome, d.BubbleAt(q), new Vector3(q.X * k, thick, q.Y * k));
+        if (d.Paint.Dark)
+        {
+            // A sprinkle of stars between the bubbles.
+            var star = LowDome(0.018f, 0.01f);
+            for (int i = 0; i < 14; i++)
+            {
+                float a = i * 2.399f, rr = MathF.Sqrt((i + 0.5f) / 14f) * Size * 0.45f;
+                var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
+                if (outline.Contains(at) && outline.DistanceToEdge(at) > 0.04f) kit.Add(star, Color.White, new Vector3(at.X, thick + 0.001f, at.Y));
+            }
+        }
+        if (d.Stem)
+        {
+            float top = outline.Height / 2f;
+            kit.Add(ToyShapes.RoundedCylinder(0.025f, 0.05f, 0.01f, 6), ToyMaterials.StemBrown, new Vector3(0, thick, top * 0.8f));
+            kit.Add(LowSlab.Build(PopitOutline.RoundedRect(0.16f, 0.08f, 0.04f), 0.03f, 16), ToyMaterials.LeafGreen, new Vector3(0.08f, thick + 0.01f, top * 0.85f));
+        }
+        return kit.ToMesh(name);
     }
 
-    // A simple dimple: a rounded square with one big bubble.
-    static Mesh Dimple(ToyInfo toy)
-    {
-        var kit = new MeshKit();
-        kit.Add(LowSlab.Build(PopitOutline.RoundedRect(0.72f, 0.72f, 0.2f), 0.2f), toy.BodyColor, new Vector3(0, 0.1f, 0));
-        kit.Add(ToyShapes.Dome(0.22f, 0.13f, 24), toy.AccentColor, new Vector3(0, 0.2f, 0));
-        return kit.ToMesh(toy.Name);
-    }
+    /// <summary>A bubble for a model seen small: six sides, two bands.</summary>
+    static Mesh LowDome(float radius, float height) =>
+        ToyShapes.Lathe(new[] { new Vector2(radius, 0), new Vector2(radius * 0.72f, height * 0.72f), new Vector2(0, height) }, 6);
 
     // A three-lobed hand spinner with a metal-grey hub.
     static Mesh Spinner(ToyInfo toy)

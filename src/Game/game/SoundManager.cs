@@ -14,9 +14,11 @@ public sealed class SoundManager : Behaviour
     {
         public string name;
         public AudioClip clip;
+        /// <summary>How far each one-shot may stray in pitch (either way) and volume (down), as a share: 0.04 is 4%.</summary>
+        public float variation;
 
         public Clip() { }
-        public Clip(string name, AudioClip clip) { this.name = name; this.clip = clip; }
+        public Clip(string name, AudioClip clip, float variation = 0f) { this.name = name; this.clip = clip; this.variation = variation; }
     }
 
     public static SoundManager Instance;
@@ -25,6 +27,9 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>Looked up from the front: the first record of a name wins.</summary>
     public List<Clip> clips = new();
+
+    // Its own stream, so varying the sounds never shifts the game's seeded draws.
+    readonly System.Random jitter = new(20201);
 
     protected override void Awake()
     {
@@ -60,7 +65,7 @@ public sealed class SoundManager : Behaviour
         if (rec?.clip is null || aSource is null) return;
         aSource.Clip = rec.clip;
         aSource.Loop = loop;
-        aSource.PlayOneShot(rec.clip, 1f);
+        OneShot(rec, 1f);
     }
 
     /// <summary>Plays the named clip once at <paramref name="volume"/> (0 to 1).</summary>
@@ -70,7 +75,17 @@ public sealed class SoundManager : Behaviour
         var rec = Find(name);
         if (rec?.clip is null || aSource is null) return;
         aSource.Clip = rec.clip;
-        aSource.PlayOneShot(rec.clip, volume);
+        OneShot(rec, volume);
+    }
+
+    /// <summary>A one-shot of the record, nudged in pitch and volume by its variation so repeats never sound identical.</summary>
+    void OneShot(Clip rec, float volume)
+    {
+        float v = Math.Clamp(rec.variation, 0f, 0.5f);
+        if (v <= 0f) { aSource.PlayOneShot(rec.clip, volume); return; }
+        float pitch = 1f + v * (float)(jitter.NextDouble() * 2 - 1);
+        float gain = 1f - v * (float)jitter.NextDouble();
+        aSource.PlayOneShot(rec.clip, volume * gain, pitch);
     }
 
     /// <summary>Plays one record drawn at random on the source's own playback; a record without a clip stays silent.</summary>

@@ -36,7 +36,9 @@ public static class FidgetToyFactory
         float w = columns * key + (columns + 1) * gap + 0.1f, d = rows * key + (rows + 1) * gap + 0.1f;
         var toy = world.Create("Keypad", root.Transform);
         toy.Transform.LocalEulerAngles = FaceCameraEuler;
-        Part(world, toy.Transform, "Plate", ToyShapes.Slab(PopitOutline.RoundedRect(w, d, 0.36f), plateThickness), ToyMaterials.Silicone(plate), Vector3.Zero, shadow: true);
+        // The plate runs on past the far row of keys to carry the progress dots.
+        const float strip = 0.34f;
+        Part(world, toy.Transform, "Plate", ToyShapes.Slab(PopitOutline.RoundedRect(w, d + strip, 0.36f), plateThickness), ToyMaterials.Silicone(plate), new Vector3(0, 0, strip / 2f), shadow: true);
         var keyMesh = ToyShapes.Slab(PopitOutline.RoundedRect(key, key, 0.2f), keyHeight);
         var wellMesh = ToyShapes.Slab(PopitOutline.RoundedRect(key + 0.08f, key + 0.08f, 0.24f), 0.04f);
         var wellMat = ToyMaterials.Silicone(plate.Scaled(0.7f));
@@ -55,6 +57,7 @@ public static class FidgetToyFactory
             }
         var bpm = root.AddComponent<ButtonPressManager>();
         bpm.numberOfTickRequired = pressesRequired;
+        AddProgressDots(world, toy.Transform, bpm, new Vector3(0, plateThickness / 2f, d / 2f + strip / 2f - 0.04f), w - 0.5f);
         return bpm;
     }
 
@@ -82,7 +85,8 @@ public static class FidgetToyFactory
             nut.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
             var b = nut.AddComponent<Button3D>();
             b.SnapTowards = Axis.Right;
-            b.snap = 0.08f;
+            // Deep enough to see from the camera: most of the nut sinks along the bolt's thread.
+            b.snap = 0.2f;
             var box = nut.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, 0.15f, 0);
             box.Size = new Vector3(0.54f, 0.3f, 0.54f);
@@ -94,6 +98,7 @@ public static class FidgetToyFactory
 
         var nf = root.AddComponent<NutFidget>();
         nf.numberOfClickedRequired = 6;
+        AddProgressDots(world, toy.Transform, nf, new Vector3(0, top, -0.98f), 1.6f);
         return nf;
     }
 
@@ -136,6 +141,9 @@ public static class FidgetToyFactory
 
         var pf = root.AddComponent<PencilFidget>();
         pf.numberOfClickedRequired = 5;
+        // A soft tray in front of the pencil carries its progress dots.
+        var tray = Part(world, toy.Transform, "Dot Tray", ToyShapes.Slab(PopitOutline.RoundedRect(1.5f, 0.36f, 0.18f), 0.12f), ToyMaterials.Silicone(ToyMaterials.Sky), new Vector3(-0.4f, -r * 0.6f, -r - 0.45f));
+        AddProgressDots(world, toy.Transform, pf, tray.Transform.LocalPosition + new Vector3(0, 0.06f, 0), 1.1f);
         return pf;
     }
 
@@ -143,9 +151,14 @@ public static class FidgetToyFactory
     {
         Part(world, parent, "Light Ring", ToyShapes.RoundedCylinder(0.3f, 0.08f, 0.03f), ToyMaterials.Metal(), at);
         var lens = Part(world, parent, "Light", ToyShapes.Dome(0.24f, 0.18f), ToyMaterials.Lens(glow), at + new Vector3(0, 0.07f, 0));
-        lens.AddComponent<FidgetLight>();
+        var light = lens.AddComponent<FidgetLight>();
         var col = lens.AddComponent<SphereCollider>();
         col.Radius = 0.25f;
+        var halo = Part(world, lens.Transform, "Halo", ToyShapes.FlatQuad(1.3f), ToyMaterials.Halo(glow), new Vector3(0, 0.02f, 0));
+        halo.SetActive(false);
+        var h = lens.AddComponent<LightHalo>();
+        h.Light = light;
+        h.Halo = halo;
     }
 
     /// <summary>A rocker switch: press the raised end to flip it. Starts tipped with its "Up" end raised.</summary>
@@ -167,10 +180,43 @@ public static class FidgetToyFactory
         var downCol = down.AddComponent<BoxCollider>();
         downCol.Size = new Vector3(0.36f, 0.16f, 0.3f);
         downCol.Enabled = false;
+        // The Up end is marked, so the throw reads at a glance: marked end down means on.
+        Part(world, lever.Transform, "On Mark", ToyShapes.Slab(PopitOutline.RoundedRect(0.26f, 0.16f, 0.07f), 0.04f), ToyMaterials.Silicone(ToyMaterials.Mint), new Vector3(0, 0.11f, -0.17f));
         lever.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
         var sw = lever.AddComponent<SwitchButton>();
         sw.Up = upCol;
         sw.Down = downCol;
+        var lamp = Part(world, parent, "Switch Lamp", ToyShapes.Dome(0.07f, 0.05f, 16), ToyMaterials.LampOff(), at + new Vector3(0.34f * scale, 0.02f, -0.24f * scale));
+        var sl = lamp.AddComponent<SwitchLamp>();
+        sl.Switch = sw;
+        sl.Lamp = lamp.GetComponent<MeshRenderer>();
+        sl.Off = sl.Lamp.SharedMaterial;
+        sl.On = ToyMaterials.LampOn();
+    }
+
+    /// <summary>A row of <paramref name="toy"/>'s progress dots centred on <paramref name="at"/>, spread over <paramref name="width"/> along x.</summary>
+    static void AddProgressDots(World world, Transform parent, ICountingToy toy, Vector3 at, float width)
+    {
+        int n = Math.Max(1, toy.Required);
+        var row = world.Create("Progress", parent);
+        row.Transform.LocalPosition = at;
+        var dot = ToyShapes.Dome(MathF.Min(0.06f, width / n * 0.32f), 0.035f, 16, "progress dot");
+        var unlit = ToyMaterials.Silicone(Color.FromHex("#FFFFFF").Scaled(0.75f), "progress dot");
+        unlit.Specular = 0.1f;
+        var lit = ToyMaterials.Silicone(Theme.Coin, "progress dot lit");
+        lit.EmissionColor = Theme.Coin.Scaled(0.45f);
+        lit.EnableKeyword(Material.EmissionKeyword);
+        var dots = new MeshRenderer[n];
+        for (int i = 0; i < n; i++)
+        {
+            float x = n == 1 ? 0 : (i / (float)(n - 1) - 0.5f) * width;
+            dots[i] = Part(world, row.Transform, "Dot " + i, dot, unlit, new Vector3(x, 0, 0)).GetComponent<MeshRenderer>();
+        }
+        var pd = row.AddComponent<ProgressDots>();
+        pd.Toy = toy;
+        pd.Dots = dots;
+        pd.Lit = lit;
+        pd.Unlit = unlit;
     }
 
     /// <summary>A spinner that reports after being held for a second in all, and turns while held.</summary>

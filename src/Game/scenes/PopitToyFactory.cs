@@ -4,93 +4,109 @@ using BubbleBazaar.Engine;
 
 namespace BubbleBazaar.Game;
 
-/// <summary>How one 3D pop-it looks: its outline, size, colours and faces.</summary>
-public sealed class PopitStyle
-{
-    public PopitOutline Outline = PopitOutline.Circle(2.5f);
-    public float Thickness = 0.34f;
-    /// <summary>Distance between neighbouring bubbles.</summary>
-    public float Cell = 0.4f;
-    /// <summary>Rows coloured by hue (the toy keeps its colours).</summary>
-    public bool Rainbow;
-    /// <summary>Dark body with bright rainbow bubbles.</summary>
-    public bool Galaxy;
-    public Color Body = ToyMaterials.Pink;
-    /// <summary>Bubble colour of a plain toy (the body colour when unset).</summary>
-    public Color? Bubbles;
-    /// <summary>A second face to turn over to; without one the face refills.</summary>
-    public bool TwoSided = true;
-    public bool Dimple;
-}
-
 /// <summary>Builds the two-sided 3D pop-its and the flat 2D board.</summary>
 public static class PopitToyFactory
 {
-    /// <summary>Bubble dome radius as a share of the cell.</summary>
-    const float BubbleShare = 0.39f;
-
     /// <summary>
     /// A pop-it toy centred on <paramref name="parent"/>: the body, the front bubbles (facing -z) and,
-    /// when two-sided, the back bubbles. Bubbles are tagged "obj" with sphere colliders.
+    /// when two-sided, the back bubbles, laid out and coloured as the design says. Bubbles are tagged
+    /// "obj" with sphere colliders.
     /// </summary>
-    public static TwoSidedBlendShapes BuildTwoSided(World world, Transform parent, string name, PopitStyle s)
+    public static TwoSidedBlendShapes BuildTwoSided(World world, Transform parent, string name, ToyDesign d)
     {
-        float radius = s.Cell * BubbleShare;
-        float h = s.Thickness / 2f;
-        var grid = PopitLayout.Grid(s.Outline, s.Cell, radius, h, out var rowOf);
-        int rows = 0;
-        foreach (var r in rowOf) rows = Math.Max(rows, r + 1);
-        var backHoles = new List<Vector2>();
-        if (s.TwoSided) foreach (var p in grid) backHoles.Add(new Vector2(-p.X, p.Y));
+        bool twoSided = d.Form != ToyForm.OneSided;
+        float radius = d.BubbleRadius;
+        float h = d.Thickness / 2f;
+        var grid = d.Bubbles;
+        // The back face has its bubbles over the same points of the body as the front (seen from behind
+        // they are mirrored), so they stay on the body whatever its outline.
+        var backHoles = twoSided ? grid : Array.Empty<Vector2>();
 
-        float top = s.Outline.Height / 2f, bottom = -top;
-        Func<Vector3, Color> bodyColour = s.Rainbow ? ToyMaterials.RainbowByHeight(top, bottom) : null;
-        var bodyMesh = PopitBodyMesh.Build(s.Outline, s.Thickness, grid, backHoles, radius * 1.04f, bodyColour, name + " body");
+        var bodyMesh = PopitBodyMesh.Build(d.Outline, d.Thickness, grid, backHoles, radius * 1.04f, null, name + " body");
         var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
-
-        Material bodyMat = s.Galaxy ? ToyMaterials.Silicone(ToyMaterials.Night, "galaxy body")
-            : s.Rainbow ? ToyMaterials.Silicone(Color.White, "rainbow body")
-            : ToyMaterials.Silicone(s.Body, name + " body");
-        if (s.Galaxy) { bodyMat.Specular = 0.8f; bodyMat.Shininess = 48f; }
-        var plainBubble = ToyMaterials.Silicone(s.Bubbles ?? s.Body, name + " bubbles");
-        var rowMats = new Material[Math.Max(rows, 1)];
-        for (int r = 0; r < rowMats.Length; r++)
-        {
-            var c = ToyMaterials.RainbowRow(r, rowMats.Length);
-            rowMats[r] = ToyMaterials.Silicone(s.Galaxy ? Color.Lerp(c, Color.White, 0.15f) : c, $"row {r}");
-            if (s.Galaxy) { rowMats[r].EmissionColor = c.Scaled(0.25f); rowMats[r].EnableKeyword(Material.EmissionKeyword); }
-        }
-        Material BubbleMat(int i) => s.Rainbow || s.Galaxy ? rowMats[rowOf[i]] : plainBubble;
+        var bubbleMats = new Dictionary<Color, Material>();
 
         var root = world.Create(name, parent);
         var turn = world.Create("Turn", root.Transform);
         var body = world.Create("Body", turn.Transform);
         var mr = body.AddComponent<MeshRenderer>();
         mr.Mesh = bodyMesh;
-        mr.SharedMaterial = bodyMat;
+        mr.SharedMaterial = BodyMaterial(d, name + " body");
         mr.CastShadow = true;
 
         var front = world.Create("Front", turn.Transform);
         for (int i = 0; i < grid.Count; i++)
-            Bubble(world, front.Transform, i, new Vector3(grid[i], -h), bubbleMesh, BubbleMat(i), radius);
+            Bubble(world, front.Transform, i, new Vector3(grid[i], -h), bubbleMesh, BubbleMaterial(d, bubbleMats, d.BubbleAt(grid[i])), radius);
         GameObject back = null;
-        if (s.TwoSided)
+        if (twoSided)
         {
             back = world.Create("Back", turn.Transform);
             back.Transform.LocalRotation = MathX.Euler(0, 180, 0);
+            // Turned half round, the back's (-x, y) is the body's (x, y).
             for (int i = 0; i < grid.Count; i++)
-                Bubble(world, back.Transform, i, new Vector3(grid[i], -h), bubbleMesh, BubbleMat(i), radius);
+                Bubble(world, back.Transform, i, new Vector3(-grid[i].X, grid[i].Y, -h), bubbleMesh, BubbleMaterial(d, bubbleMats, d.BubbleAt(grid[i])), radius);
         }
+        if (d.Stem) StemAndLeaf(world, turn.Transform, d.Outline.Height / 2f);
 
         var toy = root.AddComponent<TwoSidedBlendShapes>();
         toy.Rotatable = turn.Transform;
         toy.Main = mr;
         toy.FrontParent = front;
         toy.BackParent = back;
-        toy.isRotatable = s.TwoSided;
-        toy.isRainbow = s.Rainbow || s.Galaxy;
-        toy.isDimple = s.Dimple;
+        toy.isRotatable = twoSided;
+        toy.isRainbow = !d.Paint.Plain;
+        toy.isDimple = d.Dimple;
         return toy;
+    }
+
+    /// <summary>The body's surface: the design's colouring (painted into a texture unless it is one colour).</summary>
+    static Material BodyMaterial(ToyDesign d, string name)
+    {
+        var tex = d.BodyTexture;
+        var m = ToyMaterials.Silicone(tex is null ? d.Paint.Main : Color.White, name);
+        m.MainTexture = tex;
+        Finish(m, d.Paint, body: true);
+        return m;
+    }
+
+    static Material BubbleMaterial(ToyDesign d, Dictionary<Color, Material> made, Color c)
+    {
+        if (made.TryGetValue(c, out var m)) return m;
+        m = ToyMaterials.Silicone(d.Paint.Dark ? Color.Lerp(c, Color.White, 0.15f) : c, d.Name + " bubble " + made.Count);
+        Finish(m, d.Paint, body: false);
+        if (d.Paint.Dark) { m.EmissionColor = c.Scaled(0.25f); m.EnableKeyword(Material.EmissionKeyword); }
+        made[c] = m;
+        return m;
+    }
+
+    /// <summary>The finish a colouring asks for: glossy dark, polished gold, or a glow of its own.</summary>
+    static void Finish(Material m, ToyPaint paint, bool body)
+    {
+        if (paint.Dark && body) { m.Specular = 0.7f; m.Shininess = 48f; }
+        if (paint.Golden) { m.Specular = 0.75f; m.Shininess = 56f; m.Rim = new Color(1f, 0.95f, 0.7f, 0.3f); }
+        if (paint.Glow != Color.Black)
+        {
+            m.EmissionColor = paint.Glow.Scaled(body ? 0.3f : 0.45f);
+            m.EnableKeyword(Material.EmissionKeyword);
+            m.Rim = new Color(paint.Glow.R, paint.Glow.G, paint.Glow.B, 0.35f);
+        }
+    }
+
+    /// <summary>A brown stem and a green leaf on top of a fruit (they turn over with it).</summary>
+    static void StemAndLeaf(World world, Transform turn, float top)
+    {
+        var stem = world.Create("Stem", turn);
+        stem.Transform.LocalPosition = new Vector3(0, top * 0.72f, 0);
+        stem.Transform.LocalEulerAngles = new Vector3(0, 0, -12);
+        var smr = stem.AddComponent<MeshRenderer>();
+        smr.Mesh = ToyShapes.RoundedCylinder(0.07f, 0.42f, 0.05f, 16, "stem");
+        smr.SharedMaterial = ToyMaterials.Silicone(ToyMaterials.StemBrown, "stem");
+        var leaf = world.Create("Leaf", turn);
+        leaf.Transform.LocalPosition = new Vector3(0.28f, top * 0.72f + 0.3f, 0);
+        leaf.Transform.LocalEulerAngles = new Vector3(0, 0, -28);
+        var lmr = leaf.AddComponent<MeshRenderer>();
+        lmr.Mesh = PopitBodyMesh.Build(PopitOutline.RoundedRect(0.5f, 0.24f, 0.12f), 0.1f, Array.Empty<Vector2>(), Array.Empty<Vector2>(), 0, null, "leaf");
+        lmr.SharedMaterial = ToyMaterials.Silicone(ToyMaterials.LeafGreen, "leaf");
     }
 
     static void Bubble(World world, Transform parent, int i, Vector3 localPos, Mesh mesh, Material mat, float radius)
@@ -107,27 +123,16 @@ public static class PopitToyFactory
     }
 
     /// <summary>
-    /// A flat board of <paramref name="columns"/> by <paramref name="rows"/> bubbles on the plane z = 0,
-    /// built on <paramref name="root"/> (which carries the board behaviour). A popped bubble leaves a dark
-    /// dimple behind.
+    /// A flat board on the plane z = 0, built on <paramref name="root"/> (which carries the board
+    /// behaviour), laid out and coloured as the design says. A popped bubble leaves a dark dimple behind.
     /// </summary>
-    public static Popit2D BuildBoard(World world, GameObject root, int columns, int rows, float cell, bool rainbow, Color colour)
+    public static Popit2D BuildBoard(World world, GameObject root, ToyDesign d)
     {
         string name = root.Name;
-        float radius = cell * 0.4f;
-        float w = columns * cell + cell * 0.6f, hgt = rows * cell + cell * 0.6f;
-        var centres = new List<Vector2>();
-        var rowOf = new List<int>();
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < columns; c++)
-            {
-                centres.Add(new Vector2((c - (columns - 1) / 2f) * cell, ((rows - 1) / 2f - r) * cell));
-                rowOf.Add(r);
-            }
-
-        const float thickness = 0.2f;
-        var outline = PopitOutline.RoundedRect(w, hgt, cell * 0.6f);
-        var boardMesh = PopitBodyMesh.Build(outline, thickness, centres, Array.Empty<Vector2>(), radius * 1.04f, null, name + " board");
+        float cell = d.Cell, radius = d.BubbleRadius;
+        var centres = d.Bubbles;
+        const float thickness = ToyDesign.BoardThickness;
+        var boardMesh = PopitBodyMesh.Build(d.Outline, thickness, centres, Array.Empty<Vector2>(), radius * 1.04f, null, name + " board");
         var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
         var socketMesh = PopitBubbleMesh.Build(radius, name + " socket");
 
@@ -135,25 +140,31 @@ public static class PopitToyFactory
         board.Transform.LocalPosition = new Vector3(0, 0, thickness / 2f);
         var bmr = board.AddComponent<MeshRenderer>();
         bmr.Mesh = boardMesh;
-        bmr.SharedMaterial = ToyMaterials.Silicone(rainbow ? Color.FromHex("#FFF4FA") : colour.Scaled(1.05f), name + " board");
+        bmr.SharedMaterial = BodyMaterial(d, name + " board");
         bmr.CastShadow = true;
 
-        var socketMat = ToyMaterials.Silicone((rainbow ? Color.FromHex("#E9D7F0") : colour).Scaled(0.72f), name + " socket");
+        var socketMats = new Dictionary<Color, Material>();
+        Material SocketMaterial(Color c)
+        {
+            if (socketMats.TryGetValue(c, out var m)) return m;
+            // The empty sockets are matte: a glossy dent would catch the light as a bright speck.
+            m = ToyMaterials.Silicone(c.Scaled(d.Paint.Dark ? 1.2f : 0.72f), name + " socket " + socketMats.Count);
+            m.Specular = 0;
+            m.Rim = new Color(1f, 1f, 1f, 0.05f);
+            return socketMats[c] = m;
+        }
         var sockets = world.Create("Sockets", root.Transform);
         var bubbles = world.Create("Bubbles", root.Transform);
-        var mats = new Dictionary<int, Material>();
+        var mats = new Dictionary<Color, Material>();
         for (int i = 0; i < centres.Count; i++)
         {
             var socket = world.Create("Socket " + i, sockets.Transform);
             socket.Transform.LocalPosition = new Vector3(centres[i], 0);
             var smr = socket.AddComponent<SkinnedMeshRenderer>();
             smr.SharedMesh = socketMesh;
-            smr.SharedMaterial = socketMat;
+            smr.SharedMaterial = SocketMaterial(d.Paint.Plain ? d.Paint.Main : d.BodyAt(centres[i]));
             smr.SetBlendShapeWeight(0, 100);
 
-            int row = rowOf[i];
-            if (!mats.TryGetValue(row, out var m))
-                mats[row] = m = ToyMaterials.Silicone(rainbow ? ToyMaterials.RainbowRow(row, rows) : colour, $"{name} row {row}");
             var bubble = world.Create("Bubble " + i, bubbles.Transform);
             bubble.Tag = "obj";
             bubble.Transform.LocalPosition = new Vector3(centres[i], -0.002f);
@@ -161,7 +172,7 @@ public static class PopitToyFactory
             bubble.Transform.LocalScale = new Vector3(1, 1, 0.32f);
             var mr = bubble.AddComponent<MeshRenderer>();
             mr.Mesh = bubbleMesh;
-            mr.SharedMaterial = m;
+            mr.SharedMaterial = BubbleMaterial(d, mats, d.BubbleAt(centres[i]));
             var box = bubble.AddComponent<BoxCollider2D>();
             box.Size = new Vector2(cell * 0.92f, cell * 0.92f);
         }

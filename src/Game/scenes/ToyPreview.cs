@@ -10,11 +10,19 @@ namespace BubbleBazaar.Game;
 /// </summary>
 public static class ToyPreview
 {
-    /// <summary>Builds the preview named by BUBBLE_PREVIEW_LEVEL (index, default 0) and BUBBLE_PREVIEW_STAGE.</summary>
-    public static void Build(World world)
+    public static readonly string[] Stages = { "before", "press", "turned" };
+
+    /// <summary>Reads "INDEX" or "INDEX:STAGE" (a level number, -1 for the dimple toy, and one of <see cref="Stages"/>).</summary>
+    public static bool TryParse(string text, out int index, out string stage)
     {
-        int.TryParse(Environment.GetEnvironmentVariable("BUBBLE_PREVIEW_LEVEL"), out int index);
-        Build(world, index, Environment.GetEnvironmentVariable("BUBBLE_PREVIEW_STAGE") ?? "before");
+        var parts = (text ?? "").Split(':');
+        stage = parts.Length > 1 ? parts[1] : "before";
+        if (parts.Length > 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out index))
+        {
+            index = 0;
+            return false;
+        }
+        return index >= -1 && index < ToyDesigns.Levels.Count && Array.IndexOf(Stages, stage) >= 0;
     }
 
     static void AddLight(World world, string name, Vector3 euler, string hex, float intensity)
@@ -44,6 +52,12 @@ public static class ToyPreview
         var levels = PopitLevels.Build(world, world.Create("Levels").Transform);
         var level = index < 0 ? PopitLevels.BuildSimpleDimple(world, null) : levels[Math.Clamp(index, 0, levels.Count - 1)];
         level.SetActive(true);
+        // The icon beside it, as the store and menu show it.
+        var design = index < 0 ? ToyDesigns.SimpleDimple : ToyDesigns.Levels[Math.Clamp(index, 0, ToyDesigns.Levels.Count - 1)];
+        var canvas = world.CreateUI("Preview Canvas");
+        canvas.AddComponent<Canvas>();
+        var icon = ToyIcons.Paint(design, ToyIcons.Size);
+        UiKit.Image(canvas.Transform, "Icon", new Sprite(icon, name: icon.Name), Color.White, UiKit.TopLeft, new Vector2(220), new Vector2(120, -120));
         var driver = world.Create("Preview Stage").AddComponent<PreviewStage>();
         driver.Level = level;
         driver.Stage = stage;
@@ -78,7 +92,12 @@ public sealed class PreviewStage : Behaviour
         foreach (var b in Level.GetComponentsInChildren<Button3D>())
             b.Transform.Position -= b.Transform.Up * b.snap;
         foreach (var l in Level.GetComponentsInChildren<FidgetLight>())
+        {
             l.rendere?.Material.EnableKeyword(Material.EmissionKeyword);
+            l.light = true;
+        }
+        if (Level.GetComponent<ButtonPressManager>() is { } pad) pad.count = turned ? pad.numberOfTickRequired : pad.numberOfTickRequired / 2;
+        if (Level.GetComponent<CompositeFidget>() is { } fidget) fidget.count = turned ? fidget.numberOfClickedRequired : fidget.numberOfClickedRequired / 2;
         foreach (var s in Level.GetComponentsInChildren<SwitchButton>())
             s.Transform.LocalEulerAngles = new Vector3(-15, 0, 0);
         foreach (var s in Level.GetComponentsInChildren<SpinWhileHeld>())

@@ -7,7 +7,7 @@ namespace BubbleBazaar.Game;
 /// A keypad toy: every press on an object tagged "Button" pushes it down until the pointer is released and
 /// counts; the level completes at the required number of presses, paying two coins per press.
 /// </summary>
-public class ButtonPressManager : StaqchaniBehaviour
+public class ButtonPressManager : StaqchaniBehaviour, ICountingToy
 {
     public int numberOfTickRequired = 5;
     public int count;
@@ -80,4 +80,7 @@ public class ButtonPressManager : StaqchaniBehaviour
     }
 
     public override void Reset() => count = 0;
+
+    int ICountingToy.Done => count;
+    int ICountingToy.Required => numberOfTickRequired;
 }

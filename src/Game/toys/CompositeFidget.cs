@@ -6,7 +6,7 @@ namespace BubbleBazaar.Game;
 /// A toy built from parts (buttons, lights, switches, spinners); each part reports its first use through
 /// <see cref="Clicked"/>, and the level completes when enough parts have reported.
 /// </summary>
-public abstract class CompositeFidget : StaqchaniBehaviour
+public abstract class CompositeFidget : StaqchaniBehaviour, ICountingToy
 {
     public int numberOfClickedRequired = 3;
     public int count;
@@ -23,6 +23,9 @@ public abstract class CompositeFidget : StaqchaniBehaviour
     {
         if (initialized) count = 0;
     }
+
+    int ICountingToy.Done => count;
+    int ICountingToy.Required => numberOfClickedRequired;
 
     public override void Clicked()
     {

@@ -30,7 +30,11 @@ public class Popit2D : Behaviour
     }
 
     /// <summary>Every activation after the first refills the board, so a level shown again is full.</summary>
-    protected override void OnEnable() => EnablePopit();
+    protected override void OnEnable()
+    {
+        staleTouches = true;
+        EnablePopit();
+    }
 
     /// <summary>Shows every bubble again with nothing popped (once start-up has run).</summary>
     public void EnablePopit()
@@ -43,9 +47,13 @@ public class Popit2D : Behaviour
         count = 0;
     }
 
+    // Fingers already down when the toy appeared.
+    bool staleTouches;
+
     protected override void Update()
     {
         var touches = Input.Touches;
+        if (ToyCalls.StillStale(touches, ref staleTouches)) return;
         for (int i = 0; i < touches.Count; i++) TestPosition(touches[i].Position);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using BubbleBazaar.Engine;
 
@@ -27,5 +28,19 @@ static class ToyCalls
     {
         if (world.Settings.GetInt(CONSTANTS.VIBRATION, 0) != 0) return;
         world.Haptics?.Pulse(type);
+    }
+
+    /// <summary>
+    /// Whether the touches left over from before a toy appeared still have to be ignored: the press that
+    /// opened a level (released over where a bubble now is) must not pop it. Cleared once every finger down
+    /// is a new one.
+    /// </summary>
+    public static bool StillStale(IReadOnlyList<Touch> touches, ref bool stale)
+    {
+        if (!stale) return false;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Phase != TouchPhase.Began) return true;
+        stale = false;
+        return false;
     }
 }

@@ -38,6 +38,7 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
     /// <summary>A level shown again starts unplayed.</summary>
     protected override void OnEnable()
     {
+        staleTouches = true;
         if (initialized) Reset();
     }
 
@@ -55,9 +56,13 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         initialized = true;
     }
 
+    // Fingers already down when the toy appeared.
+    bool staleTouches;
+
     protected override void Update()
     {
         var touches = Input.Touches;
+        if (ToyCalls.StillStale(touches, ref staleTouches)) return;
         for (int i = 0; i < touches.Count; i++) HandlePosition(touches[i].Position);
     }
 
