@@ -29,6 +29,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     SceneRenderer scene;
     DemoController demo;
     UiRenderer ui;
+    FocusOverlay focusOverlay;
     bool quitRequested;
     bool screenshotTaken;
     long framesDrawn;
@@ -67,7 +68,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight);
+        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight, Window);
         audio = new MonoGameAudio(log.Write);
         haptics = new GamepadHaptics();
         var app = new DesktopApp(options.Offline, log.Write, () => quitRequested = true);
@@ -111,6 +112,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         WindowIcon.Apply(Window.Handle, log.Write);
         scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write);
         ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        focusOverlay = new FocusOverlay(GraphicsDevice);
     }
 
     void UpdateScreenSize()
@@ -177,6 +179,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene.Draw(world, w, h);
         long t1 = Stopwatch.GetTimestamp();
         ui.Draw(world, w, h);
+        focusOverlay.Draw(world, w, h, clock.Elapsed.TotalSeconds);
         long t2 = Stopwatch.GetTimestamp();
         tScene += t1 - t0; tOverlay += t2 - t1;
         // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
@@ -244,6 +247,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         scene?.Dispose();
         ui?.Dispose();
+        focusOverlay?.Dispose();
         audio?.Dispose();
         world?.Dispose();
         settings?.Dispose();

@@ -31,6 +31,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Seconds of the spring back after a release.</summary>
     public float ReleaseDuration = 0.12f;
 
+    /// <summary>The screen's main action: keyboard and pad focus lands here first (and Enter on a slider presses it).</summary>
+    public bool FocusFirst;
+
     public bool Interactable
     {
         get => interactable;

@@ -99,6 +99,7 @@ public static class GameScreens
         r.GameTypeChooser = chooser;
         r.PopitButton = UiKit.Tile(chooser.Transform, "PopItButton", "POP IT", UiIcons.Bubbles, ButtonStyle.Primary, C, new Vector2(310, 340), new Vector2(-165, 0),
             () => StartGameType(world, r, popit: true));
+        r.PopitButton.FocusFirst = true;
         r.TradeButton = UiKit.Tile(chooser.Transform, "TradeButton", "TRADE", UiIcons.Trade, ButtonStyle.Secondary, C, new Vector2(310, 340), new Vector2(165, 0),
             () => StartGameType(world, r, popit: false));
 

@@ -28,6 +28,8 @@ public sealed class UIManager : Behaviour
     {
         if (Input.BackPressed && ExitScreen is not null)
             ExitScreen.SetActive(!ExitScreen.ActiveInHierarchy);
+        // The pad's Start is the menu's EXIT button.
+        else if (Input.MenuPressed && ExitScreen is not null && !ExitScreen.ActiveInHierarchy) ShowExitDialog();
     }
 
     public void ToggleStore()
