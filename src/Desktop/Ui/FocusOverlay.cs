@@ -8,7 +8,7 @@ namespace BubbleBazaar.Desktop;
 
 /// <summary>
 /// Draws what keys and the pad point at, over everything else: the focus ring around the focused control
-/// or toy part (a white rounded ring edged in dark violet, so it reads on light and dark screens) and the
+/// or toy part (a violet rounded ring lined in white, so it reads on light and dark screens) and the
 /// pad's soft cursor (a white dot that shrinks while A is held).
 /// </summary>
 public sealed class FocusOverlay : IDisposable
@@ -87,16 +87,16 @@ public sealed class FocusOverlay : IDisposable
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
     }
 
-    static readonly XColor Edge = new(74, 32, 110), Light = XColor.White;
+    static readonly XColor Edge = new(123, 63, 228), Light = XColor.White;
 
     static XColor RingPixel(float x, float y)
     {
         float d = RoundedBox(x, y, RingSize / 2f, RingCorner - 2);
-        // From the outside in: dark edge 3 px, white band 5 px, dark edge 2 px, then clear.
+        // From the outside in: a white halo 2 px, a violet band 6 px, a white line 2 px, then clear.
         float outer = Math.Clamp(0.5f - d, 0, 1);
         float inner = Math.Clamp(d + 10f + 0.5f, 0, 1);
         float a = outer * inner;
-        var c = d > -3f || d < -8f ? Edge : Light;
+        var c = d > -2f || d < -8f ? Light : Edge;
         return new XColor(c.R, c.G, c.B, (byte)(a * 255));
     }
 

@@ -225,20 +225,38 @@ public sealed class FocusTargets
         for (int i = 0; i < list.Count; i++) list[i] = keyed[i].t;
     }
 
-    /// <summary>The nearest target from <paramref name="from"/> in a direction (x right, y up), or -1.</summary>
+    /// <summary>
+    /// The next target from <paramref name="from"/> in a direction (x right, y up), or -1. Targets that
+    /// overlap the focused one across the direction (in its beam: the same column for Up and Down, the
+    /// same row for Left and Right) come first, the nearest of them; otherwise the nearest within a cone,
+    /// sideways distance counting double.
+    /// </summary>
     public static int InDirection(List<FocusTarget> list, in FocusTarget from, Vector2 direction)
     {
         int best = -1;
+        bool bestInBeam = false;
         float bestScore = float.MaxValue;
+        bool vertical = direction.X == 0;
+        float lo = vertical ? from.Rect.X : from.Rect.Y, hi = vertical ? from.Rect.XMax : from.Rect.YMax;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].Control == from.Control) continue;
-            var v = list[i].Point - from.Point;
+            var t = list[i];
+            if (t.Control == from.Control) continue;
+            var v = t.Point - from.Point;
             float along = Vector2.Dot(v, direction);
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
-            float score = along + 2f * across;
-            if (score < bestScore) { bestScore = score; best = i; }
+            float tlo = vertical ? t.Rect.X : t.Rect.Y, thi = vertical ? t.Rect.XMax : t.Rect.YMax;
+            bool inBeam = tlo < hi && thi > lo;
+            if (!inBeam && across > 2.75f * along) continue;
+            if (bestInBeam && !inBeam) continue;
+            float score = inBeam ? along + 0.1f * across : along + 2f * across;
+            if ((inBeam && !bestInBeam) || score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+                bestInBeam = inBeam;
+            }
         }
         return best;
     }
