@@ -15,6 +15,7 @@ public sealed class TouchPointer
     readonly List<int> seen = new();
     int primary = -1;            // panel id of the finger holding the pointer
     bool waitForAllUp;           // the primary lifted while others stayed
+    bool hadFingers;
     System.Numerics.Vector2 lastPrimary;
 
     public void Map(TouchCollection touches, int height, InputSample into)
@@ -43,8 +44,15 @@ public sealed class TouchPointer
         {
             primary = -1;
             waitForAllUp = false;
+            if (!hadFingers) return;
+            // The frame the last finger lifts is the release, where the press was (not wherever the mouse is).
+            hadFingers = false;
+            into.PointerIsFinger = true;
+            into.PointerPosition = lastPrimary;
+            into.PointerHeld = false;
             return;
         }
+        hadFingers = true;
         if (!primaryDown && primary >= 0)
         {
             primary = -1;
