@@ -14,7 +14,7 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public sealed class FocusNavigator
 {
-    const float RepeatDelay = 0.4f, RepeatEvery = 0.12f, RetryEvery = 0.15f;
+    const float RepeatDelay = 0.4f, RepeatEvery = 0.12f, RetryEvery = 0.15f, PartGrace = 1.5f;
     const NavKeys Moves = NavKeys.Arrows | NavKeys.Tab | NavKeys.Home | NavKeys.End;
 
     readonly World world;
@@ -25,7 +25,7 @@ public sealed class FocusNavigator
     bool pressing;
     Vector2 pressPoint;
     NavKeys repeatKeys;
-    float repeatClock, retryAt;
+    float repeatClock, retryAt, partLostAt = float.NegativeInfinity;
     PadButtons padPrev;
     Vector2 lastMouse;
     bool lastMouseHeld, mouseKnown;
@@ -210,11 +210,13 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// Focus for a new screen or a lost target: the main action when one shows; else, after a toy's part,
-    /// the nearest part; else the first part of a toy; else the first control in reading order.
+    /// the nearest part (waiting a little for one, while a toy turns over); else the first part of a toy;
+    /// else the first control in reading order.
     /// </summary>
     bool Rehome()
     {
-        bool fromPart = focus.IsWorld;
+        if (focus.IsWorld) partLostAt = world.Time.UnscaledTime;
+        bool fromPart = world.Time.UnscaledTime - partLostAt < PartGrace;
         focus = default;
         Targets.Gather(list);
         int pick = -1;
@@ -232,7 +234,9 @@ public sealed class FocusNavigator
         }
         for (int i = 0; i < list.Count && pick < 0; i++)
             if (list[i].IsWorld) pick = i;
-        if (pick < 0 && list.Count > 0) pick = 0;
+        // A toy between faces (turning over, refilling) has no part for a moment: wait for one rather
+        // than hand Space to the home button.
+        if (pick < 0 && list.Count > 0 && !fromPart) pick = 0;
         if (pick >= 0) SetFocus(list[pick]);
         list.Clear();
         return pick >= 0;
