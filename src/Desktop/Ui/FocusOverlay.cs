@@ -45,7 +45,7 @@ public sealed class FocusOverlay : IDisposable
         if (dotOn)
         {
             var p = focus.Cursor.Position;
-            float size = (focus.Cursor.Pressed ? 38f : 48f) * k + 8f;
+            float size = (focus.Cursor.Pressed ? 44f : 56f) * k + 10f;
             var dst = new XRectangle((int)(p.X - size / 2), (int)(height - p.Y - size / 2), (int)size, (int)size);
             batch.Draw(dot, dst, focus.Cursor.Pressed ? new XColor(255, 230, 245) : XColor.White);
         }

@@ -259,6 +259,9 @@ public static class GameScreens
         r.TableStoreContent = content.Transform;
     }
 
+    /// <summary>The bindings without a mouse, on the settings card.</summary>
+    public const string ControlsLine = "Arrows or Tab move, Enter or Space press, Esc is back\nPad: stick moves the cursor, A presses, B is back";
+
     static void BuildSettings(Transform top, GameScreensRefs r)
     {
         var db = UiKit.Modal(top, "Settings", new Vector2(600, 700), "SETTINGS", out var card);
@@ -277,6 +280,7 @@ public static class GameScreens
         setting.VibrationToggle = Row(UiIcons.Vibration, "VIBRATION", -250, ButtonStyle.Secondary);
         setting.SoundToggle.OnValueChanged.AddListener(setting.OnToggleSound);
         setting.VibrationToggle.OnValueChanged.AddListener(setting.OnToggleVibration);
+        UiKit.Label(ct, "Controls", ControlsLine, Theme.SmallSize, Theme.TextMuted, T, new Vector2(540, 110), new Vector2(0, -350));
         UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, 34);
         UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, B, new Vector2(440, 100), new Vector2(0, 36), () => UiKit.CloseModal(db));
         r.Setting = setting;
