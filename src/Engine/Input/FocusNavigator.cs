@@ -99,6 +99,16 @@ public sealed class FocusNavigator
         Step(s, held, pressed);
     }
 
+    /// <summary>
+    /// Screen pixels moved this frame at a speed in screen heights per second, at most
+    /// <see cref="MaxStep"/> of the height however long the frame: a drag's rules may drop a move that
+    /// is too long for one frame, as they do for a flicked mouse.
+    /// </summary>
+    internal static float StepLength(float speed, float dt, float height) => MathF.Min(speed * dt, MaxStep) * height;
+
+    /// <summary>The longest step of a key drag or the pad's cursor in one frame, in screen heights.</summary>
+    public const float MaxStep = 0.02f;
+
     static Vector2 Clamp(Vector2 p, float w, float h) =>
         new(Math.Clamp(p.X, 0, MathF.Max(0, w - 1)), Math.Clamp(p.Y, 0, MathF.Max(0, h - 1)));
 
@@ -221,7 +231,7 @@ public sealed class FocusNavigator
         Targets.Gather(list);
         int pick = -1;
         for (int i = 0; i < list.Count && pick < 0; i++)
-            if (list[i].Control is Selectable { FocusFirst: true }) pick = i;
+            if (list[i].Control is IFocusFirst { FocusFirst: true }) pick = i;
         if (pick < 0 && fromPart)
         {
             float best = float.MaxValue;
@@ -251,7 +261,7 @@ public sealed class FocusNavigator
             target = default;
             Targets.Gather(list);
             foreach (var t in list)
-                if (t.Control is Selectable { FocusFirst: true }) { target = t; break; }
+                if (t.Control is IFocusFirst { FocusFirst: true }) { target = t; break; }
             list.Clear();
             if (target.IsEmpty) return;
         }
@@ -271,7 +281,7 @@ public sealed class FocusNavigator
             if ((held & NavKeys.Down) != 0) d.Y -= 1;
             if ((held & NavKeys.Right) != 0) d.X += 1;
             if ((held & NavKeys.Left) != 0) d.X -= 1;
-            pressPoint = Clamp(pressPoint + d * (DragSpeed * h * dt), w, h);
+            pressPoint = Clamp(pressPoint + d * StepLength(DragSpeed, dt, h), w, h);
             s.PointerPosition = pressPoint;
             s.PointerHeld = true;
             return;

@@ -55,7 +55,7 @@ public sealed class PadCursor
         if (Visible && idle >= HideAfterSeconds && !Pressed) Visible = false;
         if (Visible)
         {
-            var p = Position + move * (Speed * height * dt);
+            var p = Position + move * FocusNavigator.StepLength(Speed, dt, height);
             Position = new Vector2(Math.Clamp(p.X, 0, MathF.Max(0, width - 1)), Math.Clamp(p.Y, 0, MathF.Max(0, height - 1)));
         }
         Pressed = Visible && (pad.Held & PadButtons.A) != 0;
