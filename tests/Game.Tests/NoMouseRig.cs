@@ -76,14 +76,14 @@ sealed class NoMouseRig : System.IDisposable
                 Frames(1);
                 break;
             case Via.Keys:
-                FocusWithTab(t.Control);
+                if (!FocusWithTab(t.Control)) return;
                 In.KeyDown(NavKeys.Submit);
                 Frames(frames);
                 In.KeyUp(NavKeys.Submit);
                 Frames(1);
                 break;
             case Via.PadFocus:
-                FocusWithDPad(t.Control);
+                if (!FocusWithDPad(t.Control)) return;
                 HoldA(frames);
                 break;
             case Via.PadCursor:
@@ -107,7 +107,7 @@ sealed class NoMouseRig : System.IDisposable
                 break;
             case Via.Keys:
             case Via.PadFocus:
-                if (Via == Via.Keys) FocusWithTab(t.Control); else FocusWithDPad(t.Control);
+                Assert.True(Via == Via.Keys ? FocusWithTab(t.Control) : FocusWithDPad(t.Control), $"{t.Control.GameObject.Name} went away");
                 var hold = Via == Via.Keys ? NavKeys.Submit : NavKeys.None;
                 // Arrows held during the press move it (up here) at the navigator's drag speed.
                 int n = (int)System.MathF.Ceiling(System.MathF.Abs(by.Y) / (Focus.DragSpeed * W.Screen.Height * Dt));
@@ -139,15 +139,18 @@ sealed class NoMouseRig : System.IDisposable
         Frames(1);
     }
 
-    void FocusWithTab(Component c)
+    // False when the target went away on its own meanwhile (a toy turning over): the caller picks again.
+    bool FocusWithTab(Component c)
     {
         for (int i = 0; i < 200; i++)
         {
-            if (Focus.RingVisible && Focus.Focused.Control == c) return;
+            if (Focus.RingVisible && Focus.Focused.Control == c) return true;
+            if (i % 10 == 9 && !Targets().Any(x => x.Control == c)) return false;
             In.Tap(NavKeys.Tab);
             Frames(1);
         }
         Assert.Fail($"Tab never reached {c.GameObject.Name}");
+        return false;
     }
 
     static readonly (PadButtons button, Vector2 dir)[] DPad =
@@ -158,22 +161,23 @@ sealed class NoMouseRig : System.IDisposable
 
     // Steer the focus with the D-pad along the shortest way the navigator's own moves allow, so a target
     // that no D-pad path reaches fails here.
-    void FocusWithDPad(Component c)
+    bool FocusWithDPad(Component c)
     {
         var trail = new List<string>();
         for (int i = 0; i < 100; i++)
         {
-            if (Focus.RingVisible && Focus.Focused.Control == c) return;
+            if (Focus.RingVisible && Focus.Focused.Control == c) return true;
             if (!Focus.RingVisible) { TapDPad(PadButtons.DPadDown); continue; }
             var all = Targets();
             int from = all.FindIndex(t => t.Control == Focus.Focused.Control), goal = all.FindIndex(t => t.Control == c);
-            Assert.True(goal >= 0, $"{c.GameObject.Name} cannot be reached");
+            if (goal < 0) return false;
             var first = FirstMove(all, from, goal);
             Assert.True(first != PadButtons.None, $"no D-pad path from {Focus.Focused.Control?.GameObject.Name} to {c.GameObject.Name}");
             trail.Add(Focus.Focused.Control?.GameObject.Name);
             TapDPad(first);
         }
         Assert.Fail($"The D-pad never reached {c.GameObject.Name}: {string.Join(" > ", trail.Take(12))}");
+        return false;
     }
 
     static PadButtons FirstMove(List<FocusTarget> all, int from, int goal)
