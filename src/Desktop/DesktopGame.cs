@@ -32,6 +32,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     SceneRenderer scene;
     DemoController demo;
     UiRenderer ui;
+    FocusOverlay focusOverlay;
     bool quitRequested;
     bool screenshotTaken;
     long framesDrawn;
@@ -84,7 +85,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight);
+        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight, Window);
         audio = new MonoGameAudio(log.Write);
         haptics = new GamepadHaptics();
         var app = new DesktopApp(new InternetProbe(options.EffectiveNetwork), log.Write, () => quitRequested = true);
@@ -134,6 +135,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         WindowIcon.Apply(Window.Handle, log.Write);
         scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write);
         ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        focusOverlay = new FocusOverlay(GraphicsDevice);
     }
 
     void UpdateScreenSize()
@@ -248,6 +250,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         scene.Draw(world, w, h, hidden: coveredThisFrame);
         long t1 = Stopwatch.GetTimestamp();
         ui.Submit();
+        focusOverlay.Draw(world, w, h, clock.Elapsed.TotalSeconds);
         long t2 = Stopwatch.GetTimestamp();
         haveDrawn = true;
         forceDraw = false;
@@ -319,6 +322,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         scene?.Dispose();
         ui?.Dispose();
+        focusOverlay?.Dispose();
         audio?.Dispose();
         world?.Dispose();
         settings?.Dispose();

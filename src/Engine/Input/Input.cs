@@ -20,7 +20,17 @@ public sealed class Input
     readonly List<int> fingersOnUI = new(4);
     Vector2 prevPointer;
 
-    internal Input(World world) { this.world = world; }
+    internal Input(World world)
+    {
+        this.world = world;
+        Focus = new FocusNavigator(world);
+    }
+
+    /// <summary>Keys and pad: focus, presses without a mouse and the pad's cursor.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>The pad's Start button went down in this frame.</summary>
+    public bool MenuPressed { get; private set; }
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -64,6 +74,8 @@ public sealed class Input
     {
         sample.Clear();
         source?.Sample(sample);
+        Focus.Apply(sample);
+        MenuPressed = Focus.MenuPressed;
 
         var pos = sample.PointerPosition;
         bool held = sample.PointerHeld;

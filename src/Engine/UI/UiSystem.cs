@@ -185,10 +185,16 @@ public sealed class UiSystem
     // ---------------------------------------------------------------- hit tests
 
     /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>
-    public Graphic RaycastGraphic(Vector2 screenPoint)
+    public Graphic RaycastGraphic(Vector2 screenPoint) => RaycastGraphic(screenPoint, refresh: true);
+
+    /// <summary>
+    /// As <see cref="RaycastGraphic(Vector2)"/>; without <paramref name="refresh"/> it tests the lists as last
+    /// built (what the player saw), for input read before this frame's refresh.
+    /// </summary>
+    internal Graphic RaycastGraphic(Vector2 screenPoint, bool refresh)
     {
         // Before the first frame (or between frames) the lists may not have been built yet.
-        if (refreshedFrame != world.Time.FrameCount) Refresh();
+        if (refresh && refreshedFrame != world.Time.FrameCount) Refresh();
         EnsureOrder();
         for (int ci = sorted.Count - 1; ci >= 0; ci--)
         {

@@ -53,7 +53,8 @@ public static class ConsentScene
         policy._AgeSlider = slider;
         policy.AgeText = agePill;
 
-        UiKit.Button(pt, "Accept", "ACCEPT", ButtonStyle.Success, UiKit.Bottom, new Vector2(270, 110), new Vector2(-145, 120), policy.PrivacyAccepted, UiIcons.Check);
+        UiKit.Button(pt, "Accept", "ACCEPT", ButtonStyle.Success, UiKit.Bottom, new Vector2(270, 110), new Vector2(-145, 120), policy.PrivacyAccepted, UiIcons.Check)
+            .FocusFirst = true;
         UiKit.Button(pt, "Reject", "REJECT", ButtonStyle.Fail, UiKit.Bottom, new Vector2(270, 110), new Vector2(145, 120), policy.PrivacyRejected, UiIcons.Close);
         var link = UiKit.Button(pt, "PrivacyLink", "Read our privacy policy", ButtonStyle.White, UiKit.Bottom, new Vector2(460, 64), new Vector2(0, 34), policy.GoTOPrivacyLink, null, 28);
         // The link reads as a link: no candy body, just coloured text.

@@ -224,9 +224,11 @@ public static class GameScene
         r.NextPopitButton = UiKit.Button(goToGameType.Transform, "NextPopit", "NEXT", ButtonStyle.Primary, UiKit.Right, new Vector2(300, 104), Vector2.Zero,
             () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play, PairLabelSize);
         lm.goToGameType = goToGameType;
+        r.NextPopitButton.FocusFirst = true;
 
         // Trading game type: the next trade, or home.
         lm.NextButton = UiKit.Button(ct, "NextButton", "NEXT TRADE", ButtonStyle.Primary, UiKit.Bottom, new Vector2(520, 112), new Vector2(0, 176), lm.Play, UiIcons.Trade);
+        lm.NextButton.FocusFirst = true;
         r.TradingHomeButton = UiKit.Button(ct, "tradingHome", "HOME", ButtonStyle.Secondary, UiKit.Bottom, new Vector2(520, 104), new Vector2(0, 44),
             () => ToMenu(lm, r), UiIcons.House);
         lm.tradingHome = r.TradingHomeButton.GameObject;

@@ -137,6 +137,7 @@ public static class GameScreens
         r.GameTypeChooser = chooser;
         r.PopitButton = UiKit.Tile(chooser.Transform, "PopItButton", "POP IT", UiIcons.Bubbles, ButtonStyle.Primary, C, new Vector2(310, 340), new Vector2(-165, 0),
             () => StartGameType(world, r, popit: true));
+        r.PopitButton.FocusFirst = true;
         r.TradeButton = UiKit.Tile(chooser.Transform, "TradeButton", "TRADE", UiIcons.Trade, ButtonStyle.Secondary, C, new Vector2(310, 340), new Vector2(165, 0),
             () => StartGameType(world, r, popit: false));
 
@@ -301,6 +302,9 @@ public static class GameScreens
         r.TableStoreContent = content.Transform;
     }
 
+    /// <summary>The bindings without a mouse, on the settings card.</summary>
+    public const string ControlsLine = "Arrows or Tab move, Enter or Space press, Esc is back\nPad: stick moves the cursor, A presses, B is back";
+
     static void BuildSettings(Transform top, GameScreensRefs r)
     {
         var db = UiKit.Modal(top, "Settings", new Vector2(600, 700), "SETTINGS", out var card);
@@ -322,6 +326,7 @@ public static class GameScreens
         setting.SoundIcon = soundIcon;
         setting.SoundToggle.OnValueChanged.AddListener(setting.OnToggleSound);
         setting.VibrationToggle.OnValueChanged.AddListener(setting.OnToggleVibration);
+        UiKit.Label(ct, "Controls", ControlsLine, Theme.SmallSize, Theme.TextMuted, T, new Vector2(540, 110), new Vector2(0, -350));
         UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, GameScene.PairLabelSize);
         UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, B, new Vector2(440, 100), new Vector2(0, 36), () => UiKit.CloseModal(db), null, GameScene.PairLabelSize);
         r.Setting = setting;

@@ -168,6 +168,8 @@ public sealed class UIManager : Behaviour
         MobileAds.For(World).BannerShade = TopPanel is not null || AdvertRunning ? Theme.BackdropAlpha : 0f;
         CoverLowerPanels();
         if (Input.BackPressed) Back();
+        // The pad's Start is the menu's EXIT button.
+        else if (Input.MenuPressed && !AdvertRunning && ExitScreen is not null && !ExitScreen.ActiveInHierarchy) ShowExitDialog();
     }
 
     /// <summary>The back key: the topmost panel closes first; with none open it toggles the exit panel.</summary>
