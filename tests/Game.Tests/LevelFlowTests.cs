@@ -53,6 +53,8 @@ public sealed class LevelFlowTests
         using var rig = new FlowRig(levels: 5, store: store);
         rig.LM.currentLevel = index;
         var before = rig.LM.Levels.ToArray();
+        // Start from the trading view with every level showing, so each hide below is the call's own doing.
+        foreach (var g in before.Append(rig.Slider).Append(rig.Ground).Append(rig.ItemContainer)) g.SetActive(true);
 
         rig.LM.PlayPopits();
 
@@ -62,7 +64,7 @@ public sealed class LevelFlowTests
         Assert.Equal(shown, rig.LM.currentLevel);
         Assert.Same(after[shown], rig.LM.CurrentLevelGO);
         Assert.Equal(new[] { after[shown] }, after.Where(l => l.ActiveSelf));
-        Assert.Equal(rig.LM.defaultCamera.Position, rig.W.MainCamera.Transform.Position);
+        Assert.Equal(new Vector3(0, 3, -6), rig.W.MainCamera.Transform.Position);
         Assert.False(rig.Slider.ActiveSelf || rig.Ground.ActiveSelf || rig.ItemContainer.ActiveSelf);
     }
 
@@ -100,7 +102,9 @@ public sealed class LevelFlowTests
         store.SetInt("FirstTime", 0);
         store.SetInt("TradeDone", 1);
         store.SetInt("COINS", 321);
+        store.SetInt("Table", 2);
         using var rig = new FlowRig(store: store);
+        var models = Tables(rig);
         rig.Panel.SetActive(true);
         rig.LM.PlayPopits();
         var popit = rig.LM.CurrentLevelGO;
@@ -119,8 +123,25 @@ public sealed class LevelFlowTests
         Assert.False(popit.ActiveSelf);
         Assert.True(rig.Slider.ActiveSelf && rig.ItemContainer.ActiveSelf && rig.Ground.ActiveSelf);
         var cam = rig.W.MainCamera.Transform;
-        Assert.Equal(rig.LM.tradeCamera.Position, cam.Position);
+        Assert.Equal(new Vector3(0, 9, -5), cam.Position);
         Assert.True(Quaternion.Dot(rig.LM.tradeCamera.Rotation, cam.Rotation) > 0.9999f);
+        Assert.Equal(new[] { true, false, false, true }, models.Select(m => m.ActiveSelf));   // the stored table
+        Assert.Equal("321", rig.CoinsText.Value);
+        Assert.Equal("7", rig.LevelText.Value);
+
+        // The store closing shows the table chosen meanwhile.
+        store.SetInt("Table", 0);
+        rig.LM.ResetTradingUI();
+        Assert.Equal(new[] { true, true, false, false }, models.Select(m => m.ActiveSelf));
+    }
+
+    /// <summary>Puts the table set-up on the ground: child 0 left alone, then one model per table.</summary>
+    static GameObject[] Tables(FlowRig rig)
+    {
+        rig.Ground.AddComponent<FidgetTable>();
+        var kids = new GameObject[4];
+        for (int i = 0; i < kids.Length; i++) kids[i] = rig.W.Create(i == 0 ? "Base" : "Model" + (i - 1), rig.Ground.Transform);
+        return kids;
     }
 
     [Fact]
@@ -210,6 +231,7 @@ public sealed class LevelFlowTests
         }
         Assert.Equal(steps, seen);
         Assert.Equal(100 + val, rig.LM.coins);
+        Assert.Equal((100 + val).ToString(), rig.CoinsText.Value);   // the label ends on the sum, not the overshoot
     }
 
     [Fact]
@@ -283,6 +305,7 @@ public sealed class LevelFlowTests
         rig.Store.SetInt("COINS", 42);
         rig.LM.UpdateCoins();
         Assert.Equal(42, rig.LM.coins);
+        Assert.Equal("42", rig.CoinsText.Value);
 
         rig.LM.HideCurrentLevel();
         Assert.False(rig.LM.CurrentLevelGO.ActiveSelf);
