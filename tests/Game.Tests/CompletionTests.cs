@@ -80,14 +80,18 @@ public sealed class CompletionTests
     public void Five_times_shows_the_R1_advert_then_pays_once_onto_the_stored_balance(string what, Action<FlowRig> meanwhile, int paid)
     {
         using var rig = Rig(popit: true, balance: 70, ads: true);
+        var button = rig.X5.AddComponent<Button>();
+        button.Interactable = false;
         rig.SettleAds();
         rig.LM.LevelComplete(30, true);
         rig.Run(1.2f);
         Assert.Equal(100, rig.Coins);
         Assert.True(rig.X5.ActiveSelf);
+        Assert.True(button.Interactable);
 
         rig.LM.GiveX5Reward();
         Assert.True(rig.AdTimer.ActiveSelf);
+        Assert.False(button.Interactable);   // greyed while its advert runs
         rig.SettleAds();                  // the R1 advert it asked for loads
         rig.Run(2f);
         meanwhile(rig);
@@ -127,13 +131,16 @@ public sealed class CompletionTests
         rig.SettleAds();
         rig.LM.LevelComplete(30, true);
         rig.Run(1.2f);
+        var button = rig.X5.AddComponent<Button>();
         var fault = new FailingRequest();
         rig.Log.Next = fault;
+        button.Interactable = false;
         rig.LM.GiveX5Reward();
         rig.Run(6f);
         Assert.Contains("TRY Exception for Requesting R1 before Waiting time", rig.Log.Lines);
         Assert.Equal(100, rig.Coins);
         Assert.True(rig.X5.ActiveSelf);
+        Assert.True(button.Interactable);
         Assert.False(rig.Sdk.Overlay.IsShowing);
 
         fault.On = false;

@@ -46,6 +46,8 @@ public sealed class LevelFlowTests
     [InlineData(6, 5, false, 0)]  // past the end wraps to the first entry
     [InlineData(10, 5, true, 0)]  // past the end on a multiple: reshuffled first
     [InlineData(1, 0, false, 0)]
+    [InlineData(6, 4, false, 4)]  // the last entry is still in range
+    [InlineData(6, -1, false, 0)] // a negative index starts the list again
     public void PlayPopits_shuffles_on_multiples_and_wraps_past_the_end(int levelNumber, int index, bool shuffled, int shown)
     {
         var store = new MemorySettingsStore();
@@ -200,6 +202,16 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void Without_levels_a_pop_it_start_still_leaves_the_trading_view()
+    {
+        using var rig = new FlowRig(levels: 0);
+        foreach (var g in new[] { rig.Slider, rig.Ground, rig.ItemContainer }) g.SetActive(true);
+        rig.LM.PlayPopits();
+        Assert.False(rig.Slider.ActiveSelf || rig.Ground.ActiveSelf || rig.ItemContainer.ActiveSelf);
+        Assert.Equal(new Vector3(0, 3, -6), rig.W.MainCamera.Transform.Position);
+    }
+
+    [Fact]
     public void A_completion_at_the_end_of_the_list_does_not_move_the_index_past_it()
     {
         using var rig = new FlowRig(levels: 3);
@@ -279,9 +291,10 @@ public sealed class LevelFlowTests
         var point = new Vector3(1, 2, 0);
         rig.LM.AddReward(point);
         var coin = rig.LM.ActiveCoins[0];
-        var sp = cam.WorldToScreenPoint(point);
-        Assert.Equal(sp.X, coin.Transform.Position.X, 2);
-        Assert.Equal(sp.Y, coin.Transform.Position.Y, 2);
+        // (1, 2) seen from 10 units back on a 720x1280 screen.
+        Assert.Equal(497.25f, coin.Transform.Position.X, 1);
+        Assert.Equal(914.50f, coin.Transform.Position.Y, 1);
+        Assert.Equal(0f, coin.Transform.Position.Z);
         rig.Run(0.99f);
         Assert.True(Vector3.Distance(rig.CoinLabel.Transform.Position, coin.Transform.Position) < 0.01f);
     }
