@@ -55,7 +55,9 @@ public sealed class CompletionTests
         using var rig = Rig(popit: false, rate: rate);
         var rating = rig.W.Create("Rating");
         rating.SetActive(false);
-        rig.W.Create("Menu").AddComponent<UIManager>().Rating = rating;
+        var menu = rig.W.Create("Menu");
+        menu.AddComponent<UIManager>().Rating = rating;
+        menu.SetActive(false);              // the menu object may be hidden behind the panel
         LevelManager.playCount = 5;
         rig.LM.LevelComplete(10, true);
         rig.Run(2.9f);
@@ -99,6 +101,7 @@ public sealed class CompletionTests
         Assert.False(rig.Sdk.Overlay.IsShowing, what);
         Assert.Equal(paid - 150, rig.Coins);
         rig.Run(0.2f);                    // four seconds after the press
+        Assert.True(rig.Sdk.Overlay.IsShowing);
         Assert.Same(rig.Ads.r1interstitialAd, rig.Sdk.Overlay.Current);
         Assert.Equal(paid - 150, rig.Coins);
         rig.Run(1f);                      // one more second: paid

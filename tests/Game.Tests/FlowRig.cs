@@ -147,8 +147,9 @@ public sealed class FlowRig : System.IDisposable
 
     public int Played(string clip)
     {
+        // A clip played once, not set looping.
         int n = 0;
-        foreach (var c in Audio.ClipNames) if (c == clip) n++;
+        foreach (var p in Audio.Log) if (p.Clip == clip && !p.Loop) n++;
         return n;
     }
 

@@ -37,6 +37,12 @@ public sealed class LevelFlowTests
         Assert.Same(rig.LM, LevelManager.Instance);
         Assert.Equal(7, store2.GetInt("COINS"));
         Assert.Equal(0, second.coins);
+        rig.W.Destroy(second.GameObject);
+        rig.W.Frame(FlowRig.Dt);
+        Assert.Same(rig.LM, LevelManager.Instance);             // the loser going leaves the registered one
+        rig.W.Destroy(rig.LM.GameObject);
+        rig.W.Frame(FlowRig.Dt);
+        Assert.Null(LevelManager.Instance);
     }
 
     // level number, index before, reshuffled?, index shown
@@ -165,6 +171,7 @@ public sealed class LevelFlowTests
     [InlineData(0, false, 100, "failed", true)]
     [InlineData(0, true, 100, "win", true)]    // passed, but a reward of 0 shows the fail art
     [InlineData(40, true, 140, "win", false)]
+    [InlineData(40, false, 140, "win", false)]   // a reward is a pass whatever the flag says
     public void LevelComplete_pays_at_once_and_opens_the_panel_a_second_later(int value, bool win, int balance, string clip, bool failArt)
     {
         var store = new MemorySettingsStore();
@@ -209,6 +216,10 @@ public sealed class LevelFlowTests
         rig.LM.PlayPopits();
         Assert.False(rig.Slider.ActiveSelf || rig.Ground.ActiveSelf || rig.ItemContainer.ActiveSelf);
         Assert.Equal(new Vector3(0, 3, -6), rig.W.MainCamera.Transform.Position);
+        // Without a pose for the view the camera stays where it is.
+        rig.LM.tradeCamera = null;
+        rig.LM.Play();
+        Assert.Equal(new Vector3(0, 3, -6), rig.W.MainCamera.Transform.Position);
     }
 
     [Fact]
@@ -220,6 +231,11 @@ public sealed class LevelFlowTests
         rig.Run(1.1f);
         Assert.Equal(3, rig.LM.currentLevel);
         Assert.True(rig.Panel.ActiveSelf);
+        Assert.Equal("5 COINS", rig.RewardText.Value);          // counted as untimed
+        rig.LM.currentLevel = -1;
+        rig.LM.LevelComplete(6, true);
+        rig.Run(1.1f);
+        Assert.Equal("6 COINS", rig.RewardText.Value);
     }
 
     [Theory]

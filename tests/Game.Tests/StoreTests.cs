@@ -71,7 +71,7 @@ public class StoreTests
 
         public string Balance => Store.remainingCoinsText.Value;
         public string Counter(int i) => Store.items[i].counterText.Value;
-        public int Purchases => T.Audio.Log.Count(p => p.Clip == "purchase");
+        public int Purchases => T.Audio.Log.Count(p => p.Clip == "purchase" && !p.Loop);
 
         public void Open()
         {
@@ -125,8 +125,27 @@ public class StoreTests
     {
         using var f = new StoreFixture();
         var label = f.Store.items[1].item.GetComponentInChildren<Text>(true);
+        label.Value = "";
+        label.GameObject.SetActive(false);   // a hidden label is written all the same
+        f.Open();
         Assert.Equal("<b>Get 1</b>\n300", label.Value);
         Assert.Equal("Get 1\n300", label.PlainText);
+    }
+
+    [Fact]
+    public void A_missing_entry_is_skipped_in_the_counts_and_sells_nothing()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("Red", 3);
+        settings.SetInt("Blue", 3);
+        settings.SetInt("COINS", 1000);
+        using var f = new StoreFixture(settings);
+        f.Store.items.Insert(1, null);
+        f.Open();
+        Assert.Equal(6, f.Store.available);
+        f.Store.Purchase(1);
+        Assert.Equal(1000, settings.GetInt("COINS"));
+        Assert.Equal(0, f.Purchases);
     }
 
     [Theory]
@@ -208,6 +227,7 @@ public class StoreTests
         f.T.Run(1.9f);
         Assert.False(f.Sdk.Overlay.IsShowing);
         f.T.Run(0.2f);
+        Assert.True(f.Sdk.Overlay.IsShowing);
         Assert.Same(f.Ads.r1interstitialAd, f.Sdk.Overlay.Current);   // four seconds in: the advert
         f.T.Run(0.8f);
         Assert.Equal(40, settings.GetInt("COINS"));

@@ -21,6 +21,7 @@ public class TradingTableTests
             Store.SetInt("COINS", coins);
             seed?.Invoke(Store);
             W = new World(Platform.Headless(Store), seed: 1);
+            W.RethrowErrors = true;
             W.Build(() =>
             {
                 var panel = W.CreateUI("Chooser");
@@ -92,13 +93,29 @@ public class TradingTableTests
     }
 
     [Fact]
-    public void A_table_bought_without_its_own_entry_is_still_charged_and_unlocked()
+    public void Tables_whose_entries_are_missing_or_bare_are_still_charged_and_unlocked()
     {
-        var r = new Rig(coins: 2500, entries: 2);
-        r.Chooser.ShowRewardedVideo(3);
-        Assert.Equal(500, r.Store.GetInt("COINS", 0));
-        Assert.Equal(1, r.Store.GetInt("Table3", 0));
-        Assert.True(r.Locks[1].ActiveSelf);
+        var r = new Rig(coins: 4500, entries: 3);
+        // Entry 1 keeps only its select button, entry 2 has nothing under it; table 3 has no entry at all.
+        r.Locks[1].Transform.SetParent(null);
+        r.Select[2].GameObject.Transform.SetParent(null);
+        r.Locks[2].Transform.SetParent(null);
+        foreach (int i in new[] { 1, 2, 3 }) r.Chooser.ShowRewardedVideo(i);
+        Assert.Equal(0, r.Store.GetInt("COINS", 0));
+        foreach (int i in new[] { 1, 2, 3 }) Assert.Equal(1, r.Store.GetInt("Table" + i, 0));
+        Assert.True(r.Select[1].Interactable);
+        Assert.False(r.Select[2].Interactable);
+    }
+
+    [Fact]
+    public void A_table_unlocked_since_the_chooser_started_shows_unlocked_and_costs_nothing()
+    {
+        var r = new Rig(coins: 5000);
+        r.Store.SetInt("Table2", 1);        // bought in another session of the chooser
+        r.Chooser.ShowRewardedVideo(2);
+        Assert.Equal(5000, r.Store.GetInt("COINS", 0));
+        Assert.True(r.Select[2].Interactable);
+        Assert.False(r.Locks[2].ActiveSelf);
     }
 
     [Fact]

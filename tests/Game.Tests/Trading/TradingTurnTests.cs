@@ -175,8 +175,10 @@ public class TradingTurnTests
         using (var r = new TradingRig(new Dictionary<string, int> { ["Bunny"] = 4 }))
         {
             r.Frames(3);
+            r.T.opponetDragging = true;     // the opponent's hand is still busy: nothing of its own on the table
             r.HandOver(0);
             Assert.Equal(3, r.Owned("Bunny"));
+            Assert.Empty(OnTable(r).FindAll(n => n != "Bunny"));
             r.T.Reset();
             Assert.Equal(4, r.Owned("Bunny"));
             Assert.DoesNotContain(r.Log.Lines, l => l.StartsWith("Val"));
