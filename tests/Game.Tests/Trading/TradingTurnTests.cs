@@ -28,8 +28,10 @@ public class TradingTurnTests
     {
         using var r = OneToyDown();
         int coins = r.Store.GetInt("COINS", 0);
+        var expect = Counts(r);
         var bought = OnTable(r);
         bought.Remove("Bunny");
+        foreach (var n in bought) expect[n]++;
         r.T.sliderval = r.Slider.Value = 0.75f;
         r.Click(r.T.playerAccept);
         Assert.True(r.T.isBusy);
@@ -42,8 +44,7 @@ public class TradingTurnTests
         Assert.True(r.T.tradeEnded);
         Assert.Contains(r.Log.Lines, l => l.StartsWith("Val85.......coins"));
         Assert.Equal(coins + 85, r.Store.GetInt("COINS", 0));
-        foreach (var name in bought) Assert.True(r.Owned(name) >= 1);
-        Assert.Empty(r.T.PlayerSaledItems);
+        Assert.Equal(expect, Counts(r));      // each toy the opponent put down, and the handed-over one stays gone
     }
 
     /// <summary>The toys on the table now, by name, as the pool put them there.</summary>
