@@ -254,6 +254,7 @@ public sealed class LevelFlowTests
         seen.Add(rig.LM.coins - last); last = rig.LM.coins;
         for (int f = 1; f < steps.Length + 3; f++)
         {
+            Assert.Equal(rig.LM.coins.ToString(), rig.CoinsText.Value);   // the label follows every step
             rig.Frame();
             if (rig.LM.coins != last || f < steps.Length) { seen.Add(rig.LM.coins - last); last = rig.LM.coins; }
         }

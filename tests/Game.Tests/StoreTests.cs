@@ -61,6 +61,7 @@ public class StoreTests
                 Store.AdTimmer = AdWait;
                 Screen.SetActive(active);
             });
+            T.Frame();   // the store's first frame, as in the game, before anything is pressed
         }
 
         Text Label(GameObject parent, string name)
