@@ -236,6 +236,11 @@ public sealed class LevelFlowTests
         rig.LM.LevelComplete(6, true);
         rig.Run(1.1f);
         Assert.Equal("6 COINS", rig.RewardText.Value);
+        rig.LM.currentLevel = 1;
+        rig.W.Destroy(rig.LM.Levels[1]);                        // a level object gone from the scene
+        rig.LM.LevelComplete(7, true);
+        rig.Run(1.1f);
+        Assert.Equal("7 COINS", rig.RewardText.Value);
     }
 
     [Theory]
@@ -314,6 +319,19 @@ public sealed class LevelFlowTests
         Assert.Equal(0f, coin.Transform.Position.Z);
         rig.Run(0.99f);
         Assert.True(Vector3.Distance(rig.CoinLabel.Transform.Position, coin.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Without_a_coin_label_a_coin_still_lands_on_the_counter()
+    {
+        using var rig = new FlowRig();
+        rig.LM.coins = 10;
+        rig.LM.CoinLabelTransform = null;
+        rig.LM.AddReward(Vector3.Zero);
+        rig.Run(1.1f);
+        Assert.Equal(11, rig.LM.coins);
+        Assert.Equal("11", rig.CoinsText.Value);
+        Assert.Empty(rig.LM.ActiveCoins);
     }
 
     [Fact]

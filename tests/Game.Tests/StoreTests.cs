@@ -20,21 +20,23 @@ public class StoreTests
         public GameObject Level;
         public AdController Ads;
 
-        public StoreFixture(ISettingsStore settings = null, bool active = true, bool levelManager = false, bool ads = false)
+        /// <param name="levelManagerAfter">Builds the level manager after the store, as a scene may.</param>
+        public StoreFixture(ISettingsStore settings = null, bool active = true, bool levelManager = false, bool ads = false, bool levelManagerAfter = false)
         {
             T = new ScreensWorld(settings);
             T.AddSound("purchase");
             var w = T.World;
             if (levelManager && !T.Settings.HasKey("FirstTime")) T.Settings.SetInt("FirstTime", 0);
+            void AddLevelManager()
+            {
+                LM = w.Create("LevelManager").AddComponent<LevelManager>();
+                LM.coinsText = TopBarCoins = w.CreateUI("TopBarCoins").AddComponent<Text>();
+                LM.CurrentLevelGO = Level = w.Create("Level");
+            }
             w.Build(() =>
             {
                 if (ads) Ads = AdsSetup.Create(w);
-                if (levelManager)
-                {
-                    LM = w.Create("LevelManager").AddComponent<LevelManager>();
-                    LM.coinsText = TopBarCoins = w.CreateUI("TopBarCoins").AddComponent<Text>();
-                    LM.CurrentLevelGO = Level = w.Create("Level");
-                }
+                if (levelManager) AddLevelManager();
                 var canvas = w.CreateUI("Canvas");
                 canvas.AddComponent<Canvas>();
                 Menu = w.CreateUI("Menu", canvas.Transform);
@@ -60,6 +62,7 @@ public class StoreTests
                 Store.InternetChecker = NoNet;
                 Store.AdTimmer = AdWait;
                 Screen.SetActive(active);
+                if (levelManagerAfter) AddLevelManager();
             });
             T.Frame();   // the store's first frame, as in the game, before anything is pressed
         }
@@ -119,6 +122,16 @@ public class StoreTests
         Assert.Equal(expected.ToString(), f.Balance);
         if (expected != coins) Assert.Equal(expected.ToString(), f.TopBarCoins.Value);
         Assert.False(f.Level.ActiveSelf);   // the store shows alone
+    }
+
+    [Fact]
+    public void The_first_frame_shows_the_balance_granted_after_the_store_opened()
+    {
+        // A fresh install: the store tops the balance up to 750 as it opens, then the level manager grants 1500.
+        var settings = new MemorySettingsStore();
+        using var f = new StoreFixture(settings, levelManagerAfter: true);
+        Assert.Equal(1500, settings.GetInt("COINS"));
+        Assert.Equal("1500", f.Balance);
     }
 
     [Fact]
