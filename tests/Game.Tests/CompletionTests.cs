@@ -91,6 +91,7 @@ public sealed class CompletionTests
         Assert.True(rig.X5.ActiveSelf);
         Assert.True(button.Interactable);
 
+        rig.Sdk.Overlay.CloseDelay = 0.4f;
         rig.LM.GiveX5Reward();
         Assert.True(rig.AdTimer.ActiveSelf);
         Assert.False(button.Interactable);   // greyed while its advert runs
@@ -104,7 +105,9 @@ public sealed class CompletionTests
         Assert.True(rig.Sdk.Overlay.IsShowing);
         Assert.Same(rig.Ads.r1interstitialAd, rig.Sdk.Overlay.Current);
         Assert.Equal(paid - 150, rig.Coins);
-        rig.Run(1f);                      // one more second: paid
+        rig.Run(0.5f);
+        Assert.True(rig.Sdk.Overlay.Close());   // the player closes the advert
+        rig.Run(0.5f);                    // one second after it showed: paid
 
         Assert.Equal(paid, rig.Coins);
         Assert.False(rig.X5.ActiveSelf);
