@@ -405,7 +405,7 @@ public sealed class PlayerPathTests : System.IDisposable
         int category = ToyCatalogue.Toys[ToyCatalogue.IndexOf(toy)].Category;
 
         // Under the exit panel's backdrop the banner's OPEN is covered.
-        var open = w.Find("AdBanner").Transform.Find("Open");
+        var open = w.Find("AdBanner").Transform.Find("Column/Open");
         var openAt = ((RectTransform)open).WorldRect.Center;
         Assert.True(w.UI.Raycast(openAt)?.Transform.IsChildOf(open));
         Back();

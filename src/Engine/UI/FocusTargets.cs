@@ -88,6 +88,7 @@ public sealed class FocusTargets
             Scrollbar => false,   // only ever dragged
             Selectable => true,
             IPointerClickHandler or IPointerDownHandler => true,
+            IFocusFirst => true,   // drag-only controls that ask for the focus (the trading list's toys)
             _ => false,
         };
 
