@@ -219,4 +219,33 @@ public sealed class NoMouseTests
             Assert.True(exit.ActiveInHierarchy);
         }
     }
+
+    [Fact]
+    public void A_panel_opened_over_a_level_takes_the_focus_as_soon_as_it_lands()
+    {
+        using var rig = new NoMouseRig(Via.Keys);
+        rig.Press(rig.R.Screens.PopitButton);
+        rig.Run(1.5f);
+        rig.In.KeyDown(NavKeys.Tab);
+        rig.Frames(1);
+        rig.In.KeyUp(NavKeys.Tab);
+        rig.Frames(1);
+        Assert.True(rig.Focus.Focused.IsWorld, "the level's first focus is a bubble");
+
+        var exit = rig.R.Screens.ExitScreen;
+        rig.In.Back();
+        rig.Run(0.8f);
+        Assert.True(exit.ActiveInHierarchy);
+        Assert.True(rig.Focus.RingVisible);
+        Assert.True(rig.Focus.Focused.Control.Transform.IsChildOf(exit.Transform), "the focus waits on the covered toy");
+
+        // Enter at once presses what the ring shows: the panel's close button, back to the level.
+        Assert.NotEqual("Yes", rig.Focus.Focused.Control.GameObject.Name);
+        rig.In.KeyDown(NavKeys.Submit);
+        rig.Frames(2);
+        rig.In.KeyUp(NavKeys.Submit);
+        rig.Run(0.8f);
+        Assert.False(exit.ActiveInHierarchy);
+        Assert.True(rig.R.LevelManager.CurrentLevelGO.ActiveInHierarchy);
+    }
 }
