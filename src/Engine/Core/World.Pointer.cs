@@ -15,9 +15,7 @@ public sealed partial class World
         if (Input.PointerDown)
         {
             pressedCollider = null;
-            var cam = MainCamera;
-            if (cam is not null && !Input.IsPointerOverUI() &&
-                Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit, float.PositiveInfinity, Layers.DefaultRaycastMask))
+            if (TryHitScene(Input.PointerPosition, out var hit))
             {
                 pressedCollider = hit.Collider;
                 Send(pressedCollider, PointerEvent.Down);

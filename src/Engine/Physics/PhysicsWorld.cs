@@ -159,7 +159,7 @@ public sealed class PhysicsWorld : IDisposable
         };
     }
 
-    static bool Accepts(Collider c, int mask) =>
+    internal static bool Accepts(Collider c, int mask) =>
         c.IsAlive && c.IsActiveAndEnabled && (mask & (1 << c.GameObject.Layer)) != 0;
 
     bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is ColliderShape cs && Accepts(cs.Collider, queryMask);
