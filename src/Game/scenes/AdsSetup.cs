@@ -17,17 +17,24 @@ public static class AdsSetup
     {
         var go = world.Create("AdController");
         var ads = go.AddComponent<AdController>();
-        ads.BannerID = HouseAdNetwork.Units.Banner;
-        ads.InterstialID = HouseAdNetwork.Units.Interstitial;
-        ads.IntR1ID = HouseAdNetwork.Units.InterstitialR1;
-        ads.IntR2ID = HouseAdNetwork.Units.InterstitialR2;
-        ads.IntRewardVideoID2 = HouseAdNetwork.Units.RewardedInterstitial;
-        ads.rewadedVideoID = HouseAdNetwork.Units.Rewarded;
-        ads.secondary_rewardedvideoID = HouseAdNetwork.Units.RewardedSecondary;
+        ads.BannerID = AdUnits.Banner;
+        ads.InterstialID = AdUnits.Interstitial;
+        ads.IntR1ID = AdUnits.InterstitialR1;
+        ads.IntR2ID = AdUnits.InterstitialR2;
+        ads.IntRewardVideoID2 = AdUnits.RewardedInterstitial;
+        ads.rewadedVideoID = AdUnits.Rewarded;
+        ads.secondary_rewardedvideoID = AdUnits.RewardedSecondary;
         ads.TestDeviceID = TestDevice;
         ads.AdKeyword = Keyword;
-        MobileAds.For(world).Network.SetInventory(HouseAds());
+        Serve(MobileAds.For(world).Network);
         return ads;
+    }
+
+    /// <summary>Sets a network up to serve this game: its ad units and its toys as the house adverts.</summary>
+    public static void Serve(HouseAdNetwork network)
+    {
+        AdUnits.Register(network);
+        network.SetInventory(HouseAds());
     }
 
     /// <summary>The house adverts: every toy of the store with its icon and price.</summary>
