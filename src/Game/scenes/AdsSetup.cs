@@ -11,12 +11,14 @@ public static class AdsSetup
 
     /// <summary>
     /// A root object "AdController" with its controller. Only the first one ever made stays: later
-    /// scene loads build another, which removes itself when it starts.
+    /// scene loads build another, which removes itself when it starts, and get the one that serves.
     /// </summary>
     public static AdController Create(World world)
     {
         var go = world.Create("AdController");
         var ads = go.AddComponent<AdController>();
+        var serving = AdController.THIS;
+        bool copy = EngineObject.Alive(serving) && serving.World == world;
         ads.BannerID = AdUnits.Banner;
         ads.InterstialID = AdUnits.Interstitial;
         ads.IntR1ID = AdUnits.InterstitialR1;
@@ -26,6 +28,7 @@ public static class AdsSetup
         ads.secondary_rewardedvideoID = AdUnits.RewardedSecondary;
         ads.TestDeviceID = TestDevice;
         ads.AdKeyword = Keyword;
+        if (copy) return serving;
         Serve(MobileAds.For(world).Network);
         return ads;
     }
