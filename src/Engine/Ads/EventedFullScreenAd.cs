@@ -8,13 +8,13 @@ public abstract class EventedFullScreenAd : FullScreenAd
 {
     private protected EventedFullScreenAd(MobileAds sdk, string adUnitId, AdFormat format) : base(sdk, adUnitId, format) { }
 
-    public event EventHandler<EventArgs> OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs> OnAdFailedToLoad;
-    public event EventHandler<EventArgs> OnAdOpening;
-    public event EventHandler<EventArgs> OnAdClosed;
-    public event EventHandler<EventArgs> OnAdDidRecordImpression;
-    public event EventHandler<AdErrorEventArgs> OnAdFailedToShow;
-    public event EventHandler<AdValueEventArgs> OnPaidEvent;
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
+    public event EventHandler<EventArgs>? OnAdDidRecordImpression;
+    public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
+    public event EventHandler<AdValueEventArgs>? OnPaidEvent;
 
     public void LoadAd(AdRequest request) => StartLoad(request, error =>
     {

@@ -17,7 +17,7 @@ public sealed class HouseAdCreative
     public Color Accent { get; init; } = Color.FromHex("#FF6FA5");
 
     /// <summary>Optional picture of the toy; without one the overlay draws a bubble badge.</summary>
-    public Sprite Icon { get; init; }
+    public Sprite? Icon { get; init; }
 }
 
 /// <summary>
@@ -46,7 +46,7 @@ public sealed class HouseAdNetwork
     readonly Random random;
     long seq;
     int running;
-    Thread worker;
+    Thread? worker;
     List<HouseAdCreative> inventory = new();
     float fillRate = 1f;
 
@@ -105,7 +105,7 @@ public sealed class HouseAdNetwork
     // ------------------------------------------------------------ decisions (any thread)
 
     /// <summary>Decides a load: null when it will be filled, otherwise the error it fails with.</summary>
-    internal AdError DecideLoad(string adUnitId, AdFormat format, bool reachable)
+    internal AdError? DecideLoad(string adUnitId, AdFormat format, bool reachable)
     {
         if (string.IsNullOrWhiteSpace(adUnitId))
             return new AdError(AdError.InvalidRequest, "Invalid request: the ad unit identifier is empty.");
@@ -233,7 +233,7 @@ public sealed class HouseAdNetwork
                 }
             return;
         }
-        Exception failure = null;
+        Exception? failure = null;
         var t = new Thread(() =>
         {
             try

@@ -5,7 +5,7 @@ public sealed class RewardedAd : EventedFullScreenAd
 {
     public RewardedAd(MobileAds sdk, string adUnitId) : base(sdk, adUnitId, AdFormat.Rewarded) { }
 
-    public event EventHandler<Reward> OnUserEarnedReward;
+    public event EventHandler<Reward>? OnUserEarnedReward;
 
     internal override bool Pays => true;
 

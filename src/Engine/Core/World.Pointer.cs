@@ -4,11 +4,11 @@ namespace BubbleBazaar.Engine;
 
 public sealed partial class World
 {
-    Collider pressedCollider;
+    Collider? pressedCollider;
     readonly List<Behaviour> pointerTargets = new(4);
 
     /// <summary>The collider that the current press began on (null when none).</summary>
-    public Collider PressedCollider => pressedCollider;
+    public Collider? PressedCollider => pressedCollider;
 
     void DispatchPointerEvents()
     {

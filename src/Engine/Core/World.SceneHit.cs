@@ -19,7 +19,7 @@ public sealed partial class World
         public Vector2 Point;
         public bool OverUI;
         public bool Cast;
-        public Camera Camera;
+        public Camera? Camera;
         public Ray Ray;
         public bool Found;
         public RaycastHit Hit;

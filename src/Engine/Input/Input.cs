@@ -58,7 +58,7 @@ public sealed class Input
     internal bool RawBackPressed { get; private set; }
 
     /// <summary>While it answers true, a full-screen modal (an advert) takes the back key and the game sees none.</summary>
-    internal Func<bool> ModalTakesBack;
+    internal Func<bool>? ModalTakesBack;
 
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;

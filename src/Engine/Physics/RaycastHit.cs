@@ -9,7 +9,7 @@ public struct RaycastHit
     public Vector3 Point;
     public Vector3 Normal;
     public float Distance;
-    public Transform Transform => Collider?.Transform;
-    public GameObject GameObject => Collider?.GameObject;
-    public Rigidbody Rigidbody => Collider?.AttachedRigidbody;
+    public Transform? Transform => Collider?.Transform;
+    public GameObject? GameObject => Collider?.GameObject;
+    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 }
