@@ -15,10 +15,10 @@ public sealed partial class World
         if (Input.PointerDown)
         {
             pressedCollider = null;
-            if (TryHitScene(Input.PointerPosition, out var hit))
+            if (TryHitScene(Input.PointerPosition, out var hit) && hit.Collider is { } pressed)
             {
-                pressedCollider = hit.Collider;
-                Send(pressedCollider, PointerEvent.Down);
+                pressedCollider = pressed;
+                Send(pressed, PointerEvent.Down);
             }
         }
         else if (Input.PointerHeld)

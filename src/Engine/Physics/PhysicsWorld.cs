@@ -159,8 +159,8 @@ public sealed class PhysicsWorld : IDisposable
         };
     }
 
-    internal static bool Accepts(Collider c, int mask) =>
-        c.IsAlive && c.IsActiveAndEnabled && (mask & (1 << c.GameObject.Layer)) != 0;
+    internal static bool Accepts([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Collider? c, int mask) =>
+        c is not null && c.IsAlive && c.IsActiveAndEnabled && (mask & (1 << c.GameObject.Layer)) != 0;
 
     bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is ColliderShape cs && Accepts(cs.Collider, queryMask);
 
