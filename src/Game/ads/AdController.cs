@@ -55,6 +55,7 @@ public class AdController : Behaviour
 
     protected override void Start()
     {
+        GameStatics.Enter(World);
         if (THIS is { IsAlive: true } && THIS != this)
         {
             // A later scene brought a second controller: it leaves before it has made anything. Calls
