@@ -79,6 +79,26 @@ public sealed class NoMouseTests
 
     [Theory]
     [MemberData(nameof(Vias))]
+    public void A_table_is_bought_and_chosen_in_the_chooser_through_every_input(Via via)
+    {
+        using var rig = new NoMouseRig(via);
+        rig.Press(rig.R.Screens.TablesButton);
+        rig.Run(0.8f);
+        var chooser = rig.W.FindObjectOfType<TradingTable>();
+        var row = chooser.tables[1].Transform;
+        rig.Press(row.GetChild(1).GameObject.GetComponentInChildren<Button>());
+        rig.Run(0.3f);
+        Assert.Equal(500, rig.Coins);
+        Assert.Equal(1, rig.Store.GetInt(TradingTable.UnlockKey(1), 0));
+        rig.Press(row.GetChild(0).GameObject.GetComponent<Button>());
+        rig.Run(0.5f);
+        Assert.Equal(1, rig.Store.GetInt(SavedKeys.Table, -1));
+        Assert.False(rig.R.Screens.TableStore.ActiveInHierarchy);
+        Assert.Equal(500, rig.Coins);
+    }
+
+    [Theory]
+    [MemberData(nameof(Vias))]
     public void The_settings_switch_and_its_done_button_work_through_every_input(Via via)
     {
         using var rig = new NoMouseRig(via);
