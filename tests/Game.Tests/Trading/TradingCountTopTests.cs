@@ -25,4 +25,19 @@ public sealed class TradingCountTopTests
         Assert.Equal(expected, r.Owned("Frog"));
         Assert.Equal(3, r.Owned("Bunny"));
     }
+
+    [Fact]
+    public void A_negative_pending_count_beside_a_real_one_takes_no_toys_away()
+    {
+        // Hand-edited: one toy left on the table, and a pending count below zero under another.
+        var s = new MemorySettingsStore();
+        s.SetInt("Frog", 1);
+        s.SetInt(TurnBasedTrading.PendingKey("Frog"), 2);
+        s.SetInt("Bunny", 3);
+        s.SetInt(TurnBasedTrading.PendingKey("Bunny"), -2);
+        TurnBasedTrading.ReturnPendingToys(s, new[] { "Bunny", "Frog" });
+        Assert.Equal(3, s.GetInt("Frog", -1));
+        Assert.Equal(3, s.GetInt("Bunny", -1));
+        Assert.Equal(0, s.GetInt(TurnBasedTrading.PendingKey("Frog"), -1));
+    }
 }
