@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BubbleBazaar.Desktop;
 using Microsoft.Data.Sqlite;
 
 namespace BubbleBazaar.Window.Tests;
@@ -48,8 +49,8 @@ public sealed class GameWindow
         // MonoGame polls the mouse once a frame, so a press has to last a few frames to be seen (longer
         // than the 0.1 s a person takes, so a slow frame on a busy machine cannot swallow it).
         Thread.Sleep(200);
+        MarkSettles();
         Tools.Run("xdotool", env, "mouseup", "1");
-        Thread.Sleep(60);
     }
 
     /// <summary>Presses at the first point, moves through the others with the button held, and releases.</summary>
@@ -65,8 +66,8 @@ public sealed class GameWindow
             Tools.Run("xdotool", env, "mousemove_relative", "--", (points[i].x - points[i - 1].x).ToString(), (points[i].y - points[i - 1].y).ToString());
             Thread.Sleep(pauseMs);
         }
+        MarkSettles();
         Tools.Run("xdotool", env, "mouseup", "1");
-        Thread.Sleep(100);
     }
 
     /// <summary>Presses and releases a key with the pointer over the window (key events go where the pointer is).</summary>
@@ -75,6 +76,7 @@ public sealed class GameWindow
         Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
         Tools.Run("xdotool", env, "keydown", key);
         Thread.Sleep(200);
+        MarkSettles();
         Tools.Run("xdotool", env, "keyup", key);
     }
 
@@ -85,13 +87,18 @@ public sealed class GameWindow
         {
             Tools.Run("xdotool", env, "keydown", key);
             Thread.Sleep(90);
+            MarkSettles();
             Tools.Run("xdotool", env, "keyup", key);
             Thread.Sleep(110);
         }
     }
 
     /// <summary>Puts the mouse on a window pixel once, so the window has the keyboard; nothing is clicked.</summary>
-    public void Hover(int x, int y) => Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
+    public void Hover(int x, int y)
+    {
+        MarkSettles();
+        Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
+    }
 
     /// <summary>What the window shows now (imagemagick's import), also kept at <paramref name="path"/>.</summary>
     public Picture Shot(string path)
@@ -117,8 +124,35 @@ public sealed class GameWindow
             Thread.Sleep(30);
         }
         Thread.Sleep(120);
+        MarkSettles();
         Tools.Run("xdotool", env, "mouseup", "1");
     }
+
+    // ------------------------------------------------------------ settling
+
+    /// <summary>"host: settled" lines logged before the last input was let go.</summary>
+    int settlesBefore;
+
+    int Settles() => Settles(LogLines());
+
+    static int Settles(string[] lines) => lines.Count(l => l == DesktopGame.SettledLine);
+
+    /// <summary>
+    /// Counted while the last button or key is still held: a held input keeps the host from settling, so
+    /// every line after this count comes after the release.
+    /// </summary>
+    void MarkSettles() => settlesBefore = Settles();
+
+    /// <summary>
+    /// Waits until the host has settled since the last input was let go: nothing it started is still moving,
+    /// running or due, and the settled frame has been drawn. Before any input, waits for the first time.
+    /// </summary>
+    public void Settle(int seconds = 20) =>
+        WaitForLog(l => Settles(l) > settlesBefore, "the game to settle after the last input", seconds);
+
+    /// <summary>Waits until the host has settled after the last log line equal to <paramref name="line"/> (a scene that opened by itself).</summary>
+    public void SettleAfter(string line, int seconds = 20) =>
+        WaitForLog(l => Array.LastIndexOf(l, line) is int at && at >= 0 && Settles(l[at..]) > 0, $"the game to settle after \"{line}\"", seconds);
 
     public string Log() => ReadShared(LogPath);
 
@@ -137,7 +171,7 @@ public sealed class GameWindow
         while (sw.Elapsed.TotalSeconds < seconds)
         {
             if (condition()) return;
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
         throw new TimeoutException($"timed out waiting for {what}" + (detail?.Invoke() ?? ""));
     }
