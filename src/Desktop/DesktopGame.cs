@@ -188,12 +188,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Logs "host: settled" when the world has been <see cref="World.Settled"/> for two frames in a row, so the
+    /// Logs "host: settled" when the world has been <see cref="World.Settled"/>, with no key down, for two frames in a row, so the
     /// first of them has been drawn: a driver waits for the line instead of guessing how long its input takes.
     /// </summary>
     void ReportSettled()
     {
-        settledFrames = world.Settled ? settledFrames + 1 : 0;
+        // Any key still down is input not yet played out, also one the world reads only as it goes down (Escape).
+        bool settled = world.Settled && input.Keyboard.GetPressedKeyCount() == 0;
+        settledFrames = settled ? settledFrames + 1 : 0;
         if (settledFrames != 2) return;
         log.Write(SettledLine);
         // Idle frames may not be drawn, and drawing is what flushes the log.

@@ -51,6 +51,8 @@ public sealed class GameWindow
         Thread.Sleep(200);
         MarkSettles();
         Tools.Run("xdotool", env, "mouseup", "1");
+        // The release is seen where it happened, not where the next move takes the pointer.
+        Thread.Sleep(60);
     }
 
     /// <summary>Presses at the first point, moves through the others with the button held, and releases.</summary>
@@ -68,6 +70,7 @@ public sealed class GameWindow
         }
         MarkSettles();
         Tools.Run("xdotool", env, "mouseup", "1");
+        Thread.Sleep(100);
     }
 
     /// <summary>Presses and releases a key with the pointer over the window (key events go where the pointer is).</summary>
@@ -133,7 +136,15 @@ public sealed class GameWindow
     /// <summary>"host: settled" lines logged before the last input was let go.</summary>
     int settlesBefore;
 
-    int Settles() => Settles(LogLines());
+    int Settles() => Settles(HostLines());
+
+    /// <summary>What the host has said: its standard output when this driver started it (that still reads on a full disk), else its log file.</summary>
+    string[] HostLines() =>
+        host is not null ? host.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        : DataDir is not null ? LogLines() : Array.Empty<string>();
+
+    void WaitForHost(Func<string[], bool> condition, string what, int seconds) =>
+        WaitFor(() => condition(HostLines()), what, seconds, () => $"\nlast lines:\n{string.Join("\n", HostLines().TakeLast(25))}");
 
     static int Settles(string[] lines) => lines.Count(l => l == DesktopGame.SettledLine);
 
@@ -148,11 +159,11 @@ public sealed class GameWindow
     /// running or due, and the settled frame has been drawn. Before any input, waits for the first time.
     /// </summary>
     public void Settle(int seconds = 20) =>
-        WaitForLog(l => Settles(l) > settlesBefore, "the game to settle after the last input", seconds);
+        WaitForHost(l => Settles(l) > settlesBefore, "the game to settle after the last input", seconds);
 
     /// <summary>Waits until the host has settled after the last log line equal to <paramref name="line"/> (a scene that opened by itself).</summary>
     public void SettleAfter(string line, int seconds = 20) =>
-        WaitForLog(l => Array.LastIndexOf(l, line) is int at && at >= 0 && Settles(l[at..]) > 0, $"the game to settle after \"{line}\"", seconds);
+        WaitForHost(l => Array.LastIndexOf(l, line) is int at && at >= 0 && Settles(l[at..]) > 0, $"the game to settle after \"{line}\"", seconds);
 
     public string Log() => ReadShared(LogPath);
 

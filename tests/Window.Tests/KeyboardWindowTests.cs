@@ -89,7 +89,7 @@ public sealed class KeyboardWindowTests
         // Escape closes the store first; the second opens LEAVING?, with the focus on its first control; Tabs
         // lead to QUIT.
         game.Keys("Escape");
-        Thread.Sleep(1000);
+        game.Settle();
         game.Keys("Escape");
         game.Settle();
         game.Keys(Enumerable.Repeat("Tab", tabsToQuit).Append("Return").ToArray());

@@ -137,9 +137,8 @@ public sealed class OnlineEndToEndWindowTests
         // An advert on screen until its X may be pressed; the X closes it.
         void CloseAdvert(string step)
         {
-            // The close button comes after 3 s.
-            Picture shot = null;
-            GameWindow.WaitFor(() => (shot = game.Shot(Shot(step))).Near(t.AdCloseFace, Color.White, 12), $"the close button of the advert ({step})", 15);
+            Thread.Sleep(3600);                     // the advert's own clock: its close button comes after 3 s
+            var shot = game.Shot(Shot(step));
             shot.AssertNear(t.AdCloseFace, Color.White, $"the close button of the advert ({step})", 12);
             shot.AssertNear(t.AdBadge, Color.FromHex("#3A2E5C"), $"the advert's AD badge ({step})", 40);
             int closed = game.LogLines().Count(l => l.EndsWith("Interstitial ad closed.", StringComparison.Ordinal));

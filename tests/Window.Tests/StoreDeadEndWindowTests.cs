@@ -39,7 +39,7 @@ public sealed class StoreDeadEndWindowTests
         var game = new GameWindow(host, x, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
         game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.COINS) == 1500, "the first-run coins");
-        game.Settle();
+        game.SettleAfter("Initialization complete.");
 
         string Shot(string name) => Path.Combine(tmp.Path, name + ".png");
         for (int round = 0; round < 2; round++)

@@ -57,6 +57,8 @@ public class AdController : Behaviour
     protected override void Start()
     {
         GameStatics.Enter(World);
+        // Its delayed calls are advert reloads, retried for as long as the network is away.
+        Upkeep = true;
         if (THIS is { IsAlive: true } && THIS != this)
         {
             // A later scene brought a second controller: it leaves and does nothing further.

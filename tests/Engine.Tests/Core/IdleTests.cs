@@ -112,4 +112,25 @@ public class SettledTests
         t.Frames(3);
         Assert.False(w.Settled);
     }
+
+    [Fact]
+    public void Upkeep_calls_are_not_waited_for_but_the_same_call_of_another_behaviour_is()
+    {
+        var t = new TestWorld();
+        var w = t.World;
+        Later upkeep = null, other = null;
+        w.Build(() =>
+        {
+            upkeep = w.Create("Reloader").AddComponent<Later>();
+            other = w.Create("Other").AddComponent<Later>();
+        });
+        upkeep.Upkeep = true;
+        upkeep.Invoke(nameof(Later.Fire), 30f);
+        t.Frames(2);
+        Assert.True(w.Settled);
+
+        other.Invoke(nameof(Later.Fire), 30f);
+        t.Frames(2);
+        Assert.False(w.Settled);
+    }
 }
