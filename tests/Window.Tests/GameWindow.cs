@@ -161,9 +161,17 @@ public sealed class GameWindow
     public void Settle(int seconds = 20) =>
         WaitForHost(l => Settles(l) > settlesBefore, "the game to settle after the last input", seconds);
 
-    /// <summary>Waits until the host has settled after the last log line equal to <paramref name="line"/> (a scene that opened by itself).</summary>
-    public void SettleAfter(string line, int seconds = 20) =>
-        WaitForHost(l => Array.LastIndexOf(l, line) is int at && at >= 0 && Settles(l[at..]) > 0, $"the game to settle after \"{line}\"", seconds);
+    /// <summary>
+    /// Waits for the log line <paramref name="line"/> (a scene that opened by itself), then until the host has
+    /// settled after it. A host that was settled all along says nothing new, so the pointer is nudged onto the
+    /// window's corner to ask again.
+    /// </summary>
+    public void SettleAfter(string line, int seconds = 20)
+    {
+        WaitForHost(l => Array.IndexOf(l, line) >= 0, $"\"{line}\"", seconds);
+        Hover(1, 1);
+        Settle(seconds);
+    }
 
     public string Log() => ReadShared(LogPath);
 

@@ -198,7 +198,7 @@ public sealed class OnlineEndToEndWindowTests
         {
             int opened = Openings(game.LogLines()), paid = Count(game.LogLines(), "watch ad");
             game.Click(t.Free);
-            game.Settle();
+            Thread.Sleep(900);                      // the offer waits on the advert network, which the host does not follow
             game.Click(t.WatchAd);
             game.WaitForLog(l => Count(l, "watch ad") > paid || Openings(l) > opened, $"free coins press {press}", 12);
             if (Openings(game.LogLines()) > opened) CloseAdvert($"4-free-advert-{press}");
