@@ -124,7 +124,7 @@ public sealed partial class TurnBasedTrading
                 SetCountLabel(Buttons[currentItemIndex], System.Math.Max(n - 1, 0));
 
             float price = toy.GetComponent<ItemInfo>()?.price ?? 0f;
-            Log(toy.Name + Num(price));
+            Log(HandedLines[(toy.Name, price)]);
             p1 += price;
             sliderval = p2 - p1 + 0.5f;
             itemCount += 1;
@@ -166,6 +166,11 @@ public sealed partial class TurnBasedTrading
         float scale = itemParent?.LossyScale.X ?? 1f;
         return 0.5f * System.MathF.Max(size.X, size.Z) * scale;
     }
+
+    // The formatted lines a trade writes again and again, each made once.
+    static readonly LineCache<(string name, float price)> HandedLines = new(static k => k.name + Num(k.price));
+    static readonly LineCache<float> TotalLines = new(static v => Num(v));
+    static readonly LineCache<(int index, string name, int count)> ListLines = new(static k => Num(k.index) + " :: " + k.name + ":: " + Num(k.count));
 
     static string Num(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
     static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -120,7 +120,7 @@ public sealed partial class TurnBasedTrading
 
         float price = toy.GetComponent<ItemInfo>()?.price ?? 0f;
         p2 += price;
-        if (!requested) Log(Num(p2));
+        if (!requested) Log(TotalLines[p2]);
 
         var body = toy.GetComponent<Rigidbody>();
         if (body is not null) body.IsKinematic = true;
