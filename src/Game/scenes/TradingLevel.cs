@@ -91,6 +91,7 @@ public static class TradingLevel
         parts.ItemContainer = BuildList(world, uiRoot, t);
         t.Tutorial = BuildHint(uiRoot).Transform;
         t.bubble = BuildBubble(uiRoot);
+        t.bubble.below = (RectTransform)parts.Slider.Transform;
         return parts;
     }
 
@@ -237,23 +238,26 @@ public static class TradingLevel
         return go;
     }
 
-    // A white speech card to the right of the opponent's resting hand.
+    // A white speech card beside the opponent's hand.
     static OpponentBubble BuildBubble(Transform uiRoot)
     {
-        var card = UiKit.Card(uiRoot, "OpponentSays", UiKit.Center, new Vector2(250, 96));
+        // Narrow enough to fit beside the hand on either side of it, even on a small phone; lines wrap.
+        var card = UiKit.Card(uiRoot, "OpponentSays", UiKit.Center, new Vector2(BubbleWidth, 92));
         var rt = (RectTransform)card.Transform;
-        // Pinned by its left edge, so longer lines grow away from the hand.
+        // Pinned by the edge nearest the hand, so longer lines grow away from it.
         rt.Pivot = new Vector2(0f, 0.5f);
         var tail = UiKit.Rounded(card.Transform, "Tail", Theme.Card, UiKit.Left, new Vector2(26, 26), new Vector2(2, 0), radius: 6);
         tail.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
-        var label = UiKit.Label(card.Transform, "Text", "", Theme.SmallSize, Theme.TextDark, UiKit.Center, new Vector2(226, 84));
+        var label = UiKit.Label(card.Transform, "Text", "", Theme.SmallSize, Theme.TextDark, UiKit.Center, new Vector2(BubbleWidth - 24, 84));
         var bubble = card.AddComponent<OpponentBubble>();
         bubble.label = label;
         bubble.anchor = OpponentHandRest;
-        bubble.offset = new Vector2(100, 0);
+        bubble.tail = (RectTransform)tail.Transform;
         card.SetActive(false);
         return bubble;
     }
+
+    const float BubbleWidth = 210f;
 
     static GameObject BuildHint(Transform uiRoot)
     {

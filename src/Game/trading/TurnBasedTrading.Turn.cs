@@ -43,9 +43,18 @@ public sealed partial class TurnBasedTrading
         {
             move = OpponentDecision.Unprompted(Random.Range(0, 10), itemCount, maxItem, accept, v, x, out why);
         }
-        bubble?.Say(move, why);
+        bubble?.Say(move, why, PressedBy(move) is { } button ? button.Position + Vector3.UnitY : hand.Position);
         Act(move);
     }
+
+    /// <summary>The opponent's button a move presses; none for an offer.</summary>
+    Transform PressedBy(OpponentMove move) => move switch
+    {
+        OpponentMove.AskForMore => opponentCross,
+        OpponentMove.Propose or OpponentMove.Confirm => opponentAccept,
+        OpponentMove.Refuse or OpponentMove.QuietRefuse => opponentDeny,
+        _ => null,
+    };
 
     /// <summary>Runs one opponent action; exposed so tests can drive each move directly.</summary>
     public void Act(OpponentMove move)

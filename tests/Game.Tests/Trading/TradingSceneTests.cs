@@ -235,26 +235,45 @@ public sealed class TradingSceneTests : System.IDisposable
     }
 
     [Theory]
-    [InlineData(true, 7, 3, "Too many toys on the table!")]     // the opponent refuses: more toys than it takes
-    [InlineData(false, 7, 0, "Too many toys on the table!")]    // the player asked for more with the table full
-    public void The_opponent_says_why_it_refuses_beside_its_hand(bool unprompted, int onTable, int offers, string says)
+    // Refusals press the deny button at the right: the bubble goes left of the hand, clear of its "no" shake.
+    [InlineData(540, 960, false, false, 7, 3, "Too many toys on the table!")]   // more toys than it takes
+    [InlineData(540, 960, true, false, 7, 0, "Too many toys on the table!")]    // the player asked for more with the table full
+    [InlineData(360, 640, false, false, 7, 3, "Too many toys on the table!")]
+    [InlineData(1280, 720, false, false, 7, 3, "Too many toys on the table!")]
+    // A proposal it confirms presses the middle button: the bubble to the right of the hand.
+    [InlineData(540, 960, false, true, 1, 0, "Deal!")]
+    [InlineData(360, 640, false, true, 1, 0, "Deal!")]
+    [InlineData(1280, 720, false, true, 1, 0, "Deal!")]
+    public void The_opponent_says_why_beside_its_hand_and_the_bubble_never_hides_the_hand_or_the_slider(
+        int width, int height, bool asked, bool proposed, int onTable, int offers, string says)
     {
-        Open();
+        Open(width, height);
         PutDown(Vector3.Zero);
         Run(2.5f);
         T.itemCount = onTable;
         T.x = offers;
-        T.more = !unprompted;
+        T.more = asked;
+        T.accept = proposed;
         T.opponent = true;
         T.opponetDragging = false;
         w.Frame(Dt);
         var bubble = T.bubble;
         Assert.True(bubble.GameObject.ActiveInHierarchy);
         Assert.Equal(says, bubble.label.Value);
-        var at = ((RectTransform)bubble.Transform).WorldRect;
-        var hand = OnScreen(T.hand.GameObject);
-        Assert.True(at.X >= hand.X && at.X - hand.XMax < 80 && at.YMax > hand.Y && at.Y < hand.YMax, $"bubble {at}, hand {hand}");
-        Run(1.5f);
+        var slider = ((RectTransform)r.LevelManager.slider.Transform).WorldRect;
+        var start = ((RectTransform)bubble.Transform).WorldRect;
+        var rest = OnScreen(T.hand.GameObject);
+        Assert.True(start.YMax > rest.Y && start.Y < rest.YMax, $"bubble {start} is not in the row of the hand {rest}");
+        // Every frame of the press, the shake and the way back.
+        for (float t = 0; t < 1.6f && bubble.GameObject.ActiveInHierarchy; t += Dt)
+        {
+            var at = ((RectTransform)bubble.Transform).WorldRect;
+            var hand = OnScreen(T.hand.GameObject);
+            Assert.True(at.X >= -0.5f && at.XMax <= width + 0.5f && at.Y >= 0 && at.YMax <= height, $"bubble {at} leaves the window at {t:0.00} s");
+            Assert.False(Overlap(at, hand), $"bubble {at} covers the hand {hand} at {t:0.00} s");
+            Assert.False(Overlap(at, slider), $"bubble {at} covers the slider {slider}");
+            w.Frame(Dt);
+        }
         Assert.True(T.tradeEnded);
     }
 }
