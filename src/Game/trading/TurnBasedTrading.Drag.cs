@@ -152,19 +152,36 @@ public sealed partial class TurnBasedTrading
     {
         if (tableSpots is null) return;
         var p = toy.Transform.Position;
-        var spot = tableSpots.Take(new Vector2(p.X, p.Z), Footprint(toy));
-        var to = new Vector3(spot.X, p.Y, spot.Y);
+        var to = TakeSpot(toy, p);
         toy.Transform.Position = to;
         // This frame's drag move is still pending; this one replaces it.
         toy.GetComponent<Rigidbody>()?.MovePosition(to);
     }
 
-    /// <summary>Radius of the circle a toy covers once it has its full size on the table.</summary>
-    float Footprint(GameObject toy)
+    /// <summary>The toy's position nearest to <paramref name="wanted"/> at which its footprint is free, now taken.</summary>
+    Vector3 TakeSpot(GameObject toy, Vector3 wanted)
     {
-        var size = toy.GetComponent<BoxCollider>()?.Size ?? Vector3.One;
+        var (centre, half) = Footprint(toy);
+        var spot = tableSpots.Take(new Vector2(wanted.X + centre.X, wanted.Z + centre.Y), half);
+        return new Vector3(spot.X - centre.X, wanted.Y, spot.Y - centre.Y);
+    }
+
+    /// <summary>
+    /// What a toy covers on the table seen from above once it has its full size there: the offset of its
+    /// collider's centre from the toy's position and the half sizes of the box, turned as the toy is turned.
+    /// </summary>
+    (Vector2 centre, Vector2 half) Footprint(GameObject toy)
+    {
+        var box = toy.GetComponent<BoxCollider>();
+        var size = box?.Size ?? Vector3.One;
+        var mid = box?.Center ?? Vector3.Zero;
         float scale = itemParent?.LossyScale.X ?? 1f;
-        return 0.5f * System.MathF.Max(size.X, size.Z) * scale;
+        var m = Matrix4x4.CreateFromQuaternion(toy.Transform.Rotation);
+        var e = 0.5f * scale * size;
+        var c = Vector3.Transform(mid * scale, toy.Transform.Rotation);
+        float hx = System.MathF.Abs(m.M11) * e.X + System.MathF.Abs(m.M21) * e.Y + System.MathF.Abs(m.M31) * e.Z;
+        float hz = System.MathF.Abs(m.M13) * e.X + System.MathF.Abs(m.M23) * e.Y + System.MathF.Abs(m.M33) * e.Z;
+        return (new Vector2(c.X, c.Z), new Vector2(hx, hz));
     }
 
     // The formatted lines a trade writes again and again, each made once.

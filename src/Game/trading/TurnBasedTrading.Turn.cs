@@ -143,11 +143,7 @@ public sealed partial class TurnBasedTrading
 
         float rx = Random.Range(-2f, 2f);
         var target = new Vector3(rx, t.Position.Y, t.Position.Z - 5f);
-        if (tableSpots is not null)
-        {
-            var spot = tableSpots.Take(new Vector2(target.X, target.Z), Footprint(toy));
-            target = new Vector3(spot.X, target.Y, spot.Y);
-        }
+        if (tableSpots is not null) target = TakeSpot(toy, target);
         t.DOMove(target, 1f);
         hand.DOMove(target + Vector3.UnitY, 1f).OnComplete(() =>
         {

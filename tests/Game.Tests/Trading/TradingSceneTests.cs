@@ -156,23 +156,45 @@ public sealed class TradingSceneTests : System.IDisposable
         Assert.True(toys.Count >= 4, $"{toys.Count} toys on the table, {T.PlayerSaledItems.Count} handed over");
         var spots = T.tableSpots;
         var buttons = new[] { T.opponentCross, T.opponentAccept, T.opponentDeny, T.PlayerMore, T.playerAccept, T.playerDeny };
-        var rests = toys.Select(t => (p: new Vector2(t.Position.X, t.Position.Z), r: Footprint(t))).ToList();
-        foreach (var (p, rad) in rests)
+        // Toys collide as boxes: what each covers is its collider's box seen from above, where it came to rest.
+        var rests = toys.Select(t => (t.Name, box: TopView(t), y: t.Position.Y)).ToList();
+        const float slack = 0.02f;
+        foreach (var (name, box, y) in rests)
         {
-            Assert.InRange(p.X, spots.MinX, spots.MaxX);
-            Assert.InRange(p.Y, spots.MinZ, spots.MaxZ);
+            Assert.True(y < 0.05f, $"{name} rests at height {y}, on something rather than on the table");
+            Assert.True(box.X >= spots.MinX - slack && box.XMax <= spots.MaxX + slack && box.Y >= spots.MinZ - slack && box.YMax <= spots.MaxZ + slack,
+                $"{name} covers {box}, off the table top");
             foreach (var b in buttons)
-                Assert.True(Vector2.Distance(p, new Vector2(b.Position.X, b.Position.Z)) >= TradeButtonModels.Radius + rad * 0.8f, $"a toy at {p} rests on {b.Name}");
+            {
+                float dx = System.MathF.Max(System.MathF.Max(box.X - b.Position.X, b.Position.X - box.XMax), 0f);
+                float dz = System.MathF.Max(System.MathF.Max(box.Y - b.Position.Z, b.Position.Z - box.YMax), 0f);
+                Assert.True(System.MathF.Sqrt(dx * dx + dz * dz) >= TradeButtonModels.Radius - slack, $"{name} at {box} rests on {b.Name}");
+            }
         }
         for (int i = 0; i < rests.Count; i++)
             for (int j = i + 1; j < rests.Count; j++)
-                Assert.True(Vector2.Distance(rests[i].p, rests[j].p) >= (rests[i].r + rests[j].r) * 0.8f, $"toys at {rests[i].p} and {rests[j].p} overlap; taken {string.Join(" ", spots.Taken)}; toys {string.Join(" ", toys.Select(t => t.Name + t.Position))}");
+            {
+                var (p, q) = (rests[i].box, rests[j].box);
+                bool overlap = p.X < q.XMax - slack && q.X < p.XMax - slack && p.Y < q.YMax - slack && q.Y < p.YMax - slack;
+                Assert.False(overlap, $"{rests[i].Name} at {p} and {rests[j].Name} at {q} overlap; taken {string.Join(" ", spots.Taken)}");
+            }
     }
 
-    static float Footprint(Transform toy)
+    /// <summary>The x-z rectangle a toy's collider covers in the world.</summary>
+    static Rect TopView(Transform toy)
     {
-        var size = toy.GameObject.GetComponent<BoxCollider>().Size;
-        return 0.5f * System.MathF.Max(size.X, size.Z) * toy.LossyScale.X;
+        var c = toy.GameObject.GetComponent<BoxCollider>();
+        var toWorld = toy.LocalToWorld;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = c.Center + 0.5f * c.Size * new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1);
+            var p = Vector3.Transform(corner, toWorld);
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        return Rect.FromMinMax(min, max);
     }
 
     /// <summary>The on-screen rectangle (pixels, bottom-left origin) of everything a mesh draws.</summary>
