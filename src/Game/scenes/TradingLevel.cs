@@ -84,7 +84,7 @@ public static class TradingLevel
         t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-ButtonX, 0, PlayerRowZ)).Transform;
         t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, PlayerRowZ)).Transform;
         t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(ButtonX, 0, PlayerRowZ)).Transform;
-        t.tableSpots = Spots(t);
+        t.tableSpots = Spots(t, ground.Transform);
         tradeGo.SetActive(false);
 
         parts.Slider = BuildSlider(uiRoot, t);
@@ -100,8 +100,8 @@ public static class TradingLevel
     public static readonly Vector3 OpponentHandRest = new(-0.3f, 1.3f, 2.1f);
     public static readonly Vector3 PlayerHandRest = new(0.9f, 0.4f, -2.82f);
 
-    // The table top less a small rim, with the six buttons kept clear.
-    static TableSpots Spots(TurnBasedTrading t)
+    // The table top less a small rim, with the six buttons kept clear; on a shaped top, its coloured middle.
+    static TableSpots Spots(TurnBasedTrading t, Transform ground)
     {
         const float rim = 0.2f;
         var spots = new TableSpots
@@ -111,6 +111,15 @@ public static class TradingLevel
         };
         foreach (var b in new[] { t.opponentCross, t.opponentAccept, t.opponentDeny, t.PlayerMore, t.playerAccept, t.playerDeny })
             spots.KeepOut.Add(new Vector3(b.Position.X, b.Position.Z, TradeButtonModels.Radius));
+        var tops = new PopitOutline[TradingTableModels.Names.Length];
+        for (int i = 0; i < tops.Length; i++) tops[i] = TradingTableModels.Inlay(i);
+        // Children 1.. of the ground are the models in table order; the one shown is the one in use.
+        spots.Surface = () =>
+        {
+            for (int i = 0; i < tops.Length && i + 1 < ground.ChildCount; i++)
+                if (ground.GetChild(i + 1).GameObject.ActiveSelf) return tops[i];
+            return null;
+        };
         return spots;
     }
 

@@ -15,8 +15,9 @@ public sealed class TradingSceneTests : System.IDisposable
     World w;
     GameScene.Refs r;
 
-    void Open(int width = 540, int height = 960, int circles = 3)
+    void Open(int width = 540, int height = 960, int circles = 3, int table = 0)
     {
+        store.SetInt("Table", table);
         TurnBasedTrading.isClicked = false;
         LevelManager.playCount = 0;
         gametype.popitGame = true;
@@ -138,10 +139,13 @@ public sealed class TradingSceneTests : System.IDisposable
         w.Frame(Dt);
     }
 
-    [Fact]
-    public void Toys_let_go_anywhere_rest_on_the_table_top_clear_of_the_buttons_and_of_each_other()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]   // the round candy table: its corners are air
+    public void Toys_let_go_anywhere_rest_on_the_table_top_clear_of_the_buttons_and_of_each_other(int table)
     {
-        Open(circles: 9);
+        Open(circles: 9, table: table);
+        var top = TradingTableModels.Inlay(table);
         // Between two of the opponent's buttons (where its hand would then press the toy), between two of
         // the player's, and twice on one spot.
         var mid = (T.opponentAccept.Position + T.opponentDeny.Position) / 2f;
@@ -161,9 +165,9 @@ public sealed class TradingSceneTests : System.IDisposable
         const float slack = 0.02f;
         foreach (var (name, box, y) in rests)
         {
-            Assert.True(y < 0.05f, $"{name} rests at height {y}, on something rather than on the table");
-            Assert.True(box.X >= spots.MinX - slack && box.XMax <= spots.MaxX + slack && box.Y >= spots.MinZ - slack && box.YMax <= spots.MaxZ + slack,
-                $"{name} covers {box}, off the table top");
+            Assert.True(y < 0.05f, $"{name} rests at height {y}, on something rather than on the table; toys {string.Join(" ", rests.Select(q => q.Name + q.box + q.y))} taken {string.Join(" ", spots.Taken)}");
+            foreach (var corner in new[] { new Vector2(box.X, box.Y), new Vector2(box.XMax, box.Y), new Vector2(box.X, box.YMax), new Vector2(box.XMax, box.YMax) })
+                Assert.True(top.Contains(corner + Vector2.Normalize(box.Center - corner) * slack), $"{name} covers {box}, off the table top");
             foreach (var b in buttons)
             {
                 float dx = System.MathF.Max(System.MathF.Max(box.X - b.Position.X, b.Position.X - box.XMax), 0f);
