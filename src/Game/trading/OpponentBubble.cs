@@ -11,7 +11,7 @@ namespace BubbleBazaar.Game;
 public sealed class OpponentBubble : Behaviour
 {
     public Text label;
-    /// <summary>Where the hand rests; the bubble sits beside it when no button is named.</summary>
+    /// <summary>Where the hand rests (world); the bubble keeps clear of it too.</summary>
     public Vector3 anchor;
     /// <summary>Room between the hand's centre and the bubble's near edge, in canvas units.</summary>
     public float clearance = 100f;
@@ -39,8 +39,6 @@ public sealed class OpponentBubble : Behaviour
         OpponentMove.Confirm => "Deal!",
         _ => null,
     };
-
-    public void Say(OpponentMove move, OpponentReason why) => Say(move, why, anchor);
 
     /// <summary>Shows the words for <paramref name="move"/> beside <paramref name="handAt"/>, the world point the hand goes to.</summary>
     public void Say(OpponentMove move, OpponentReason why, Vector3 handAt)
