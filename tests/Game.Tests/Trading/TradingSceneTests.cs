@@ -299,4 +299,45 @@ public sealed class TradingSceneTests : System.IDisposable
         }
         Assert.True(T.tradeEnded);
     }
+
+    [Theory]
+    // Refused: a red burst at the opponent's deny, the hand shakes side to side ("no"), the failure puff in red.
+    [InlineData(false, 7, 3, true)]
+    // Confirmed: sparkles and coins at the opponent's accept, the hand bobs up and down, no red anywhere.
+    [InlineData(true, 1, 0, false)]
+    public void A_refusal_reads_as_no_and_a_deal_throws_coins(bool proposed, int onTable, int offers, bool refused)
+    {
+        Open();
+        PutDown(Vector3.Zero);
+        Run(2.5f);
+        T.itemCount = onTable;
+        T.x = offers;
+        T.accept = proposed;
+        T.opponent = true;
+        T.opponetDragging = false;
+        var pressed = refused ? T.opponentDeny : T.opponentAccept;
+        var burst = pressed.GetComponentInChildren<ParticleSystem>();
+        var coins = T.opponentAccept.Find(TradeButtonModels.CoinsName).GetComponent<ParticleSystem>();
+        var puff = r.LevelManager.confettiFailed;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        bool burstSeen = false, coinsSeen = false, puffSeen = false;
+        Run(0.15f);   // on the button
+        for (float t = 0; t < 1.2f; t += Dt)
+        {
+            var p = Screen(T.hand.Position);
+            minX = System.MathF.Min(minX, p.X); maxX = System.MathF.Max(maxX, p.X);
+            minY = System.MathF.Min(minY, p.Y); maxY = System.MathF.Max(maxY, p.Y);
+            burstSeen |= burst.AliveCount > 0;
+            coinsSeen |= coins.AliveCount > 0;
+            puffSeen |= puff.AliveCount > 0;
+            w.Frame(Dt);
+        }
+        Assert.True(burstSeen, $"no burst at {pressed.Name}");
+        Assert.Equal(!refused, coinsSeen);
+        Assert.Equal(refused, puffSeen);
+        float across = maxX - minX, along = maxY - minY;
+        if (refused) Assert.True(across > 2 * along, $"a refusal's shake moves {across:0} px across and {along:0} px up and down");
+        else Assert.True(along > across, $"a deal's press moves {across:0} px across and {along:0} px up and down");
+        Assert.All(puff.StartColors, c => Assert.True(c.R > c.G + 0.2f && c.R > c.B + 0.2f, $"{c} is not a red"));
+    }
 }
