@@ -66,7 +66,7 @@ public static class ToyMaterials
     /// <summary>The soft glow round a lit light: a see-through disc fading out from its middle.</summary>
     public static Material Halo(Color glow, string name = "halo") => new Material(name)
     {
-        Color = glow.WithAlpha(0.8f),
+        Color = glow.WithAlpha(1f),
         MainTexture = haloTexture ??= RadialFade(64),
         EmissionColor = glow,
         Specular = 0,
