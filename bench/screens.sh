@@ -6,7 +6,9 @@
 # "cpu ms" is the CPU time of all the process's threads per frame (the software rasteriser's included):
 # on a shared machine it moves far less with the load than fps does. The last table is a normal launch
 # (the consent screen, no bench screen) against the empty window.
-# Usage: bench/screens.sh [FRAMES] [ROUNDS]    (env: MSAA_LIST="4 0", SCREENS="menu store ...", SHOTS=DIR)
+# The idle table leaves the menu and a pop-it level untouched for 5 s at the game's default frame pacing
+# (vsync requested, as a player runs it) and compares CPU time per second with the empty loop run the same way.
+# Usage: bench/screens.sh [FRAMES] [ROUNDS]    (env: MSAA_LIST="4 0", SCREENS="menu store ...", IDLE_SCREENS="menu popit", SHOTS=DIR)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 frames="${1:-300}"
@@ -15,11 +17,12 @@ size="540x960"
 screens="${SCREENS:-menu store popit board composite trading}"
 
 . bench/host-env.sh
+launch=(dotnet "$dll")
 
 # One run: prints the "bench:" line with the peak resident set (kB) appended.
 run() {
     local out
-    out=$( { /usr/bin/time -f "rss %M" dotnet "$dll" "$@" --no-vsync --size "$size" --bench-frames "$frames" 2>&1 1>&3 | grep '^rss' ; } 3>&1 )
+    out=$( { /usr/bin/time -f "rss %M" "${launch[@]}" "$@" --no-vsync --size "$size" --bench-frames "$frames" 2>&1 1>&3 | grep '^rss' ; } 3>&1 )
     echo "$(printf '%s\n' "$out" | grep '^bench:' | tail -1), $(printf '%s\n' "$out" | grep '^rss' | tail -1)"
 }
 field() { sed -n "s|.*$1 \([^,]*\).*|\1|p"; }
@@ -52,8 +55,36 @@ for msaa in ${MSAA_LIST:-4 0}; do
     done
 done
 
+# One run at the default frame pacing, measured for 5 s after the warm-up.
+run_idle() {
+    "${launch[@]}" "$@" --size "$size" --bench-seconds 5 2>/dev/null | grep '^bench:' | tail -1
+}
+
 echo
-echo "normal launch (consent screen) against the empty window, median of $rounds"
+echo "idle: untouched for 5 s at the default frame pacing (vsync requested), cpu ms per second, median of $rounds, load $(cut -d' ' -f1 /proc/loadavg)"
+printf '%-10s %4s %9s %9s %6s %7s %7s %9s
+' screen msaa "cpu ms/s" empty x drawn frames "empty fps"
+for msaa in ${MSAA_LIST:-4 0}; do
+    for s in ${IDLE_SCREENS:-menu popit}; do
+        game=(); empty=()
+        for r in $(seq "$rounds"); do
+            rm -rf "$tmp/data"
+            game+=("$(run_idle --bench-screen "$s" --bench-idle --msaa "$msaa" --data-dir "$tmp/data")")
+            empty+=("$(run_idle --empty --msaa "$msaa")")
+        done
+        g() { printf '%s\n' "${game[@]}" | field "$1" | median; }
+        e() { printf '%s\n' "${empty[@]}" | field "$1" | median; }
+        cps=$(g "cpu ms/s"); ecps=$(e "cpu ms/s")
+        printf '%-10s %4s %9s %9s %6s %7s %7s %9s\n' "$s" "$msaa" "$cps" "$ecps" "$(ratio "$cps" "$ecps")" "$(g drawn)" "$(g frames)" "$(e fps)"
+    done
+done
+
+# A player runs a published build, whose code is precompiled (ReadyToRun): the launch table measures that.
+dotnet publish src/Desktop -c Release -r linux-x64 --self-contained -o "$tmp/published" -v quiet -nologo >/dev/null
+launch=("$tmp/published/BubbleBazaar.Desktop")
+
+echo
+echo "normal launch of the published build (consent screen) against the empty window, median of $rounds"
 printf '%-6s %9s %9s %6s %8s %8s %6s\n' msaa "start ms" empty x "rss MB" empty x
 for msaa in ${MSAA_LIST:-4 0}; do
     game=(); empty=()

@@ -93,9 +93,49 @@ public static class ScreensHarness
         Step("first game frame");
         w.Scenes.LoadSceneNow(GameApp.GameScene);
         Step("game scene again (warm)");
+        LiveAssets(w);
         var info = GC.GetGCMemoryInfo();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"live managed {GC.GetTotalMemory(true) / 1048576.0:0.0} MB, heap {info.HeapSizeBytes / 1048576.0:0.0} MB, committed {info.TotalCommittedBytes / 1048576.0:0.0} MB, process rss {Environment.WorkingSet / 1048576.0:0.0} MB"));
+    }
+
+    /// <summary>What the scene's assets hold in managed arrays: meshes (and how many are copies of another), textures, sounds.</summary>
+    static void LiveAssets(World w)
+    {
+        var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        var textures = new HashSet<Engine.Texture2D>(ReferenceEqualityComparer.Instance);
+        foreach (var r in w.FindObjectsOfType<Renderer>(true))
+        {
+            if (r is MeshRenderer mr && mr.Mesh is not null) meshes.Add(mr.Mesh);
+            if (r is SkinnedMeshRenderer sr && sr.SharedMesh is not null) meshes.Add(sr.SharedMesh);
+            if (r.SharedMaterial?.MainTexture is { } t) textures.Add(t);
+        }
+        foreach (var img in w.FindObjectsOfType<Image>(true))
+            if (img.Sprite?.Texture is { } t) textures.Add(t);
+        static long Bytes(Mesh m)
+        {
+            long b = m.Positions.Length * 12L + m.Normals.Length * 12L + m.UVs.Length * 8L + m.Colors.Length * 16L + m.Indices.Length * 4L;
+            foreach (var s in m.BlendShapes) b += s.DeltaPositions.Length * 12L + s.DeltaNormals.Length * 12L;
+            return b;
+        }
+        // Copies: same vertex count, same positions and indices as an earlier mesh.
+        var seen = new Dictionary<(int, int, long), Mesh>();
+        long meshBytes = 0, copyBytes = 0; int copies = 0;
+        foreach (var m in meshes)
+        {
+            meshBytes += Bytes(m);
+            long h = 17;
+            foreach (var p in m.Positions) h = h * 31 + p.GetHashCode();
+            foreach (var i in m.Indices) h = h * 31 + i;
+            var key = (m.Positions.Length, m.Indices.Length, h);
+            if (seen.ContainsKey(key)) { copies++; copyBytes += Bytes(m); } else seen[key] = m;
+        }
+        long texBytes = 0;
+        foreach (var t in textures) texBytes += t.Pixels.Length;
+        long soundBytes = 0;
+        foreach (var c in SoundBank.All.Values) soundBytes += c.Samples.Length * 4L;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"meshes {meshes.Count} ({meshBytes / 1048576.0:0.0} MB; {copies} copies of another, {copyBytes / 1048576.0:0.0} MB), textures {textures.Count} ({texBytes / 1048576.0:0.0} MB), sounds {SoundBank.All.Count} ({soundBytes / 1048576.0:0.0} MB)"));
     }
 
     sealed class NullLog : ILogSink

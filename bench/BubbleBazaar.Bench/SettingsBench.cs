@@ -11,11 +11,20 @@ public class SettingsBench
     SqliteSettingsStore store;
     int n;
 
+    /// <summary>The store's rollback journal, against the write-ahead log it used before.</summary>
+    [Params("delete", "wal")]
+    public string Journal;
+
     [GlobalSetup]
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "bb-bench-" + Guid.NewGuid().ToString("N"));
         store = new SqliteSettingsStore(folder);
+        using (var cmd = store.Connection.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA journal_mode = " + Journal;
+            cmd.ExecuteNonQuery();
+        }
         for (int i = 0; i < 100; i++) store.SetInt("Owned_" + i, i);
         store.SetInt("COINS", 1500);
     }

@@ -11,6 +11,12 @@ public sealed record HostOptions
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
+
+    /// <summary>Developers: force the internet reachable (<see cref="NetworkMode.Up"/>) or not; Auto asks the interfaces.</summary>
+    public NetworkMode Network { get; init; }
+
+    /// <summary>What the game is told about the internet: --offline, else --network, else the interfaces.</summary>
+    public NetworkMode EffectiveNetwork => Offline ? NetworkMode.Down : Network;
     public int? Seed { get; init; }
     public bool VSync { get; init; } = true;
     public int Msaa { get; init; } = 4;
@@ -36,6 +42,12 @@ public sealed record HostOptions
 
     /// <summary>Benchmark: frames to measure after the warm-up, then print the figures and quit.</summary>
     public int? BenchFrames { get; init; }
+
+    /// <summary>Benchmark: seconds to measure after the warm-up, then print the figures and quit.</summary>
+    public double? BenchSeconds { get; init; }
+
+    /// <summary>Benchmark: open the bench screen and then leave it untouched (no scripted play).</summary>
+    public bool BenchIdle { get; init; }
 }
 
 /// <summary>Parses the host's flags. Pure: it touches no file, folder or window.</summary>
@@ -64,7 +76,11 @@ public static class CommandLine
                                 composite or trading (fixed 1/60 s steps; figures printed at quit)
           --bench-frames N      with --bench-screen or --empty: measure N frames after the warm-up,
                                 print the figures and quit
+          --bench-seconds S     the same, measuring S seconds
+          --bench-idle          with --bench-screen: open the screen, then touch nothing
           --open SCREEN         open popit, trade or store by itself once the menu is up (for screenshots)
+          --network up|down     report the internet as reachable (up) or not (down), whatever the
+                                network interfaces say
           --toy-preview N[:STAGE]  show level N alone beside its icon, as built (before), part
                                 pressed (press) or turned over (turned)
         """;
@@ -130,6 +146,18 @@ public static class CommandLine
                     if (!TakesNoValue()) return Fail($"{arg} takes no value");
                     o = o with { Empty = true };
                     break;
+                case "--bench-idle":
+                    if (!TakesNoValue()) return Fail($"{arg} takes no value");
+                    o = o with { BenchIdle = true };
+                    break;
+                case "--bench-seconds":
+                {
+                    var v = Value();
+                    if (v is null || !double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !(s > 0) || double.IsInfinity(s))
+                        return Fail("--bench-seconds needs a positive number of seconds");
+                    o = o with { BenchSeconds = s };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Value();
@@ -154,6 +182,16 @@ public static class CommandLine
                     o = o with { Open = v };
                     break;
                 }
+                case "--network":
+                {
+                    var v = Value();
+                    NetworkMode mode;
+                    if (v == "up") mode = NetworkMode.Up;
+                    else if (v == "down") mode = NetworkMode.Down;
+                    else return Fail(v is null ? "--network needs up or down" : $"--network: '{v}' is not up or down");
+                    o = o with { Network = mode };
+                    break;
+                }
                 case "--toy-preview":
                 {
                     var v = Value();
@@ -166,7 +204,7 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (v is null) return Fail("--size needs a value like 540x960");
-                    if (!TryParseSize(v, out int w, out int h)) return Fail($"--size: '{v}' is not WIDTHxHEIGHT with each between 64 and 16384");
+                    if (!TryParseSize(v, out int w, out int h)) return Fail($"--size: '{v}' is not WIDTHxHEIGHT with each between 64 and {MaxSide}");
                     o = o with { Width = w, Height = h };
                     break;
                 }
@@ -217,8 +255,21 @@ public static class CommandLine
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
+        if (MsaaProblem(o.Width, o.Height, o.Msaa) is string tooBig) return Fail(tooBig);
+        if (o.Offline && o.Network == NetworkMode.Up) return Fail("--offline and --network up contradict each other");
         return new Result(o, null);
     }
+
+    /// <summary>Longest window side accepted.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Most multisampled pixels (width x height x samples) the scene's target may hold: about 1 GiB with its depth buffer.</summary>
+    public const long MaxSamples = 128L << 20;
+
+    /// <summary>Null when a back buffer of this size can be multisampled this much, else why not.</summary>
+    public static string MsaaProblem(int width, int height, int msaa) =>
+        (long)width * height * Math.Max(1, msaa) <= MaxSamples ? null
+            : $"--msaa {msaa} at {width}x{height} needs over 1 GiB of video memory; use a lower --msaa or a smaller --size";
 
     static Result Fail(string message) => new(null, message);
 
@@ -229,6 +280,6 @@ public static class CommandLine
         if (x <= 0) return false;
         return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+            && w is >= 64 and <= MaxSide && h is >= 64 and <= MaxSide;
     }
 }

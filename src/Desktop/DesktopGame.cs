@@ -12,7 +12,10 @@ namespace BubbleBazaar.Desktop;
 
 /// <summary>
 /// The MonoGame window: each frame it hands the back buffer size and input to the world, runs one engine
-/// frame with the real (variable) frame time, then draws the 3D scene and the overlay on top.
+/// frame with the real (variable) frame time, then draws the 3D scene and the overlay on top. A frame in
+/// which nothing could have changed the picture (the world is idle and what would be drawn hashes the
+/// same as what was drawn) is not drawn: the last frame stays on screen and the loop sleeps to the next
+/// display tick. "host: idle" is logged each time the host settles into such frames.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
@@ -29,6 +32,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     SceneRenderer scene;
     DemoController demo;
     UiRenderer ui;
+    FocusOverlay focusOverlay;
     bool quitRequested;
     bool screenshotTaken;
     long framesDrawn;
@@ -39,6 +43,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly BenchFigures figures = new();
     long worldTicksThisFrame, worldBytesThisFrame;
     OpenScreen opener;
+
+    /// <summary>An idle window is still redrawn this often, in case the system lost its contents.</summary>
+    public const double IdleRefreshSeconds = 0.5;
+    const double IdleTickSeconds = 1.0 / 60;
+    ulong drawnSignature;
+    long prepareTicks;
+    bool haveDrawn, skippedLast, reportedIdle, forceDraw, coveredThisFrame;
+    double lastDrawTime, lastTickTime;
+
+    /// <summary>Frames not drawn because nothing had changed (for benchmarks and the quit line).</summary>
+    public long FramesSkipped { get; private set; }
 
     public DesktopGame(HostOptions options, string dataDir, ILogSink log)
     {
@@ -61,16 +76,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Bubble Bazaar";
+        Window.ClientSizeChanged += (_, _) => forceDraw = true;
+        Activated += (_, _) => forceDraw = true;
+        Deactivated += (_, _) => forceDraw = true;
     }
 
     public World World => world;
 
     protected override void Initialize()
     {
-        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight);
+        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight, Window);
         audio = new MonoGameAudio(log.Write);
         haptics = new GamepadHaptics();
-        var app = new DesktopApp(options.Offline, log.Write, () => quitRequested = true);
+        var app = new DesktopApp(new InternetProbe(options.EffectiveNetwork), log.Write, () => quitRequested = true);
         var platform = new Platform
         {
             Settings = settings = new SqliteSettingsStore(dataDir, log.Write),
@@ -78,6 +96,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             App = app,
             Haptics = haptics,
             Log = log,
+            Clipboard = new SdlClipboard(log.Write),
             // A benchmark plays from a script; the window's own input then only serves the window keys.
             Input = options.BenchScreen is null ? input : (benchInput = new ScriptedInput()),
         };
@@ -88,7 +107,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         string shown;
         if (options.BenchScreen is not null && GameApp.Configure(world))
         {
-            bench = BenchScreen.Open(world, benchInput, options.BenchScreen);
+            bench = BenchScreen.Open(world, benchInput, options.BenchScreen, options.BenchIdle);
             shown = " bench " + options.BenchScreen;
         }
         else if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
@@ -106,7 +125,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (options.Open is not null) opener = new OpenScreen(options.Open, log.Write);
         }
         else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
-        log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, data {dataDir}");
+        log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, network {options.EffectiveNetwork.ToString().ToLowerInvariant()}, data {dataDir}");
         // Loads content, which needs the demo (if any) to exist already.
         base.Initialize();
     }
@@ -116,6 +135,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         WindowIcon.Apply(Window.Handle, log.Write);
         scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write);
         ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        focusOverlay = new FocusOverlay(GraphicsDevice);
     }
 
     void UpdateScreenSize()
@@ -130,6 +150,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!clock.IsRunning) clock.Start();
+        // Nothing was presented last tick, so nothing waited for the display: wait here instead.
+        if (skippedLast)
+        {
+            double wait = lastTickTime + IdleTickSeconds - clock.Elapsed.TotalSeconds;
+            if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        lastTickTime = clock.Elapsed.TotalSeconds;
         figures.FrameBegin();
         UpdateScreenSize();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -146,14 +173,55 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         worldTicksThisFrame = Stopwatch.GetTimestamp() - t0;
         worldBytesThisFrame = GC.GetAllocatedBytesForCurrentThread() - b0;
         tFrame += worldTicksThisFrame;
+        settings.RetryUnsaved();
         haptics.Update(clock.Elapsed.TotalSeconds);
         opener?.Update(world, clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
         // Without a bench screen, --bench-frames measures a normal launch from its first frame on.
-        if (bench is null && options.BenchFrames is not null) figures.StartMeasuring();
+        if (bench is null && (options.BenchFrames is not null || options.BenchSeconds is not null)) figures.StartMeasuring();
         if (options.BenchFrames is int bf && figures.Frames >= bf) quitRequested = true;
+        if (options.BenchSeconds is double bs && figures.MeasuredSeconds >= bs) quitRequested = true;
         base.Update(gameTime);
+        SkipIfUnchanged();
+    }
+
+    /// <summary>
+    /// Lays the UI out for this frame and decides whether drawing it would change the picture. Errs on the
+    /// side of drawing: any engine activity, a changed hash, a resize or focus change, a quit, or
+    /// <see cref="IdleRefreshSeconds"/> since the last draw all draw.
+    /// </summary>
+    void SkipIfUnchanged()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        long p0 = Stopwatch.GetTimestamp();
+        var uiFrame = ui.Prepare(world, w, h);
+        prepareTicks = Stopwatch.GetTimestamp() - p0;
+        coveredThisFrame = uiFrame.CoversScreen;
+        var sig = new SignatureHash();
+        sig.Add(uiFrame.Signature);
+        sig.Add(uiFrame.CoversScreen ? 0UL : SceneRenderer.Signature(world, w, h));
+        bool worldIdle = world.Idle;
+        bool same = haveDrawn && worldIdle && sig.Value == drawnSignature;
+        if (!same) reportedIdle = false;
+        // A scripted benchmark measures drawing, so it draws every frame; its idle variant does not.
+        bool mayskip = bench is null || options.BenchIdle;
+        bool skip = same && mayskip && !forceDraw && !quitRequested && clock.Elapsed.TotalSeconds - lastDrawTime < IdleRefreshSeconds;
+        skippedLast = skip;
+        if (!skip)
+        {
+            drawnSignature = sig.Value;
+            return;
+        }
+        FramesSkipped++;
+        figures.FrameSkipped();
+        if (!reportedIdle)
+        {
+            reportedIdle = true;
+            log.Write("host: idle");
+        }
+        SuppressDraw();
     }
 
     void HandleWindowKeys(KeyboardState k)
@@ -179,15 +247,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         long t0 = Stopwatch.GetTimestamp();
-        scene.Draw(world, w, h);
+        scene.Draw(world, w, h, hidden: coveredThisFrame);
         long t1 = Stopwatch.GetTimestamp();
-        ui.Draw(world, w, h);
+        ui.Submit();
+        focusOverlay.Draw(world, w, h, clock.Elapsed.TotalSeconds);
         long t2 = Stopwatch.GetTimestamp();
-        tScene += t1 - t0; tOverlay += t2 - t1;
+        haveDrawn = true;
+        forceDraw = false;
+        lastDrawTime = clock.Elapsed.TotalSeconds;
+        tScene += t1 - t0; tOverlay += t2 - t1 + prepareTicks;
         // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
         if (lastEnd != 0) tOther += t0 - lastEnd;
 
-        figures.FrameEnd(worldTicksThisFrame, worldBytesThisFrame, t1 - t0, t2 - t1);
+        figures.FrameEnd(worldTicksThisFrame, worldBytesThisFrame, t1 - t0, t2 - t1 + prepareTicks);
         if (firstDrawAt < 0)
         {
             figures.FirstFrameDrawn();
@@ -201,6 +273,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+        log.Flush();
         lastEnd = Stopwatch.GetTimestamp();
     }
     // CPU time per phase, for the line logged at quit (benchmarks read it).
@@ -237,10 +310,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         double seconds = clock.Elapsed.TotalSeconds - Math.Max(0, firstDrawAt);
         double f = Stopwatch.Frequency / 1000.0 * Math.Max(1, framesDrawn);
         log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}"));
+            $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}, {FramesSkipped} frames not drawn (idle)"));
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
         if (bench is not null) Console.WriteLine(figures.Line(bench.Name, bench.Showing));
-        else if (options.BenchFrames is not null) Console.WriteLine(figures.Line("start", true));
+        else if (options.BenchFrames is not null || options.BenchSeconds is not null) Console.WriteLine(figures.Line("start", true));
         world?.App.SetKeepAwake(false);
         base.OnExiting(sender, args);
     }
@@ -249,6 +322,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         scene?.Dispose();
         ui?.Dispose();
+        focusOverlay?.Dispose();
         audio?.Dispose();
         world?.Dispose();
         settings?.Dispose();

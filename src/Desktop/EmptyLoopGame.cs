@@ -51,7 +51,7 @@ public sealed class EmptyLoopGame : Microsoft.Xna.Framework.Game
             Console.WriteLine(FrameRate.Line(frames, clock.Elapsed.TotalSeconds));
             Exit();
         }
-        if (options.BenchFrames is int n && figures.Frames >= n)
+        if ((options.BenchFrames is int n && figures.Frames >= n) || (options.BenchSeconds is double bs && figures.MeasuredSeconds >= bs))
         {
             Console.WriteLine(figures.Line("empty", true));
             Exit();

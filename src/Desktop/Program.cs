@@ -3,9 +3,11 @@ namespace BubbleBazaar.Desktop;
 public static class Program
 {
     public const int ExitUsage = 2;
+    public const int ExitAlreadyRunning = 3;
 
     public static int Main(string[] args)
     {
+        RuntimeDiagnostics.CloseInReleaseRuns();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -34,11 +36,33 @@ public static class Program
             return 1;
         }
 
+        // The screenshot is written at quit: inside the data folder it could replace the save itself.
+        if (o.ScreenshotPath is not null && RealPath.IsInside(o.ScreenshotPath, dataDir))
+        {
+            Console.Error.WriteLine($"bubble-bazaar: --screenshot: '{o.ScreenshotPath}' is inside the data folder {dataDir}");
+            return ExitUsage;
+        }
+
+        // Before the log: a second copy must not replace the first copy's game.log.
+        var instance = InstanceLock.TryTake(dataDir);
+        if (instance is null)
+        {
+            Console.WriteLine($"bubble-bazaar: another copy of the game is already running on {dataDir}");
+            return ExitAlreadyRunning;
+        }
+        using var held = instance;
         using var log = new FileLog(dataDir);
         DesktopGame game = null;
         try
         {
             game = new DesktopGame(o, dataDir, log);
+            if (WindowFit.Problem(o) is string tooBig)
+            {
+                log.Write($"bubble-bazaar: {tooBig}");
+                Console.Error.WriteLine($"bubble-bazaar: {tooBig}");
+                game.Dispose();
+                return ExitUsage;
+            }
             game.Run();
         }
         catch (Exception e)

@@ -16,6 +16,7 @@ public static class GameApp
     {
         world.Scenes.Register(ConsentScene, "Consent", Game.ConsentScene.Build);
         world.Scenes.Register(GameScene, "Game", Game.GameScene.Build);
+        KeyboardPlay.Configure(world);
         if (world.Scenes.ActiveSceneIndex < 0 && !world.Scenes.IsLoadPending) world.Scenes.LoadSceneNow(ConsentScene);
         return world.Scenes.IsRegistered(ConsentScene);
     }

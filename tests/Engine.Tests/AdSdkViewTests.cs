@@ -131,17 +131,61 @@ public class AdSdkViewTests
         Assert.Equal(AdSize.SmartBanner.Height, rect.Height, 1);
         Assert.True(f.World.UI.IsOverUI(new Vector2(20, 20)));
         Assert.False(f.World.UI.IsOverUI(new Vector2(360, 640)));
+        // The game lays out above the strip while it shows.
+        Assert.Equal(rect.Height, f.World.Screen.InsetBottom, 1);
 
         banner.Hide();
         f.Frames();
         Assert.Null(f.Sdk.Views.BannerObject);
+        Assert.Equal(0, f.World.Screen.InsetBottom);
         banner.Show();
         f.Frames();
         Assert.NotNull(f.Sdk.Views.BannerObject);
         banner.Destroy();
         f.Frames();
         Assert.Null(f.Sdk.Views.BannerObject);
+        Assert.Equal(0, f.World.Screen.InsetBottom);
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 500)]
+    [InlineData(400, 1000)]
+    public void A_full_screen_advert_lays_out_whole_in_the_portrait_column_at_any_window_size(int w, int h)
+    {
+        var f = new Fixture();
+        f.World.Screen.Width = w;
+        f.World.Screen.Height = h;
+        f.Loaded(new RewardedAd(f.Sdk, HouseAdNetwork.Units.Rewarded)).Show();
+        f.Frames();
+        var overlay = f.Sdk.Views.OverlayObject.Transform;
+        Rect At(string path) => ((RectTransform)overlay.Find(path).Transform).WorldRect;
+        var window = new Rect(0, 0, w, h);
+        var card = At("Column/Card");
+        var column = At("Column");
+        float columnWidth = MathF.Min(w, h * 720f / 1280f);
+        Assert.Equal(columnWidth, column.Width, 1);
+        Assert.Equal(w / 2f, column.Center.X, 1);
+
+        // Everything the advert shows is inside the window; the card's own parts inside the card.
+        foreach (var g in overlay.GetComponentsInChildren<Graphic>())
+        {
+            if (g.GameObject.Name is "Background" or "Bubble" or "Shine" or "CardShadow" or "Shadow" || !g.GameObject.ActiveInHierarchy) continue;
+            var r = ((RectTransform)g.Transform).WorldRect;
+            Assert.True(Inside(r, window), $"{g.GameObject.Name} {r} is outside the {w}x{h} window");
+            if (g.Transform.IsChildOf(overlay.Find("Column/Card"))) Assert.True(Inside(r, card), $"{g.GameObject.Name} {r} sticks out of the card {card}");
+        }
+        // The countdown pill, the store line and the footer are not hidden behind the card.
+        Assert.True(At("Column/Reward").Y >= card.YMax, $"the reward pill {At("Column/Reward")} is behind the card {card}");
+        Assert.True(At("Column/Footer").YMax <= card.Y, $"the footer {At("Column/Footer")} is over the card {card}");
+        Assert.True(At("Column/Card/Store").Y >= card.Y, "the store line is cut");
+    }
+
+    static bool Inside(Rect r, Rect outer) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.XMax <= outer.XMax + 0.5f && r.YMax <= outer.YMax + 0.5f;
 
     [Fact]
     public void The_inspector_panel_lists_each_unit_with_its_state_and_closes()

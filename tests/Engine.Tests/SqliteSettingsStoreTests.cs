@@ -114,7 +114,9 @@ public class SqliteSettingsStoreTests
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode";
-        Assert.Equal("wal", (string)cmd.ExecuteScalar());
+        // A rollback journal: committed settings are in the main file itself, never only in a log.
+        Assert.Equal("delete", (string)cmd.ExecuteScalar());
+        Assert.False(File.Exists(dir.Db + "-wal"));
     }
 
     [Theory, MemberData(nameof(Kinds))]
@@ -231,22 +233,45 @@ public class SqliteSettingsStoreTests
         }
     }
 
-    [Fact]
-    public void Values_outside_the_int_range_are_clamped_and_non_numbers_ignored()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Values_outside_the_int_range_are_clamped_and_a_value_that_is_no_number_is_damage(bool goodCopy)
     {
         using var dir = new DataFolder();
-        Exec(dir.Db, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)",
-            "INSERT INTO settings VALUES('big', 5000000000), ('small', -5000000000), ('word', 'abc'), ('real', 2.7), ('ok', 12)");
+        var rows = "('big', 5000000000), ('small', -5000000000), ('real', 2.7), ('COINS', 777), ('FirstTime', 0)";
+        if (goodCopy)
+        {
+            Exec(dir.Db, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)", "INSERT INTO settings VALUES " + rows);
+            using (new SqliteSettingsStore(dir.Path)) { } // a healthy start leaves the good copy
+            Exec(dir.Db, "UPDATE settings SET value = 'yes' WHERE key = 'FirstTime'");
+        }
+        else
+            Exec(dir.Db, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)",
+                "INSERT INTO settings VALUES ('big', 5000000000), ('small', -5000000000), ('real', 2.7), ('COINS', 777), ('FirstTime', 'yes')");
         var log = new List<string>();
-        using var store = new SqliteSettingsStore(dir.Path, log.Add);
-        Assert.Empty(log);
-        Assert.Equal(int.MaxValue, store.GetInt("big"));
-        Assert.Equal(int.MinValue, store.GetInt("small"));
-        Assert.Equal(2, store.GetInt("real"));
-        Assert.Equal(12, store.GetInt("ok"));
-        Assert.False(store.HasKey("word"));
-        store.SetInt("word", 3); // a later write repairs it
-        Assert.Equal(3, OnDisk(dir.Db)["word"]);
+        using (var store = new SqliteSettingsStore(dir.Path, log.Add))
+        {
+            var line = Assert.Single(log);
+            Assert.Contains("'FirstTime'", line);
+            Assert.Equal(int.MaxValue, store.GetInt("big"));
+            Assert.Equal(int.MinValue, store.GetInt("small"));
+            Assert.Equal(2, store.GetInt("real"));
+            Assert.Equal(777, store.GetInt("COINS"));
+            // Never "absent": that would grant the first-run coins over the balance.
+            Assert.True(store.HasKey("FirstTime"));
+            Assert.Equal(goodCopy, store.RestoredFromGoodCopy);
+            if (goodCopy)
+            {
+                Assert.Equal(0, store.GetInt("FirstTime", -1));
+                Assert.True(File.Exists(store.SetAsidePath));
+            }
+            else Assert.Equal(-1, store.GetInt("FirstTime", -1));
+            store.SetInt("FirstTime", 0); // a later write repairs it
+        }
+        Assert.Equal(0, OnDisk(dir.Db)["FirstTime"]);
+        using (new SqliteSettingsStore(dir.Path, log.Add)) { }
+        Assert.Single(log);
     }
 
     [Theory]
@@ -334,7 +359,215 @@ public class SqliteSettingsStoreTests
         store.SetInt("COINS", 1);
         var db = Path.Combine(dir.Path, "new-folder", "settings.db");
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(db));
-        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(db + "-wal") & (UnixFileMode)0b000_111_111);
+        store.Dispose();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(db + ".good"));
         Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(Path.GetDirectoryName(db)) & (UnixFileMode)0b000_111_111);
+    }
+}
+
+/// <summary>The file damaged or held by another program while the game runs or starts.</summary>
+public class SqliteSettingsStoreFaultTests
+{
+    static SqliteConnection Other(string db)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static string Integrity(string db)
+    {
+        using var c = Other(db);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        return (string)cmd.ExecuteScalar();
+    }
+
+    /// <summary>A returning player's store, closed cleanly: the file and its good copy hold these.</summary>
+    static void Returning(string folder)
+    {
+        using var s = new SqliteSettingsStore(folder);
+        s.Atomically(() => { s.SetInt("FirstTime", 0); s.SetInt("COINS", 1234); s.SetInt("PopitCircle", 2); });
+    }
+
+    public static TheoryData<string> Damages => new() { "log header", "journal header", "keys gone", "main file garbage" };
+
+    [Theory, MemberData(nameof(Damages))]
+    public void Damage_to_the_file_or_its_journal_restores_progress_and_sets_the_damage_aside(string damage)
+    {
+        using var dir = new DataFolder();
+        Returning(dir.Path);
+        byte[] planted = null;
+        switch (damage)
+        {
+            case "log header":
+            {
+                // As an older run left it: the main file without the table, every setting in the log.
+                File.Delete(dir.Db);
+                using (var c = Other(dir.Db))
+                {
+                    Exec(c, "PRAGMA journal_mode = WAL");
+                    Exec(c, "PRAGMA wal_autocheckpoint = 0");
+                    Exec(c, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
+                    Exec(c, "INSERT INTO settings VALUES ('FirstTime', 0), ('COINS', 1234), ('PopitCircle', 2)");
+                    File.Copy(dir.Db + "-wal", dir.Db + "-wal.keep");
+                }
+                File.Move(dir.Db + "-wal.keep", dir.Db + "-wal", true);
+                planted = File.ReadAllBytes(dir.Db + "-wal");
+                planted[0] ^= 0x55; planted[1] ^= 0x55; planted[2] ^= 0x55; planted[3] ^= 0x55;
+                File.WriteAllBytes(dir.Db + "-wal", planted);
+                break;
+            }
+            case "journal header":
+                planted = new byte[4096];
+                new Random(3).NextBytes(planted);
+                File.WriteAllBytes(dir.Db + "-journal", planted);
+                break;
+            case "keys gone":
+                using (var c = Other(dir.Db)) Exec(c, "DELETE FROM settings WHERE key = 'COINS'");
+                break;
+            case "main file garbage":
+                var junk = new byte[8192];
+                new Random(5).NextBytes(junk);
+                File.WriteAllBytes(dir.Db, junk);
+                break;
+        }
+
+        var log = new List<string>();
+        using (var store = new SqliteSettingsStore(dir.Path, log.Add))
+        {
+            var line = Assert.Single(log);
+            Assert.StartsWith("Settings: ", line);
+            Assert.Equal(1234, store.GetInt("COINS"));
+            Assert.Equal(2, store.GetInt("PopitCircle"));
+            Assert.True(store.HasKey("FirstTime"));
+            Assert.NotNull(store.SetAsidePath);
+            if (planted is not null)
+                Assert.Equal(planted, File.ReadAllBytes(store.SetAsidePath + (damage == "log header" ? "-wal" : "-journal")));
+            store.SetInt("COINS", 1300);
+        }
+        Assert.Equal("ok", Integrity(dir.Db));
+        using (var store = new SqliteSettingsStore(dir.Path, log.Add)) Assert.Equal(1300, store.GetInt("COINS"));
+        Assert.Single(log);
+    }
+
+    [Theory]
+    [InlineData("BEGIN IMMEDIATE")]   // another program in the middle of a write
+    [InlineData("BEGIN EXCLUSIVE")]   // ... holding the whole file
+    public void A_lock_held_by_another_program_keeps_writes_in_memory_and_they_land_when_it_goes(string hold)
+    {
+        using var dir = new DataFolder();
+        Returning(dir.Path);
+        var log = new List<string>();
+        using var store = new SqliteSettingsStore(dir.Path, log.Add) { RetryInterval = TimeSpan.Zero };
+        using var other = Other(dir.Db);
+        Exec(other, hold);
+        Exec(other, "SELECT count(*) FROM settings");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetInt("COINS", 1300 + i);
+            store.Atomically(() => store.SetInt("PopitCircle", 3 + i));
+            store.RetryUnsaved();
+        }
+        watch.Stop();
+        // Each attempt waits a few tens of milliseconds at most; generous, so a loaded machine passes.
+        Assert.InRange(watch.ElapsedMilliseconds, 0, 5000);
+        Assert.Equal(1304, store.GetInt("COINS"));
+        Assert.True(store.IsDegraded);
+        var line = Assert.Single(log);
+        Assert.Contains("locked by another program", line);
+
+        Exec(other, "ROLLBACK");
+        store.RetryUnsaved();
+        Assert.False(store.IsDegraded);
+        Assert.Single(log);
+        store.Dispose();
+        using var again = new SqliteSettingsStore(dir.Path);
+        Assert.Equal(1304, again.GetInt("COINS"));
+        Assert.Equal(7, again.GetInt("PopitCircle"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Locked_at_start_the_game_plays_from_the_good_copy_and_saves_once_the_lock_goes(bool goodCopy)
+    {
+        using var dir = new DataFolder();
+        Returning(dir.Path);
+        if (!goodCopy) File.Delete(dir.Db + ".good");
+        using var other = Other(dir.Db);
+        Exec(other, "BEGIN EXCLUSIVE");
+        Exec(other, "SELECT count(*) FROM settings");
+
+        var log = new List<string>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var store = new SqliteSettingsStore(dir.Path, log.Add) { RetryInterval = TimeSpan.Zero };
+        watch.Stop();
+        Assert.InRange(watch.ElapsedMilliseconds, 0, 5000);
+        Assert.Contains("locked by another program", Assert.Single(log));
+        Assert.Equal(goodCopy ? 1234 : 0, store.GetInt("COINS"));
+        Assert.Equal(goodCopy, store.HasKey("FirstTime"));
+        store.SetInt("COINS", store.GetInt("COINS") + 50);
+        store.RetryUnsaved();
+        Assert.True(store.IsDegraded);
+
+        Exec(other, "ROLLBACK");
+        store.RetryUnsaved();
+        Assert.False(store.IsDegraded);
+        // From the good copy the session's change lands; from nothing the file's progress is kept instead.
+        Assert.Equal(goodCopy ? 1284 : 1234, store.GetInt("COINS"));
+        store.Dispose();
+        Assert.Equal("ok", Integrity(dir.Db));
+        using var again = new SqliteSettingsStore(dir.Path);
+        Assert.Equal(goodCopy ? 1284 : 1234, again.GetInt("COINS"));
+        Assert.Equal(goodCopy ? 1 : 2, log.Count);
+    }
+
+    [Fact]
+    public void A_failed_integrity_check_is_one_line()
+    {
+        using var dir = new DataFolder();
+        using (var s = new SqliteSettingsStore(dir.Path))
+            s.Atomically(() => { for (int i = 0; i < 3000; i++) s.SetInt("key number " + i, i); });
+        File.Delete(dir.Db + ".good");
+        // Scribble over a page in the middle: the check reports several problems.
+        var bytes = File.ReadAllBytes(dir.Db);
+        for (int i = 0; i < 600; i++) bytes[4096 * 5 + 100 + i] = (byte)(i * 7);
+        File.WriteAllBytes(dir.Db, bytes);
+        var log = new List<string>();
+        using var store = new SqliteSettingsStore(dir.Path, log.Add);
+        var line = Assert.Single(log);
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains("was damaged", line);
+    }
+}
+
+public class SqliteSettingsStoreFreshStartTests
+{
+    [Fact]
+    public void A_file_deleted_on_purpose_starts_afresh_even_beside_a_good_copy()
+    {
+        using var dir = new DataFolder();
+        using (var s = new SqliteSettingsStore(dir.Path)) s.SetInt("COINS", 900);
+        Assert.True(File.Exists(dir.Db + ".good"));
+        File.Delete(dir.Db);
+        var log = new List<string>();
+        using (var store = new SqliteSettingsStore(dir.Path, log.Add))
+        {
+            Assert.Empty(log);
+            Assert.False(store.HasKey("COINS"));
+        }
+        // ... and the good copy now follows the fresh file.
+        using (var store = new SqliteSettingsStore(dir.Path, log.Add)) Assert.False(store.HasKey("COINS"));
+        Assert.Empty(log);
     }
 }

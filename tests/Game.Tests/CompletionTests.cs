@@ -1,36 +1,37 @@
 using BubbleBazaar.Engine;
 using BubbleBazaar.Game;
 using Xunit;
+using System;
+using System.Linq;
 
 namespace BubbleBazaar.Game.Tests;
 
 public sealed class CompletionTests
 {
-    static FlowRig Rig(bool popit, int balance = 0, int? rate = null)
+    static FlowRig Rig(bool popit, int balance = 0, int? rate = null, bool ads = false)
     {
         var store = new MemorySettingsStore();
         store.SetInt("FirstTime", 0);
         store.SetInt("COINS", balance);
         if (rate is int r) store.SetInt("Rate", r);
-        return new FlowRig(store: store, popit: popit);
+        return new FlowRig(store: store, popit: popit, ads: ads);
     }
 
     [Theory]
-    [InlineData(true, false, false, true, true)]
-    [InlineData(false, true, true, false, false)]
-    public void The_panel_shows_the_buttons_of_the_game_type(bool popit, bool next, bool home, bool gameType, bool x5)
+    [InlineData(true, 20, false, true, false, false, true, true)]
+    [InlineData(false, 20, false, true, true, true, false, false)]
+    [InlineData(false, 0, true, false, true, true, false, false)]
+    public void The_panel_shows_the_art_and_buttons_of_the_game_type(bool popit, int reward, bool fail, bool pass, bool next, bool home, bool gameType, bool x5)
     {
         using var rig = Rig(popit);
-        // An offer left visible by an earlier pop-it panel must not survive into a trading panel.
-        rig.X5.SetActive(true);
-        rig.LM.LevelComplete(20, true);
+        // Every part starts in the state opposite to the one the panel must leave it in.
+        var parts = new[] { (rig.Fail, fail), (rig.Pass, pass), (rig.Next, next), (rig.TradingHome, home), (rig.GoToGameType, gameType), (rig.X5, x5) };
+        foreach (var (go, shown) in parts) go.SetActive(!shown);
+        rig.LM.LevelComplete(reward, reward > 0);
         rig.Run(1.05f);
         Assert.True(rig.Panel.ActiveSelf);
-        Assert.Equal(next, rig.Next.ActiveSelf);
-        Assert.Equal(home, rig.TradingHome.ActiveSelf);
-        Assert.Equal(gameType, rig.GoToGameType.ActiveSelf);
-        Assert.Equal(x5, rig.X5.ActiveSelf);
-        Assert.Equal("20 COINS", rig.RewardText.Value);
+        Assert.Equal(parts.Select(p => p.Item2), parts.Select(p => p.Item1.ActiveSelf));
+        Assert.Equal(reward + " COINS", rig.RewardText.Value);
     }
 
     [Theory]
@@ -54,7 +55,9 @@ public sealed class CompletionTests
         using var rig = Rig(popit: false, rate: rate);
         var rating = rig.W.Create("Rating");
         rating.SetActive(false);
-        rig.W.Create("Menu").AddComponent<UIManager>().Rating = rating;
+        var menu = rig.W.Create("Menu");
+        menu.AddComponent<UIManager>().Rating = rating;
+        menu.SetActive(false);              // the menu object may be hidden behind the panel
         LevelManager.playCount = 5;
         rig.LM.LevelComplete(10, true);
         rig.Run(2.9f);
@@ -66,50 +69,128 @@ public sealed class CompletionTests
         Assert.Equal(rate is null, rating.ActiveSelf);
     }
 
-    [Fact]
-    public void Five_times_pays_once_onto_the_stored_balance_five_seconds_after_the_press()
+    // Frames from a completion to its panel and from the five-times press to its payment, with the clocks
+    // started late in a session, and the level stored afterwards.
+    static (int panel, int paid, int level) CompleteLate(double start, int storedLevel)
     {
-        using var rig = Rig(popit: true, balance: 70);
+        using var rig = new FlowRig(store: StoreWith(storedLevel), popit: true, beforeBuild: r => r.W.Time.StartAt(start));
+        rig.Frames(2);
+        rig.LM.LevelComplete(30, true);
+        int panel = 0, paid = 0;
+        while (!rig.Panel.ActiveSelf && panel < 600) { rig.Frame(); panel++; }
+        int before = rig.Coins;
+        rig.LM.GiveX5Reward();
+        while (rig.Coins == before && paid < 1200) { rig.Frame(); paid++; }
+        return (panel, paid, rig.Store.GetInt("Level", -1));
+    }
+
+    static MemorySettingsStore StoreWith(int level)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("FirstTime", 0);
+        store.SetInt("Level", level);
+        return store;
+    }
+
+    [Theory]
+    [InlineData(1e6, 4, 5)]
+    [InlineData(1e8, 4, 5)]
+    [InlineData(0, int.MaxValue, int.MaxValue)]
+    public void The_completion_takes_the_same_frames_late_in_a_session_and_the_level_never_wraps(double start, int storedLevel, int expectedLevel)
+    {
+        var atStart = CompleteLate(0, 4);
+        var late = CompleteLate(start, storedLevel);
+        Assert.InRange(atStart.panel, 55, 65);
+        Assert.InRange(atStart.paid, 250, 350);
+        Assert.Equal(atStart.panel, late.panel);
+        Assert.Equal(atStart.paid, late.paid);
+        Assert.Equal(expectedLevel, late.level);
+    }
+
+    // What happens two seconds into the advert, and the stored balance once the offer has paid.
+    public static TheoryData<string, Action<FlowRig>, int> WhileTheAdvertRuns => new()
+    {
+        { "nothing else", r => { }, 250 },
+        { "the button pressed again", r => r.LM.GiveX5Reward(), 250 },
+        { "a purchase of 60, counter not reloaded", r => r.Store.SetInt("COINS", r.Coins - 60), 190 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WhileTheAdvertRuns))]
+    public void Five_times_shows_the_R1_advert_then_pays_once_onto_the_stored_balance(string what, Action<FlowRig> meanwhile, int paid)
+    {
+        using var rig = Rig(popit: true, balance: 70, ads: true);
+        var button = rig.X5.AddComponent<Button>();
+        button.Interactable = false;
+        rig.SettleAds();
         rig.LM.LevelComplete(30, true);
         rig.Run(1.2f);
         Assert.Equal(100, rig.Coins);
         Assert.True(rig.X5.ActiveSelf);
+        Assert.True(button.Interactable);
 
+        rig.Sdk.Overlay.CloseDelay = 0.4f;
         rig.LM.GiveX5Reward();
         Assert.True(rig.AdTimer.ActiveSelf);
+        Assert.False(button.Interactable);   // greyed while its advert runs
+        rig.SettleAds();                  // the R1 advert it asked for loads
         rig.Run(2f);
-        rig.LM.GiveX5Reward();            // pressed again while the advert runs
-        rig.Run(2.9f);
-        Assert.Equal(100, rig.Coins);
-        int before = rig.LM.coins;
-        rig.Run(0.2f);
+        meanwhile(rig);
+        rig.Run(1.8f);
+        Assert.False(rig.Sdk.Overlay.IsShowing, what);
+        Assert.Equal(paid - 150, rig.Coins);
+        rig.Run(0.2f);                    // four seconds after the press
+        Assert.True(rig.Sdk.Overlay.IsShowing);
+        Assert.Same(rig.Ads.r1interstitialAd, rig.Sdk.Overlay.Current);
+        Assert.Equal(paid - 150, rig.Coins);
+        rig.Run(0.5f);
+        Assert.True(rig.Sdk.Overlay.Close());   // the player closes the advert
+        rig.Run(0.5f);                    // one second after it showed: paid
 
-        Assert.Equal(250, rig.Coins);
+        Assert.Equal(paid, rig.Coins);
         Assert.False(rig.X5.ActiveSelf);
         Assert.Equal("150 COINS", rig.RewardText.Value);
         rig.Run(2f);
-        Assert.Equal(250, rig.LM.coins);
-        Assert.Equal("250", rig.CoinsText.Value);
-        Assert.Equal(100, before);
+        Assert.Equal(paid.ToString(), rig.CoinsText.Value);
 
         rig.LM.GiveX5Reward();            // the same completion never pays twice
         rig.Run(6f);
-        Assert.Equal(250, rig.Coins);
+        Assert.Equal(paid, rig.Coins);
+    }
+
+    /// <summary>Makes the advert request raise, as an SDK error would, by failing its first log line.</summary>
+    sealed class FailingRequest : ILogSink
+    {
+        public bool On = true;
+        public void Write(string line)
+        {
+            if (On && line == "Requesting R1_Interstitial ad.") throw new InvalidOperationException("SDK not ready");
+        }
     }
 
     [Fact]
-    public void Five_times_keeps_what_the_store_spent_while_the_advert_ran()
+    public void Five_times_whose_advert_request_fails_pays_nothing_and_stays_on_offer()
     {
-        using var rig = Rig(popit: true, balance: 70);
+        using var rig = Rig(popit: true, balance: 70, ads: true);
+        rig.SettleAds();
         rig.LM.LevelComplete(30, true);
         rig.Run(1.2f);
+        var button = rig.X5.AddComponent<Button>();
+        var fault = new FailingRequest();
+        rig.Log.Next = fault;
+        button.Interactable = false;
         rig.LM.GiveX5Reward();
-        rig.Run(2f);
-        rig.Store.SetInt("COINS", rig.Coins - 60);   // a purchase meanwhile, counter not reloaded
-        rig.Run(3.2f);
-        Assert.Equal(40 + 150, rig.Coins);
-        rig.Run(2f);
-        Assert.Equal(190, rig.LM.coins);
+        rig.Run(6f);
+        Assert.Contains("TRY Exception for Requesting R1 before Waiting time", rig.Log.Lines);
+        Assert.Equal(100, rig.Coins);
+        Assert.True(rig.X5.ActiveSelf);
+        Assert.True(button.Interactable);
+        Assert.False(rig.Sdk.Overlay.IsShowing);
+
+        fault.On = false;
+        rig.LM.GiveX5Reward();
+        rig.Run(5.2f);
+        Assert.Equal(250, rig.Coins);
     }
 
     [Fact]

@@ -137,10 +137,19 @@ public sealed class FlowRig : System.IDisposable
         while (W.Time.Time < end) W.Frame(Dt);
     }
 
+    /// <summary>Lets the advert network answer what was asked (start-up, loads), one frame after each round.</summary>
+    public void SettleAds()
+    {
+        for (int i = 0; i < 2; i++) { W.Platform.AdNetwork.Flush(); W.Frame(Dt); }
+    }
+
+    public MobileAds Sdk => MobileAds.For(W);
+
     public int Played(string clip)
     {
+        // A clip played once, not set looping.
         int n = 0;
-        foreach (var c in Audio.ClipNames) if (c == clip) n++;
+        foreach (var p in Audio.Log) if (p.Clip == clip && !p.Loop) n++;
         return n;
     }
 

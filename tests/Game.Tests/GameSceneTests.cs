@@ -91,6 +91,7 @@ public sealed class GameSceneTests : System.IDisposable
     [Fact]
     public void The_trading_view_can_be_left_for_the_menu()
     {
+        foreach (var toy in ToyCatalogue.Toys.Take(4)) store.SetInt(toy.Name, 1);
         Click(r.Screens.TradeButton);
         Assert.False(r.Menu.ActiveSelf);
         Assert.True(r.HomeButton.GameObject.ActiveInHierarchy);

@@ -37,6 +37,12 @@ public sealed class LevelFlowTests
         Assert.Same(rig.LM, LevelManager.Instance);
         Assert.Equal(7, store2.GetInt("COINS"));
         Assert.Equal(0, second.coins);
+        rig.W.Destroy(second.GameObject);
+        rig.W.Frame(FlowRig.Dt);
+        Assert.Same(rig.LM, LevelManager.Instance);             // the loser going leaves the registered one
+        rig.W.Destroy(rig.LM.GameObject);
+        rig.W.Frame(FlowRig.Dt);
+        Assert.Null(LevelManager.Instance);
     }
 
     // level number, index before, reshuffled?, index shown
@@ -46,6 +52,8 @@ public sealed class LevelFlowTests
     [InlineData(6, 5, false, 0)]  // past the end wraps to the first entry
     [InlineData(10, 5, true, 0)]  // past the end on a multiple: reshuffled first
     [InlineData(1, 0, false, 0)]
+    [InlineData(6, 4, false, 4)]  // the last entry is still in range
+    [InlineData(6, -1, false, 0)] // a negative index starts the list again
     public void PlayPopits_shuffles_on_multiples_and_wraps_past_the_end(int levelNumber, int index, bool shuffled, int shown)
     {
         var store = new MemorySettingsStore();
@@ -53,6 +61,8 @@ public sealed class LevelFlowTests
         using var rig = new FlowRig(levels: 5, store: store);
         rig.LM.currentLevel = index;
         var before = rig.LM.Levels.ToArray();
+        // Start from the trading view with every level showing, so each hide below is the call's own doing.
+        foreach (var g in before.Append(rig.Slider).Append(rig.Ground).Append(rig.ItemContainer)) g.SetActive(true);
 
         rig.LM.PlayPopits();
 
@@ -62,7 +72,7 @@ public sealed class LevelFlowTests
         Assert.Equal(shown, rig.LM.currentLevel);
         Assert.Same(after[shown], rig.LM.CurrentLevelGO);
         Assert.Equal(new[] { after[shown] }, after.Where(l => l.ActiveSelf));
-        Assert.Equal(rig.LM.defaultCamera.Position, rig.W.MainCamera.Transform.Position);
+        Assert.Equal(new Vector3(0, 3, -6), rig.W.MainCamera.Transform.Position);
         Assert.False(rig.Slider.ActiveSelf || rig.Ground.ActiveSelf || rig.ItemContainer.ActiveSelf);
     }
 
@@ -100,7 +110,9 @@ public sealed class LevelFlowTests
         store.SetInt("FirstTime", 0);
         store.SetInt("TradeDone", 1);
         store.SetInt("COINS", 321);
+        store.SetInt("Table", 2);
         using var rig = new FlowRig(store: store);
+        var models = Tables(rig);
         rig.Panel.SetActive(true);
         rig.LM.PlayPopits();
         var popit = rig.LM.CurrentLevelGO;
@@ -119,8 +131,25 @@ public sealed class LevelFlowTests
         Assert.False(popit.ActiveSelf);
         Assert.True(rig.Slider.ActiveSelf && rig.ItemContainer.ActiveSelf && rig.Ground.ActiveSelf);
         var cam = rig.W.MainCamera.Transform;
-        Assert.Equal(rig.LM.tradeCamera.Position, cam.Position);
+        Assert.Equal(new Vector3(0, 9, -5), cam.Position);
         Assert.True(Quaternion.Dot(rig.LM.tradeCamera.Rotation, cam.Rotation) > 0.9999f);
+        Assert.Equal(new[] { true, false, false, true }, models.Select(m => m.ActiveSelf));   // the stored table
+        Assert.Equal("321", rig.CoinsText.Value);
+        Assert.Equal("7", rig.LevelText.Value);
+
+        // The store closing shows the table chosen meanwhile.
+        store.SetInt("Table", 0);
+        rig.LM.ResetTradingUI();
+        Assert.Equal(new[] { true, true, false, false }, models.Select(m => m.ActiveSelf));
+    }
+
+    /// <summary>Puts the table set-up on the ground: child 0 left alone, then one model per table.</summary>
+    static GameObject[] Tables(FlowRig rig)
+    {
+        rig.Ground.AddComponent<FidgetTable>();
+        var kids = new GameObject[4];
+        for (int i = 0; i < kids.Length; i++) kids[i] = rig.W.Create(i == 0 ? "Base" : "Model" + (i - 1), rig.Ground.Transform);
+        return kids;
     }
 
     [Fact]
@@ -142,6 +171,7 @@ public sealed class LevelFlowTests
     [InlineData(0, false, 100, "failed", true)]
     [InlineData(0, true, 100, "win", true)]    // passed, but a reward of 0 shows the fail art
     [InlineData(40, true, 140, "win", false)]
+    [InlineData(40, false, 140, "win", false)]   // a reward is a pass whatever the flag says
     public void LevelComplete_pays_at_once_and_opens_the_panel_a_second_later(int value, bool win, int balance, string clip, bool failArt)
     {
         var store = new MemorySettingsStore();
@@ -179,6 +209,20 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void Without_levels_a_pop_it_start_still_leaves_the_trading_view()
+    {
+        using var rig = new FlowRig(levels: 0);
+        foreach (var g in new[] { rig.Slider, rig.Ground, rig.ItemContainer }) g.SetActive(true);
+        rig.LM.PlayPopits();
+        Assert.False(rig.Slider.ActiveSelf || rig.Ground.ActiveSelf || rig.ItemContainer.ActiveSelf);
+        Assert.Equal(new Vector3(0, 3, -6), rig.W.MainCamera.Transform.Position);
+        // Without a pose for the view the camera stays where it is.
+        rig.LM.tradeCamera = null;
+        rig.LM.Play();
+        Assert.Equal(new Vector3(0, 3, -6), rig.W.MainCamera.Transform.Position);
+    }
+
+    [Fact]
     public void A_completion_at_the_end_of_the_list_does_not_move_the_index_past_it()
     {
         using var rig = new FlowRig(levels: 3);
@@ -187,6 +231,16 @@ public sealed class LevelFlowTests
         rig.Run(1.1f);
         Assert.Equal(3, rig.LM.currentLevel);
         Assert.True(rig.Panel.ActiveSelf);
+        Assert.Equal("5 COINS", rig.RewardText.Value);          // counted as untimed
+        rig.LM.currentLevel = -1;
+        rig.LM.LevelComplete(6, true);
+        rig.Run(1.1f);
+        Assert.Equal("6 COINS", rig.RewardText.Value);
+        rig.LM.currentLevel = 1;
+        rig.W.Destroy(rig.LM.Levels[1]);                        // a level object gone from the scene
+        rig.LM.LevelComplete(7, true);
+        rig.Run(1.1f);
+        Assert.Equal("7 COINS", rig.RewardText.Value);
     }
 
     [Theory]
@@ -205,11 +259,13 @@ public sealed class LevelFlowTests
         seen.Add(rig.LM.coins - last); last = rig.LM.coins;
         for (int f = 1; f < steps.Length + 3; f++)
         {
+            Assert.Equal(rig.LM.coins.ToString(), rig.CoinsText.Value);   // the label follows every step
             rig.Frame();
             if (rig.LM.coins != last || f < steps.Length) { seen.Add(rig.LM.coins - last); last = rig.LM.coins; }
         }
         Assert.Equal(steps, seen);
         Assert.Equal(100 + val, rig.LM.coins);
+        Assert.Equal((100 + val).ToString(), rig.CoinsText.Value);   // the label ends on the sum, not the overshoot
     }
 
     [Fact]
@@ -257,11 +313,25 @@ public sealed class LevelFlowTests
         var point = new Vector3(1, 2, 0);
         rig.LM.AddReward(point);
         var coin = rig.LM.ActiveCoins[0];
-        var sp = cam.WorldToScreenPoint(point);
-        Assert.Equal(sp.X, coin.Transform.Position.X, 2);
-        Assert.Equal(sp.Y, coin.Transform.Position.Y, 2);
+        // (1, 2) seen from 10 units back on a 720x1280 screen.
+        Assert.Equal(497.25f, coin.Transform.Position.X, 1);
+        Assert.Equal(914.50f, coin.Transform.Position.Y, 1);
+        Assert.Equal(0f, coin.Transform.Position.Z);
         rig.Run(0.99f);
         Assert.True(Vector3.Distance(rig.CoinLabel.Transform.Position, coin.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Without_a_coin_label_a_coin_still_lands_on_the_counter()
+    {
+        using var rig = new FlowRig();
+        rig.LM.coins = 10;
+        rig.LM.CoinLabelTransform = null;
+        rig.LM.AddReward(Vector3.Zero);
+        rig.Run(1.1f);
+        Assert.Equal(11, rig.LM.coins);
+        Assert.Equal("11", rig.CoinsText.Value);
+        Assert.Empty(rig.LM.ActiveCoins);
     }
 
     [Fact]
@@ -283,6 +353,7 @@ public sealed class LevelFlowTests
         rig.Store.SetInt("COINS", 42);
         rig.LM.UpdateCoins();
         Assert.Equal(42, rig.LM.coins);
+        Assert.Equal("42", rig.CoinsText.Value);
 
         rig.LM.HideCurrentLevel();
         Assert.False(rig.LM.CurrentLevelGO.ActiveSelf);

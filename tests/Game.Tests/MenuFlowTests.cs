@@ -63,11 +63,10 @@ public class MenuFlowTests
         f.R.UIManager.ToggleStore();
         Assert.False(f.Level.ActiveSelf);
 
-        f.R.Store.Purchase(0); // the cheapest toy
-        int price = ToyCatalogue.Toys[0].Price;
-        Assert.Equal(1500 - price, settings.GetInt("COINS"));
-        Assert.Equal(1500 - price, f.Lm.coins);
-        Assert.Equal(1, settings.GetInt(ToyCatalogue.Toys[0].Name));
+        f.R.Store.Purchase(0); // the cheapest toy, the circle pop-it at 150
+        Assert.Equal(1350, settings.GetInt("COINS"));
+        Assert.Equal(1350, f.Lm.coins);
+        Assert.Equal(1, settings.GetInt("PopitCircle"));
 
         f.R.UIManager.ToggleStore();
         Assert.False(f.R.StoreScreen.ActiveSelf);

@@ -80,7 +80,7 @@ public class MenuTests
         Assert.True(f.R.ExitScreen.ActiveInHierarchy);
 
         f.T.Input.Back();
-        f.T.Frame();
+        f.T.Run(0.6f); // it lifts away, then hides
         Assert.False(f.R.ExitScreen.ActiveInHierarchy);
         Assert.False(f.T.App.QuitRequested);
     }
@@ -99,7 +99,7 @@ public class MenuTests
             f.T.Run(0.5f);
             Assert.Equal(0f, panel.LocalPosition.Y, 1);
             Assert.Equal(Theme.BackdropAlpha, backdrop.Color.A, 3);
-            f.T.Input.Back(); // hidden at once, mid-screen
+            f.R.ExitScreen.SetActive(false); // hidden at once, mid-screen
             f.T.Frame();
             Assert.False(f.R.ExitScreen.ActiveSelf);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BubbleBazaar.Engine;
 using Xunit;
+using System.Linq;
 
 namespace BubbleBazaar.Game.Tests;
 
@@ -14,13 +15,31 @@ public class StoreTests
         public GameObject Screen, Dialog, NoNet, AdWait, Menu, Chooser;
         public static readonly (string name, int price)[] Toys = { ("Red", 150), ("Blue", 300), ("Free", 0) };
 
-        public StoreFixture(ISettingsStore settings = null, bool active = true)
+        public GameObject NoAdvert;
+        public LevelManager LM;
+        public Text TopBarCoins;
+        public GameObject Level;
+        public AdController Ads;
+
+        /// <param name="advert">An ad controller with its R1 advert loaded, so a reward has an advert to show.</param>
+        /// <param name="levelManagerAfter">Builds the level manager after the store, as a scene may.</param>
+        public StoreFixture(ISettingsStore settings = null, bool active = true, bool advert = false, bool levelManager = false, bool ads = false, bool levelManagerAfter = false)
         {
             T = new ScreensWorld(settings);
             T.AddSound("purchase");
             var w = T.World;
+            AdController.THIS = null;
+            if (levelManager && !T.Settings.HasKey("FirstTime")) T.Settings.SetInt("FirstTime", 0);
+            void AddLevelManager()
+            {
+                LM = w.Create("LevelManager").AddComponent<LevelManager>();
+                LM.coinsText = TopBarCoins = w.CreateUI("TopBarCoins").AddComponent<Text>();
+                LM.CurrentLevelGO = Level = w.Create("Level");
+            }
             w.Build(() =>
             {
+                if (ads || advert) Ads = AdsSetup.Create(w);
+                if (levelManager) AddLevelManager();
                 var canvas = w.CreateUI("Canvas");
                 canvas.AddComponent<Canvas>();
                 Menu = w.CreateUI("Menu", canvas.Transform);
@@ -45,8 +64,20 @@ public class StoreTests
                 AdWait.SetActive(false);
                 Store.InternetChecker = NoNet;
                 Store.AdTimmer = AdWait;
+                NoAdvert = UiKit.Modal(canvas.Transform, "NoAdvert", new Vector2(400, 400), "NO ADVERT", out _, closable: false);
+                Store.NoAdvert = NoAdvert;
                 Screen.SetActive(active);
+                if (levelManagerAfter) AddLevelManager();
             });
+            T.Frame();   // the store's first frame, as in the game, before anything is pressed
+            if (!advert) return;
+            var net = T.World.Platform.AdNetwork;
+            net.Flush();
+            T.Frame();
+            AdController.THIS.RequestAndLoadR1InterstitialAd();
+            net.Flush();
+            T.Frame();
+            Assert.True(AdController.THIS.RewardAdvertReady);
         }
 
         Text Label(GameObject parent, string name)
@@ -57,7 +88,7 @@ public class StoreTests
 
         public string Balance => Store.remainingCoinsText.Value;
         public string Counter(int i) => Store.items[i].counterText.Value;
-        public int Purchases => T.Audio.Log.Count(p => p.Clip == "purchase");
+        public int Purchases => T.Audio.Log.Count(p => p.Clip == "purchase" && !p.Loop);
 
         public void Open()
         {
@@ -65,7 +96,19 @@ public class StoreTests
             Screen.SetActive(true);
         }
 
-        public void Dispose() => T.Dispose();
+        public MobileAds Sdk => MobileAds.For(T.World);
+
+        public void SettleAds()
+        {
+            for (int i = 0; i < 2; i++) { T.World.Platform.AdNetwork.Flush(); T.Frame(); }
+        }
+
+        public void Dispose()
+        {
+            T.Dispose();
+            AdController.THIS = null;
+            LevelManager.Instance = null;
+        }
     }
 
     [Theory]
@@ -85,11 +128,23 @@ public class StoreTests
         // Spread the owned toys over two entries to show the floor uses the total.
         settings.SetInt("Red", owned / 2);
         settings.SetInt("Blue", owned - owned / 2);
-        using var f = new StoreFixture(settings);
+        using var f = new StoreFixture(settings, levelManager: true);
         Assert.Equal(expected, settings.GetInt("COINS"));
         Assert.Equal(expected, f.Store.remainingCoins);
         Assert.Equal(owned, f.Store.available);
         Assert.Equal(expected.ToString(), f.Balance);
+        if (expected != coins) Assert.Equal(expected.ToString(), f.TopBarCoins.Value);
+        Assert.False(f.Level.ActiveSelf);   // the store shows alone
+    }
+
+    [Fact]
+    public void The_first_frame_shows_the_balance_granted_after_the_store_opened()
+    {
+        // A fresh install: the store tops the balance up to 750 as it opens, then the level manager grants 1500.
+        var settings = new MemorySettingsStore();
+        using var f = new StoreFixture(settings, levelManagerAfter: true);
+        Assert.Equal(1500, settings.GetInt("COINS"));
+        Assert.Equal("1500", f.Balance);
     }
 
     [Fact]
@@ -97,8 +152,27 @@ public class StoreTests
     {
         using var f = new StoreFixture();
         var label = f.Store.items[1].item.GetComponentInChildren<Text>(true);
+        label.Value = "";
+        label.GameObject.SetActive(false);   // a hidden label is written all the same
+        f.Open();
         Assert.Equal("<b>Get 1</b>\n300", label.Value);
         Assert.Equal("Get 1\n300", label.PlainText);
+    }
+
+    [Fact]
+    public void A_missing_entry_is_skipped_in_the_counts_and_sells_nothing()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("Red", 3);
+        settings.SetInt("Blue", 3);
+        settings.SetInt("COINS", 1000);
+        using var f = new StoreFixture(settings);
+        f.Store.items.Insert(1, null);
+        f.Open();
+        Assert.Equal(6, f.Store.available);
+        f.Store.Purchase(1);
+        Assert.Equal(1000, settings.GetInt("COINS"));
+        Assert.Equal(0, f.Purchases);
     }
 
     [Theory]
@@ -114,97 +188,90 @@ public class StoreTests
         Assert.Equal(shown, f.Counter(1));
     }
 
-    [Fact]
-    public void Exact_price_purchase_leaves_zero_and_adds_one_toy()
+    // index, coins before, owned before -> coins after, owned after, counter shown, log line, dialog opens.
+    // "Red" costs 150, "Blue" 300, "Free" 0; every row owns enough toys that no top-up applies.
+    public static TheoryData<int, int, int, int, int, string, string, bool> Purchases => new()
+    {
+        { 1, 300, 0, 0, 1, "1", "1 :: Blue:: 1", false },        // exactly the price: leaves 0
+        { 1, 301, 7, 1, 8, "8", "1 :: Blue:: 8", false },
+        { 0, 1000, 99, 850, 100, "99+", "0 :: Red:: 100", false }, // the badge turns to 99+ on the hundredth
+        { 1, 299, 0, 299, 0, "0", "rewarded coins ", true },      // one coin short
+        { 2, 5000, 0, 5000, 0, "0", null, true },                 // price 0 never sells, and logs nothing
+        { -1, 5000, 0, 5000, 0, null, null, false },              // no such entry
+        { 3, 5000, 0, 5000, 0, null, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Purchases))]
+    public void Purchase_takes_the_price_and_adds_one_toy_or_opens_the_dialog(int index, int coins, int owned, int coinsAfter, int ownedAfter, string shown, string line, bool dialog)
     {
         var settings = new MemorySettingsStore();
-        settings.SetInt("Red", 10); // enough toys that no floor applies
-        settings.SetInt("COINS", 300);
-        using var f = new StoreFixture(settings);
+        settings.SetInt("COINS", coins);
+        settings.SetInt("Red", index == 0 ? owned : 10);
+        if (index > 0) settings.SetInt(index < 3 ? StoreFixture.Toys[index].name : "Red", index < 3 ? owned : 10);
+        using var f = new StoreFixture(settings, levelManager: true);
+        bool sold = ownedAfter != owned;
 
-        f.Store.Purchase(1);
-
-        Assert.Equal(0, settings.GetInt("COINS"));
-        Assert.Equal(1, settings.GetInt("Blue"));
-        Assert.Equal("0", f.Balance);
-        Assert.Equal("1", f.Counter(1));
-        Assert.True(f.T.Log.Contains("1 :: Blue:: 1"));
-        Assert.Equal(1, f.Purchases);
-        Assert.False(f.Dialog.ActiveSelf);
-    }
-
-    [Fact]
-    public void Purchase_at_ninety_nine_owned_shows_99_plus_after_buying()
-    {
-        var settings = new MemorySettingsStore();
-        settings.SetInt("Red", 99);
-        settings.SetInt("COINS", 1000);
-        using var f = new StoreFixture(settings);
-        Assert.Equal("99", f.Counter(0));
-        f.Store.Purchase(0);
-        Assert.Equal("99+", f.Counter(0));
-        Assert.Equal(850, settings.GetInt("COINS"));
-    }
-
-    [Fact]
-    public void Too_few_coins_changes_nothing_and_opens_the_dialog()
-    {
-        var settings = new MemorySettingsStore();
-        settings.SetInt("Red", 10);
-        settings.SetInt("COINS", 299);
-        using var f = new StoreFixture(settings);
-
-        f.Store.Purchase(1);
+        f.Store.Purchase(index);
         f.T.Run(0.6f);
 
-        Assert.Equal(299, settings.GetInt("COINS"));
-        Assert.False(settings.HasKey("Blue"));
-        Assert.True(f.T.Log.Contains("rewarded coins "));
-        Assert.Equal(0, f.Purchases);
-        Assert.True(f.Dialog.ActiveInHierarchy);
-        // The open animation ends with the backdrop at 0.85 and the panel settled at y 0.
-        Assert.Equal(0.85f, f.Dialog.GetComponent<Image>().Color.A, 3);
-        Assert.Equal(0f, f.Dialog.Transform.GetChild(0).LocalPosition.Y, 1);
+        Assert.Equal(coinsAfter, settings.GetInt("COINS"));
+        Assert.Equal(coinsAfter.ToString(), f.Balance);
+        if (sold) Assert.Equal(coinsAfter.ToString(), f.TopBarCoins.Value);   // the top bar follows a purchase
+        if (index is >= 0 and < 3)
+        {
+            Assert.Equal(ownedAfter, settings.GetInt(StoreFixture.Toys[index].name));
+            Assert.Equal(shown, f.Counter(index));
+        }
+        var logged = f.T.Log.Lines.Where(l => l.Contains(" :: ") || l == "rewarded coins ").ToArray();
+        Assert.Equal(line is null ? Array.Empty<string>() : new[] { line }, logged);
+        Assert.Equal(sold ? 1 : 0, f.Purchases);
+        Assert.Equal(dialog, f.Dialog.ActiveInHierarchy);
+        if (dialog)
+        {
+            // The open animation ends with the backdrop at 0.85 and the panel settled at y 0.
+            Assert.Equal(0.85f, f.Dialog.GetComponent<Image>().Color.A, 3);
+            Assert.Equal(0f, f.Dialog.Transform.GetChild(0).LocalPosition.Y, 1);
+        }
     }
 
-    [Fact]
-    public void Price_zero_never_sells_and_opens_the_dialog_without_the_log_line()
-    {
-        var settings = new MemorySettingsStore();
-        settings.SetInt("Red", 10);
-        settings.SetInt("COINS", 5000);
-        using var f = new StoreFixture(settings);
-
-        f.Store.Purchase(2);
-
-        Assert.Equal(5000, settings.GetInt("COINS"));
-        Assert.False(settings.HasKey("Free"));
-        Assert.False(f.T.Log.Contains("rewarded coins "));
-        Assert.True(f.Dialog.ActiveSelf);
-    }
-
-    [Fact]
-    public void Advert_reward_of_100_on_40_pays_once_after_five_seconds()
+    [Theory]
+    // With an advert ready the countdown runs and the coins come after it; with none the panel says so and pays sooner.
+    [InlineData(true, 5f)]
+    [InlineData(false, Store.NoAdvertSeconds)]
+    public void Advert_reward_of_100_on_40_pays_once(bool advert, float paysAt)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("Red", 10);
         settings.SetInt("COINS", 40);
-        using var f = new StoreFixture(settings);
+        using var f = new StoreFixture(settings, advert: advert, levelManager: true);
         f.Store.OpenDialogeAnimation(f.Dialog);
 
         f.Store.WatchAdButton(100);
-        Assert.True(f.AdWait.ActiveSelf);
-        f.T.Run(2f);
+        Assert.Equal(advert, f.AdWait.ActiveSelf);
+        Assert.Equal(!advert, f.NoAdvert.ActiveSelf);
+        f.T.Run(paysAt * 0.4f);
         f.Store.WatchAdButton(100); // pressed again while the first reward runs
-        f.T.Run(2.9f);
+        if (advert)
+        {
+            f.T.Run(1.9f);
+            Assert.False(f.Sdk.Overlay.IsShowing);
+            f.T.Run(0.2f);
+            Assert.True(f.Sdk.Overlay.IsShowing);
+            Assert.Same(f.Ads.r1interstitialAd, f.Sdk.Overlay.Current);   // four seconds in: the advert
+            f.T.Run(0.8f);
+        }
+        else f.T.Run(paysAt * 0.6f - 0.1f);
         Assert.Equal(40, settings.GetInt("COINS"));
 
         f.T.Run(0.2f);
         Assert.Equal(140, settings.GetInt("COINS"));
         Assert.Equal(140, f.Store.remainingCoins);
         Assert.Equal("140", f.Balance);
+        Assert.Equal("140", f.TopBarCoins.Value);
         Assert.True(f.T.Log.Contains("watch ad"));
         Assert.Equal(1, f.Purchases);
+        Assert.Equal(advert, UIManager.AdvertOverlayShowing(f.T.World));
 
         f.T.Run(6f);
         Assert.Equal(140, settings.GetInt("COINS"));
@@ -212,8 +279,11 @@ public class StoreTests
         // The dialog closed: panel lifted away, backdrop faded, object off and the panel parked above.
         Assert.False(f.Dialog.ActiveSelf);
         Assert.Equal(2000f, f.Dialog.Transform.GetChild(0).LocalPosition.Y, 1);
+        Assert.False(f.NoAdvert.ActiveSelf);
 
-        // A later press is a new reward.
+        // The reward's break lasts until its advert has closed; a later press is a new reward.
+        if (advert) Assert.True(MobileAds.For(f.T.World).Overlay.Close());
+        f.T.Frame();
         f.Store.WatchAdButton(100);
         f.T.Run(5.1f);
         Assert.Equal(240, settings.GetInt("COINS"));
@@ -242,7 +312,7 @@ public class StoreTests
         var settings = new MemorySettingsStore();
         settings.SetInt("Red", 10);
         settings.SetInt("COINS", 40);
-        using var f = new StoreFixture(settings);
+        using var f = new StoreFixture(settings, advert: true);
         f.Store.WatchAdButton(100);
         f.T.Run(3f);
         f.Screen.SetActive(false);
@@ -282,18 +352,20 @@ public class StoreTests
         Assert.False(settings.Inner.HasKey("Blue"));
     }
 
-    [Fact]
-    public void Categories_show_one_list_at_a_time()
+    [Theory]
+    [InlineData(2, new[] { false, false, true })]
+    [InlineData(0, new[] { true, false, false })]
+    [InlineData(3, new[] { false, false, false })]   // no such category: none shown
+    [InlineData(-1, new[] { false, false, false })]
+    public void Categories_show_one_list_at_a_time(int category, bool[] shown)
     {
         using var f = new StoreFixture();
         var w = f.T.World;
         GameObject[] lists = null;
         w.Build(() => lists = new[] { w.CreateUI("A", f.Screen.Transform), w.CreateUI("B", f.Screen.Transform), w.CreateUI("C", f.Screen.Transform) });
         f.Store.toysScrollers = lists;
-        f.Store.SelectCategory(2);
-        Assert.Equal(new[] { false, false, true }, lists.Select(l => l.ActiveSelf));
-        f.Store.SelectCategory(0);
-        Assert.Equal(new[] { true, false, false }, lists.Select(l => l.ActiveSelf));
+        f.Store.SelectCategory(category);
+        Assert.Equal(shown, lists.Select(l => l.ActiveSelf));
     }
 
     [Fact]

@@ -57,6 +57,22 @@ public sealed class TradingStartTests
     }
 
     [Fact]
+    public void A_pop_it_level_asks_for_a_banner_and_a_trading_level_takes_it_away()
+    {
+        using var rig = new FlowRig(popit: true, ads: true);
+        rig.SettleAds();
+        int Asked() => rig.Log.Lines.Count(l => l == "Requesting Banner ad.");
+        int before = Asked();
+        rig.LM.PlayPopits();
+        Assert.Equal(before + 1, Asked());
+        rig.SettleAds();
+        var banner = rig.Ads.bannerView;
+        Assert.True(banner.IsVisible);
+        rig.LM.Play();
+        Assert.True(banner.IsDestroyed);
+    }
+
+    [Fact]
     public void A_timed_board_completes_with_the_coins_it_collected_and_switches_off_the_level_up_line()
     {
         using var rig = new FlowRig(levels: 2);

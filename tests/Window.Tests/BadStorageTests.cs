@@ -186,15 +186,187 @@ public sealed class BadStorageTests
     }
 
     [Fact]
+    public void A_second_copy_on_the_same_folder_says_so_and_leaves_the_first_playing()
+    {
+        var layout = DurabilityTests.Measure();
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        WriteGoodFile(db);
+
+        using var first = Start(data, 12);
+        var game = new GameWindow(first, x.Display, data);
+        GameWindow.WaitFor(() => first.Stdout.Contains("Initialization complete."), "the first copy's game scene", 30);
+        var logBefore = game.Log();
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using var second = Start(data, 12);
+        int code = second.WaitForExit(30);
+        watch.Stop();
+        Console.WriteLine($"second copy refused after {watch.ElapsedMilliseconds} ms");
+        Assert.NotEqual(0, code);
+        var said = second.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("already running", Assert.Single(said));
+        Assert.StartsWith(logBefore, game.Log());     // the first copy's log is untouched
+        Assert.False(File.Exists(Path.Combine(data, "game.log.1")));
+
+        // The first copy plays on: a purchase lands, the file stays sound.
+        game.Click(layout.StoreButton.x, layout.StoreButton.y);
+        Thread.Sleep(800);
+        var buy = layout.Buy[0];
+        game.Click(buy.x, buy.y);
+        int owned = Returning.First(r => r.key == buy.name).value;
+        game.WaitForSettings(k => k.GetValueOrDefault(buy.name) == owned + 1, "the first copy's purchase");
+        Assert.Equal(0, first.WaitForExit(60));
+        Assert.Equal("ok", GameWindow.IntegrityCheck(db));
+        Assert.Equal(4321 - buy.price, GameWindow.ReadSettings(db)["COINS"]);
+    }
+
+    [Fact]
+    public void Killed_after_a_purchase_with_its_journal_damaged_the_purchase_is_kept()
+    {
+        var layout = DurabilityTests.Measure();
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        WriteGoodFile(db);
+        var buy = layout.Buy[0];
+        int owned = Returning.First(r => r.key == buy.name).value;
+
+        using (var host = Start(data, 60))
+        {
+            var game = new GameWindow(host, x.Display, data);
+            GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
+            Thread.Sleep(800);
+            game.Click(layout.StoreButton.x, layout.StoreButton.y);
+            Thread.Sleep(800);
+            game.Click(buy.x, buy.y);
+            game.WaitForLog(l => l.Any(s => s.EndsWith($":: {buy.name}:: {owned + 1}", StringComparison.Ordinal)), "the purchase");
+            System.Diagnostics.Process.GetProcessById(host.Id).Kill();
+            host.WaitForExit(20);
+        }
+        // What a kill mid-write leaves and a bad sector spoils: a journal whose header is garbage.
+        var journal = db + "-journal";
+        var planted = File.Exists(journal) ? File.ReadAllBytes(journal) : RandomNumberGenerator.GetBytes(4096);
+        for (int i = 0; i < 4; i++) planted[i] ^= 0x5a;
+        File.WriteAllBytes(journal, planted);
+
+        using (var host = Start(data, 4))
+        {
+            Assert.Equal(0, host.WaitForExit(60));
+            var line = Assert.Single(Lines(host, "Settings:"));
+            Assert.Contains("damaged journal", line);
+            var aside = Assert.Single(Directory.GetFiles(data, "settings.db.corrupt-*-journal"));
+            Assert.Equal(planted, File.ReadAllBytes(aside));
+            Assert.Contains("Initialization complete.", host.Stdout);
+        }
+        Assert.Equal("ok", GameWindow.IntegrityCheck(db));
+        var values = GameWindow.ReadSettings(db);
+        Assert.Equal(owned + 1, values[buy.name]);
+        Assert.Equal(4321 - buy.price, values["COINS"]);
+    }
+
+    public static TheoryData<string> Holds => new() { "BEGIN IMMEDIATE", "BEGIN EXCLUSIVE" };
+
+    /// <summary>
+    /// Another program holds the file while the player buys: the window answers (the purchase's line comes
+    /// at once, measured and printed), and the purchase reaches the file once the lock goes.
+    /// </summary>
+    [Theory, MemberData(nameof(Holds))]
+    public void A_lock_held_by_another_program_never_freezes_the_window_and_the_purchase_lands_when_it_goes(string hold)
+    {
+        var layout = DurabilityTests.Measure();
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        WriteGoodFile(db);
+        var buy = layout.Buy[0];
+        int owned = Returning.First(r => r.key == buy.name).value;
+
+        using var host = Start(data, 16);
+        var game = new GameWindow(host, x.Display, data);
+        GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
+        Thread.Sleep(800);
+        game.Click(layout.StoreButton.x, layout.StoreButton.y);
+        Thread.Sleep(800);
+        // The same purchase with the file free, for comparison.
+        var free = System.Diagnostics.Stopwatch.StartNew();
+        game.Click(buy.x, buy.y);
+        game.WaitForLog(l => l.Any(s => s.EndsWith($":: {buy.name}:: {owned + 1}", StringComparison.Ordinal)), "the purchase with the file free");
+        free.Stop();
+        owned++;
+
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        other.Open();
+        using (var cmd = other.CreateCommand()) { cmd.CommandText = hold; cmd.ExecuteNonQuery(); }
+        using (var cmd = other.CreateCommand()) { cmd.CommandText = "SELECT count(*) FROM settings"; cmd.ExecuteScalar(); }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        game.Click(buy.x, buy.y);
+        game.WaitForLog(l => l.Any(s => s.EndsWith($":: {buy.name}:: {owned + 1}", StringComparison.Ordinal)), "the purchase while the file is held", 30);
+        watch.Stop();
+        Console.WriteLine($"{hold}: purchase answered {watch.ElapsedMilliseconds} ms after the click ({free.ElapsedMilliseconds} ms with the file free)");
+        // The window answers: generous, far below the half minute a wait for the lock would take.
+        Assert.InRange(watch.ElapsedMilliseconds, 0, 10_000);
+        Thread.Sleep(1500);
+        Assert.Contains("locked by another program", Assert.Single(Lines(host, "Settings:")));
+
+        other.Dispose(); // the other program lets go without writing
+        game.WaitForSettings(k => k.GetValueOrDefault(buy.name) == owned + 1, "the kept purchase to reach the file", 10);
+        Assert.Equal(0, host.WaitForExit(60));
+        Assert.Single(Lines(host, "Settings:"));
+        Assert.Equal("ok", GameWindow.IntegrityCheck(db));
+        Assert.Equal(4321 - 2 * buy.price, GameWindow.ReadSettings(db)["COINS"]);
+    }
+
+    [Fact]
+    public void Started_while_another_program_holds_the_file_the_game_shows_at_once_from_the_good_copy()
+    {
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        WriteGoodFile(db);
+        // A clean run first: it leaves the last good copy beside the file.
+        using (var host = Start(data, 3)) Assert.Equal(0, host.WaitForExit(60));
+        Assert.True(File.Exists(db + ".good"));
+
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        other.Open();
+        using (var cmd = other.CreateCommand()) { cmd.CommandText = "BEGIN EXCLUSIVE"; cmd.ExecuteNonQuery(); }
+        using (var cmd = other.CreateCommand()) { cmd.CommandText = "SELECT count(*) FROM settings"; cmd.ExecuteScalar(); }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using (var host = Start(data, 8))
+        {
+            GameWindow.WaitFor(() => host.Stdout.Contains("host: first frame drawn"), "the first frame", 30);
+            long firstFrame = watch.ElapsedMilliseconds;
+            // Played from the good copy: consent given, so the game scene comes up.
+            GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
+            Console.WriteLine($"locked at start: first frame {firstFrame} ms after launch");
+            Assert.InRange(firstFrame, 0, 20_000);
+            Assert.Contains("the last good copy", Assert.Single(Lines(host, "Settings:")));
+            using (var cmd = other.CreateCommand()) { cmd.CommandText = "ROLLBACK"; cmd.ExecuteNonQuery(); }
+            Assert.Equal(0, host.WaitForExit(60));
+            Assert.Single(Lines(host, "Settings:"));
+        }
+        Assert.Equal("ok", GameWindow.IntegrityCheck(db));
+        AssertHoldsReturningValues(db);
+    }
+
+    [Fact]
     public void A_log_on_a_full_disk_says_so_once_and_closes_without_throwing()
     {
         using var tmp = new TempDir();
-        // Every write to /dev/full fails with "no space left on device".
-        File.CreateSymbolicLink(tmp["game.log"], "/dev/full");
+        using var disk = Mount.Tmpfs(tmp["disk"], 64);
+        disk.Fill();
         var console = new StringWriter();
-        var log = new BubbleBazaar.Desktop.FileLog(tmp.Path, console);
+        var log = new BubbleBazaar.Desktop.FileLog(disk.Path, console);
         log.Write("first");
+        log.Flush();
         log.Write("second");
+        log.Flush();
         log.Dispose();
         var lines = console.ToString().Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("first", lines[0]);

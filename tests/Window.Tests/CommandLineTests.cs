@@ -23,7 +23,12 @@ public sealed class CommandLineTests
         { new[] { "--msaa", "0", "--no-vsync" }, new HostOptions { Msaa = 0, VSync = false } },
         { new[] { "--quit-after", "2.5", "--screenshot", "a.png" }, new HostOptions { QuitAfterSeconds = 2.5, ScreenshotPath = "a.png" } },
         { new[] { "--fullscreen", "--offline", "--demo" }, new HostOptions { Fullscreen = true, Offline = true, Demo = true } },
+        { new[] { "--network", "up" }, new HostOptions { Network = NetworkMode.Up } },
+        { new[] { "--network=down", "--offline" }, new HostOptions { Network = NetworkMode.Down, Offline = true } },
         { new[] { "--empty", "--msaa=8" }, new HostOptions { Empty = true, Msaa = 8 } },
+        // The largest accepted: a side of 8192 without multisampling, 4K at 8 samples.
+        { new[] { "--size", "8192x8192", "--msaa", "0" }, new HostOptions { Width = 8192, Height = 8192, Msaa = 0 } },
+        { new[] { "--size", "3840x2160", "--msaa", "8" }, new HostOptions { Width = 3840, Height = 2160, Msaa = 8 } },
         { new[] { "--ui-gallery" }, new HostOptions { UiGallery = true } },
         { new[] { "--help" }, new HostOptions { Help = true } },
         { new[] { "--bench-screen", "trading", "--bench-frames", "300" }, new HostOptions { BenchScreen = "trading", BenchFrames = 300 } },
@@ -48,6 +53,10 @@ public sealed class CommandLineTests
     [InlineData("--size", "--size", "0x960")]
     [InlineData("--size", "--size", "540x-960")]
     [InlineData("--size", "--size", "99999x960")]
+    [InlineData("--size", "--size", "8193x960")]
+    [InlineData("--size", "--size", "16384x16384", "--msaa", "16")]
+    [InlineData("--msaa 16 at 4096x4096", "--msaa", "16", "--size", "4096x4096")]
+    [InlineData("--msaa 4 at 8192x8192", "--size", "8192x8192")]
     [InlineData("--seed", "--seed", "abc")]
     [InlineData("--seed", "--seed", "99999999999")]
     [InlineData("--msaa", "--msaa", "3")]
@@ -66,6 +75,10 @@ public sealed class CommandLineTests
     [InlineData("--bench-frames", "--bench-frames", "many")]
     [InlineData("--open", "--open")]
     [InlineData("--open: 'settings' is not one of popit, trade, store", "--open", "settings")]
+    [InlineData("--network needs up or down", "--network")]
+    [InlineData("--network: 'UP' is not up or down", "--network", "UP")]
+    [InlineData("--network: 'auto' is not up or down", "--network=auto")]
+    [InlineData("contradict", "--offline", "--network", "up")]
     public void Bad_flags_are_refused_with_a_message_naming_them(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

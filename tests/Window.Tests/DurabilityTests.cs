@@ -11,7 +11,9 @@ namespace BubbleBazaar.Window.Tests;
 /// table, through X input. One data folder lives through every run, so each run also starts from what the
 /// last kill left. After each kill the file must be a sound database holding every purchase the game logged
 /// (it logs only after the commit) and no half purchase: the starting coins always equal the coins left plus
-/// the price of every toy gained, counting a toy on the table (pending) as still the player's.
+/// the price of every toy gained, counting a toy on the table (pending) as still the player's. In a share
+/// of the runs the journal the kill left (or, when it left none, a planted one) has its header spoiled
+/// before the next start: committed purchases live in the main file, so none may be lost.
 /// </summary>
 [Collection("x")]
 public sealed class DurabilityTests
@@ -91,6 +93,7 @@ public sealed class DurabilityTests
         var price = ToyCatalogue.Toys.ToDictionary(t => t.Name, t => t.Price);
 
         int kills = 0, purchasesLogged = 0, killedMidPurchase = 0, handOvers = 0, tradingRuns = 0, killedWithToysOnTable = 0;
+        int journalsDamaged = 0, journalsLeft = 0;
         var summary = new List<string>();
         string lastLog = "";
         for (int run = 0; run < runs; run++)
@@ -136,8 +139,11 @@ public sealed class DurabilityTests
 
             var lines = game.LogLines();
             lastLog = string.Join('\n', lines);
-            var file = ReadSettingsRepairing(db);
-            var detail = $"run {run} ({(early ? "starting" : trading ? "trading" : "buying")}), killed after {killAfter:0.00} s\nlog:\n{string.Join('\n', lines.TakeLast(20))}";
+            bool damage = rng.NextDouble() < 0.3;
+            if (File.Exists(db + "-journal") && new FileInfo(db + "-journal").Length > 0) journalsLeft++;
+            if (damage) { DamageJournal(db, rng); journalsDamaged++; }
+            var file = ReadAsTheNextStart(data, db, damage);
+            var detail = $"run {run} ({(early ? "starting" : trading ? "trading" : "buying")}{(damage ? ", journal damaged" : "")}), killed after {killAfter:0.00} s\nlog:\n{string.Join('\n', lines.TakeLast(20))}";
             // Every purchase logged before the kill had been committed: the file holds at least that count.
             // (The trading list logs its entries in the same form, so only buying runs are read for purchases.)
             var logged = trading ? new List<(string name, int count)>() : lines.Select(ParsePurchase).Where(p => p is not null).Select(p => p.Value).ToList();
@@ -164,7 +170,7 @@ public sealed class DurabilityTests
         }
         Assert.Equal(runs, kills);
         // The figures, for whoever runs the full loop.
-        Console.WriteLine($"kill loop: {runs} runs, {kills} kills, {purchasesLogged} purchases logged, {killedMidPurchase} runs with a purchase committed but not yet logged, {tradingRuns} runs at the trading table with {handOvers} toys handed over, {killedWithToysOnTable} of them killed with toys on the table, all consistent");
+        Console.WriteLine($"kill loop: {runs} runs, {kills} kills, {purchasesLogged} purchases logged, {killedMidPurchase} runs with a purchase committed but not yet logged, {tradingRuns} runs at the trading table with {handOvers} toys handed over, {killedWithToysOnTable} of them killed with toys on the table, {journalsLeft} kills left a journal, {journalsDamaged} journals damaged, all consistent");
         Assert.True(purchasesLogged > 0, "no purchase was ever logged: the clicks missed the store\n" + string.Join('\n', summary) + "\n" + lastLog);
     }
 
@@ -189,9 +195,27 @@ public sealed class DurabilityTests
         return (rest[0], n);
     }
 
-    /// <summary>Opens the file read-write, as the next start would (SQLite replays a committed WAL), checks it, and reads it.</summary>
-    static Dictionary<string, long> ReadSettingsRepairing(string db)
+    /// <summary>Spoils the header of the journal the kill left, or plants a journal of garbage when it left none.</summary>
+    static void DamageJournal(string db, Random rng)
     {
+        var journal = db + "-journal";
+        byte[] bytes;
+        if (File.Exists(journal) && new FileInfo(journal).Length >= 8) bytes = File.ReadAllBytes(journal);
+        else { bytes = new byte[4096]; rng.NextBytes(bytes); }
+        for (int i = 0; i < 4; i++) bytes[i] ^= (byte)(0x11 + i);
+        File.WriteAllBytes(journal, bytes);
+    }
+
+    /// <summary>
+    /// Opens the folder with the game's own store, as the next start would (a damaged journal is set aside
+    /// with one line, a sound one rolled back), then checks the file it leaves and reads it.
+    /// </summary>
+    static Dictionary<string, long> ReadAsTheNextStart(string data, string db, bool damaged)
+    {
+        var said = new List<string>();
+        using (new SqliteSettingsStore(data, said.Add)) { }
+        if (damaged) Assert.Contains("damaged journal", Assert.Single(said));
+        else Assert.Empty(said);
         using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString()))
         {
             c.Open();

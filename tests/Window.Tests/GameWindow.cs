@@ -78,6 +78,21 @@ public sealed class GameWindow
         Tools.Run("xdotool", env, "keyup", key);
     }
 
+    /// <summary>Keys pressed one after another (xdotool key names), each held a little, the mouse left where it is.</summary>
+    public void Keys(params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Tools.Run("xdotool", env, "keydown", key);
+            Thread.Sleep(90);
+            Tools.Run("xdotool", env, "keyup", key);
+            Thread.Sleep(110);
+        }
+    }
+
+    /// <summary>Puts the mouse on a window pixel once, so the window has the keyboard; nothing is clicked.</summary>
+    public void Hover(int x, int y) => Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
+
     /// <summary>What the window shows now (imagemagick's import), also kept at <paramref name="path"/>.</summary>
     public Picture Shot(string path)
     {
@@ -159,6 +174,16 @@ public sealed class GameWindow
         if (!File.Exists(db)) return new Dictionary<string, long>(StringComparer.Ordinal);
         try { return ReadSettings(db); }
         catch (SqliteException) { return new Dictionary<string, long>(StringComparer.Ordinal); }
+    }
+
+    /// <summary>SQLite's integrity check of the file, opened read-write as the next start would ("ok" when sound).</summary>
+    public static string IntegrityCheck(string db)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        return cmd.ExecuteScalar() as string;
     }
 
     /// <summary>Writes settings into a data folder before the game starts (a returning player).</summary>

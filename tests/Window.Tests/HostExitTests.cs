@@ -8,6 +8,7 @@ public sealed class HostExitTests
     [InlineData("--size", "--size", "12x")]
     [InlineData("--msaa", "--msaa", "3")]
     [InlineData("--quit-after", "--quit-after")]
+    [InlineData("--network: 'sideways' is not up or down", "--network", "sideways")]
     public void Bad_flag_exits_2_with_a_message_and_creates_no_data_folder(string message, params string[] flags)
     {
         using var tmp = new TempDir();
@@ -20,12 +21,32 @@ public sealed class HostExitTests
         Assert.False(Directory.Exists(data), "the data folder was created");
     }
 
+    /// <summary>A window larger than the display it opens on is refused after the display is known, before any frame.</summary>
+    [Collection("x")]
+    public sealed class OnTheDisplay
+    {
+        readonly XServer x;
+        public OnTheDisplay(XServer x) { this.x = x; }
+
+        [Theory]
+        [InlineData("4000x900")]
+        [InlineData("900x4000")]
+        public void A_window_larger_than_the_display_exits_2(string size)
+        {
+            using var tmp = new TempDir();
+            using var host = new HostProcess(x.Display, new[] { "--data-dir", tmp["data"], "--size", size, "--quit-after", "3" });
+            Assert.Equal(2, host.WaitForExit(30));
+            Assert.Contains("larger than the display", host.Stderr);
+            Assert.DoesNotContain("host: first frame drawn", host.Stdout);
+        }
+    }
+
     [Fact]
     public void Help_prints_the_flags_and_exits_0_without_a_window()
     {
         using var host = new HostProcess(null, new[] { "--help" });
         Assert.Equal(0, host.WaitForExit(30));
-        foreach (var flag in new[] { "--data-dir", "--size", "--fullscreen", "--offline", "--seed", "--no-vsync", "--msaa", "--quit-after", "--screenshot" })
+        foreach (var flag in new[] { "--data-dir", "--size", "--fullscreen", "--offline", "--seed", "--no-vsync", "--msaa", "--quit-after", "--screenshot", "--network" })
             Assert.Contains(flag, host.Stdout);
     }
 }

@@ -41,11 +41,9 @@ public sealed class HostServicesTests
     }
 
     [Fact]
-    public void Offline_flag_makes_the_internet_unreachable()
+    public void The_application_identifier_is_the_games()
     {
-        var app = new DesktopApp(true, null, null);
-        Assert.Equal(NetworkReachability.NotReachable, app.InternetReachability);
-        Assert.Equal("com.bubblebazaar.game", app.ApplicationIdentifier);
+        Assert.Equal("com.bubblebazaar.game", new DesktopApp(true, null, null).ApplicationIdentifier);
     }
 
     [Fact]
@@ -64,18 +62,60 @@ public sealed class HostServicesTests
     }
 
     [Fact]
-    public void Log_lines_reach_the_file_at_once_and_the_console()
+    public void Log_lines_reach_the_file_and_the_console_at_each_flush_and_the_last_run_is_kept_as_game_log_1()
     {
         using var tmp = new TempDir();
+        File.WriteAllText(tmp["game.log"], "last run\n");
+        File.SetUnixFileMode(tmp["game.log"], (UnixFileMode)0b110_100_100);
         var console = new StringWriter();
         using var log = new FileLog(tmp.Path, console);
         log.Write("first");
         log.Write("second line");
-        // Read while the log is still open: every line is already flushed.
+        log.Flush(); // the host's end of a frame
+        // Read while the log is still open: every line of the finished frame is there.
         using (var fs = new FileStream(tmp["game.log"], FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         using (var r = new StreamReader(fs))
             Assert.Equal("first\nsecond line\n", r.ReadToEnd().Replace("\r\n", "\n"));
         Assert.Equal("first\nsecond line\n", console.ToString().Replace("\r\n", "\n"));
+        Assert.Equal("last run\n", File.ReadAllText(tmp["game.log.1"]));
+        const UnixFileMode userRw = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(userRw, File.GetUnixFileMode(tmp["game.log"]));
+        Assert.Equal(userRw, File.GetUnixFileMode(tmp["game.log.1"]));
+    }
+
+    [Theory]
+    [InlineData("game.log")]
+    [InlineData("game.log.1")]
+    public void A_link_planted_as_the_log_is_never_followed(string planted)
+    {
+        using var tmp = new TempDir();
+        var victim = tmp["victim.txt"];
+        File.WriteAllText(victim, "keep me");
+        if (planted == "game.log.1") File.WriteAllText(tmp["game.log"], "last run\n");
+        File.CreateSymbolicLink(tmp[planted], victim);
+        var console = new StringWriter();
+        using (var log = new FileLog(tmp.Path, console))
+        {
+            log.Write("a line");
+            log.Flush();
+        }
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        var lines = console.ToString().Replace("\r\n", "\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (planted == "game.log")
+        {
+            // Refused with one line; the log goes to stdout only and the link stays as it was.
+            Assert.Equal(2, lines.Length);
+            Assert.Contains("is a link", lines[0]);
+            Assert.Equal("a line", lines[1]);
+            Assert.Equal(victim, new FileInfo(tmp["game.log"]).LinkTarget);
+        }
+        else
+        {
+            // The rename replaces the link itself: the last run's log takes its place.
+            Assert.Equal(new[] { "a line" }, lines);
+            Assert.Null(new FileInfo(tmp["game.log.1"]).LinkTarget);
+            Assert.Equal("last run\n", File.ReadAllText(tmp["game.log.1"]));
+        }
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public sealed class PopitWindowTests
     public PopitWindowTests(XServer x) { this.x = x; }
 
     /// <summary>Where things are in window pixels (top-left origin): laid out headless at the window's size.</summary>
-    sealed class Layout
+    internal sealed class Layout
     {
         public (int x, int y) PopIt;
         public List<List<(int x, int y)>> FrontRows = new();
@@ -51,8 +51,10 @@ public sealed class PopitWindowTests
         }
     }
 
-    [Fact]
-    public void The_first_popit_level_is_pressed_bubble_by_bubble_until_it_completes_and_pays()
+    [Theory]
+    [InlineData(null, 2)]
+    [InlineData(int.MaxValue, int.MaxValue)] // a level number at the top stays there, never wraps below zero
+    public void The_first_popit_level_is_pressed_bubble_by_bubble_until_it_completes_and_pays(int? storedLevel, int expectedLevel)
     {
         var layout = Layout.Measure();
         Assert.Equal(layout.Reward / 2, layout.FrontRows.Sum(r => r.Count));
@@ -61,7 +63,9 @@ public sealed class PopitWindowTests
         var data = tmp["data"];
         Directory.CreateDirectory(data);
         // A returning player who has accepted the privacy terms: the game scene follows the consent scene.
-        GameWindow.WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1));
+        var db = Path.Combine(data, "settings.db");
+        GameWindow.WriteSettings(db, ("privacyAccepted", 1));
+        if (storedLevel is int stored) GameWindow.WriteSettings(db, ("Level", stored));
         var wav = tmp["out.wav"];
         var conf = tmp["alsoft.conf"];
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
@@ -85,11 +89,14 @@ public sealed class PopitWindowTests
         var line = $"Val{layout.Reward}.......coins";
         game.WaitForLog(l => l.Any(s => s.Contains(line, StringComparison.Ordinal)), $"the completion line {line}");
         // The completion sequence stores the next level number as it opens the completion panel.
-        game.WaitForSettings(k => k.GetValueOrDefault("Level") == 2, "the completion panel's level step", 10);
+        if (storedLevel is null) game.WaitForSettings(k => k.GetValueOrDefault("Level") == expectedLevel, "the completion panel's level step", 10);
+        else Thread.Sleep(2000); // the level step comes a second after the completion
         var keys = game.Settings();
+        Assert.Equal(expectedLevel, keys["Level"]);
         Assert.Equal(1500 + layout.Reward, keys["COINS"]);
         Thread.Sleep(500);
         host.Dispose();
+        Assert.Equal("ok", GameWindow.IntegrityCheck(db));
 
         // Every bubble popped: the mix holds a burst of sound for most of them.
         var (samples, rate, channels) = Wave.Read(wav);

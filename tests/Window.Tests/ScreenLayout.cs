@@ -34,6 +34,56 @@ public sealed class ScreenLayout : IDisposable
         World.UI.Refresh();
     }
 
+    /// <summary>
+    /// Lets the headless advert network answer everything asked of it (initialisation, then the requests that
+    /// follow), so the banner shows and the screens make room for it as they do online in the real window.
+    /// </summary>
+    public void AnswerAdverts()
+    {
+        var network = World.Platform.AdNetwork;
+        for (int round = 0; round < 10; round++)
+        {
+            network.Flush();
+            World.Frame(1 / 60f);
+            World.Frame(1 / 60f);
+            if (network.PendingCount == 0 && World.MainThread.PendingCount == 0) break;
+        }
+        Settle(0.3f);
+    }
+
+    /// <summary>Whether the advert banner is on screen now.</summary>
+    public bool BannerShown => MobileAds.For(World).VisibleBanner is not null;
+
+    /// <summary>The banner's top edge, window pixels from the top (the window's height when none shows).</summary>
+    public int BannerTop => height - (int)MathF.Round(World.Screen.InsetBottom);
+
+    /// <summary>
+    /// Where a full-screen advert's close button (its centre, and a point of its face clear of the X) and its AD badge are in a window of this size, read from the
+    /// SDK's own views with an interstitial shown until it may be closed.
+    /// </summary>
+    public static ((int x, int y) close, (int x, int y) closeFace, (int x, int y) badge) Advert(int width, int height)
+    {
+        using var w = new World(Platform.Headless(), 1);
+        w.Screen.Width = width;
+        w.Screen.Height = height;
+        var ad = new InterstitialAd(MobileAds.For(w), HouseAdNetwork.Units.Interstitial);
+        ad.LoadAd(new AdRequest.Builder().Build());
+        w.Platform.AdNetwork.Flush();
+        w.Frame(1 / 60f);
+        ad.Show();
+        for (float t = 0; t < 4f; t += 1 / 30f) w.Frame(1 / 30f);
+        w.UI.Refresh();
+        var overlay = w.Find("AdOverlay") ?? throw new InvalidOperationException("no advert on screen");
+        (int, int) At(string path, float fx)
+        {
+            var go = overlay.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"the advert has no '{path}'");
+            var r = ((RectTransform)go.Transform).WorldRect;
+            var c = r.Center + new Vector2(fx * r.Width, 0);
+            return ((int)MathF.Round(c.X), height - (int)MathF.Round(c.Y));
+        }
+        return (At("Column/AdClose", 0), At("Column/AdClose", -0.32f), At("Column/AdBadge/Face", -0.3f));
+    }
+
     /// <summary>Centre of a UI object, optionally moved by a fraction of its size (-0.5..0.5 reaches the edges).</summary>
     public (int x, int y) Ui(GameObject go, float fx = 0, float fy = 0)
     {

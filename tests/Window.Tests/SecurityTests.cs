@@ -116,7 +116,7 @@ public sealed class SecurityTests
 
         const UnixFileMode userRw = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         Assert.Equal(userRw | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
-        foreach (var f in new[] { "settings.db", "settings.db-wal", "settings.db-shm" })
+        foreach (var f in new[] { "settings.db", "settings.db-journal", "settings.db.good", "game.log", "instance.lock" })
         {
             var p = Path.Combine(data, f);
             if (f == "settings.db" || File.Exists(p)) Assert.True(File.GetUnixFileMode(p) == userRw, $"{f} is {File.GetUnixFileMode(p)}");
@@ -127,8 +127,8 @@ public sealed class SecurityTests
     }
 
     /// <summary>
-    /// No TCP socket of the process in LISTEN and no UDP socket bound at all (IPv4 and IPv6). The one unix
-    /// socket allowed to listen is the .NET runtime's own diagnostics port, which is user-only.
+    /// No TCP socket of the process in LISTEN, no UDP socket bound at all (IPv4 and IPv6), and no listening unix
+    /// socket: release runs close the .NET runtime's own diagnostics port and debugger pipes too.
     /// </summary>
     static void AssertListensOnNothing(int pid)
     {
@@ -152,10 +152,61 @@ public sealed class SecurityTests
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (f.Length < 7 || !inodes.Contains(f[6])) continue;
             bool listening = (int.Parse(f[3], NumberStyles.HexNumber, CultureInfo.InvariantCulture) & 0x10000) != 0;
-            if (!listening) continue;
-            var path = f.Length > 7 ? f[7] : "(unnamed)";
-            Assert.True(path.StartsWith($"/tmp/dotnet-diagnostic-{pid}-", StringComparison.Ordinal), $"the game listens on the unix socket {path}");
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.False(listening, $"the game listens on the unix socket {(f.Length > 7 ? f[7] : "(unnamed)")}");
         }
+        var tmp = Path.GetTempPath();
+        Assert.Empty(Directory.GetFiles(tmp, $"dotnet-diagnostic-{pid}-*"));
+        Assert.Empty(Directory.GetFiles(tmp, $"clr-debug-pipe-{pid}-*"));
+    }
+
+    /// <summary>A link planted as the log: the game refuses it with one line, logs to stdout only and never writes through it.</summary>
+    [Fact]
+    public void A_link_planted_as_game_log_is_refused_and_its_target_left_alone()
+    {
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var victim = tmp["victim.txt"];
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(Path.Combine(data, "game.log"), victim);
+        GameWindow.WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1), ("FirstTime", 0), ("COINS", 300));
+
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "5" });
+        Assert.Equal(0, host.WaitForExit(60));
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal(victim, new FileInfo(Path.Combine(data, "game.log")).LinkTarget);
+        var refused = host.Stdout.Split('\n').Where(l => l.StartsWith("log:", StringComparison.Ordinal)).ToArray();
+        Assert.Contains("is a link", Assert.Single(refused));
+        Assert.Contains("Initialization complete.", host.Stdout); // the log went to stdout only
+        Assert.Equal("ok", GameWindow.IntegrityCheck(Path.Combine(data, "settings.db")));
+        Assert.Equal(300, GameWindow.ReadSettings(Path.Combine(data, "settings.db"))["COINS"]);
+    }
+
+    /// <summary>A screenshot path inside the data folder, however it is spelt, is refused before anything is written.</summary>
+    [Theory]
+    [InlineData("direct")]
+    [InlineData("dot-dot")]
+    [InlineData("through a link")]
+    public void A_screenshot_path_inside_the_data_folder_is_refused(string spelling)
+    {
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        GameWindow.WriteSettings(db, ("privacyAccepted", 1), ("FirstTime", 0), ("COINS", 300));
+        var before = File.ReadAllBytes(db);
+        Directory.CreateDirectory(tmp["elsewhere"]);
+        File.CreateSymbolicLink(tmp["link"], data);
+        var shot = spelling switch
+        {
+            "direct" => db,
+            "dot-dot" => Path.Combine(tmp["elsewhere"], "..", "data", "settings.db"),
+            _ => Path.Combine(tmp["link"], "settings.db"),
+        };
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "2", "--screenshot", shot });
+        Assert.Equal(2, host.WaitForExit(30));
+        Assert.Contains("inside the data folder", host.Stderr);
+        Assert.Equal(before, File.ReadAllBytes(db));
+        Assert.False(File.Exists(Path.Combine(data, "game.log")));
     }
 }

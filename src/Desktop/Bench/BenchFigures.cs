@@ -9,7 +9,7 @@ namespace BubbleBazaar.Desktop;
 /// </summary>
 public sealed class BenchFigures
 {
-    long frames, start, world, scene, ui, worldBytes, frameBytes;
+    long frames, drawn, start, world, scene, ui, worldBytes, frameBytes;
     long frameStartTicks, frameStartBytes;
     TimeSpan cpuAtStart;
     public double FirstFrameMs { get; private set; } = -1;
@@ -38,10 +38,22 @@ public sealed class BenchFigures
         frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>Seconds since measuring started (0 before).</summary>
+    public double MeasuredSeconds => Measuring ? (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency : 0;
+
+    /// <summary>A frame that was not drawn (nothing had changed): counts as a frame, with no drawing.</summary>
+    public void FrameSkipped()
+    {
+        if (!Measuring) return;
+        frames++;
+        frameBytes += GC.GetAllocatedBytesForCurrentThread() - frameStartBytes;
+    }
+
     public void FrameEnd(long worldTicks, long worldAllocated, long sceneTicks, long uiTicks)
     {
         if (!Measuring) return;
         frames++;
+        drawn++;
         world += worldTicks;
         worldBytes += worldAllocated;
         scene += sceneTicks;
@@ -54,8 +66,9 @@ public sealed class BenchFigures
         double secs = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
         double n = Math.Max(1, frames), ms = Stopwatch.Frequency / 1000.0;
         // CPU of every thread (the software rasteriser's too): steadier than fps on a loaded machine.
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / n;
+        double cpuTotal = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds;
+        double cpu = cpuTotal / n;
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench: screen {screen}, frames {frames}, fps {(secs > 0 ? frames / secs : 0):0.0}, cpu ms {cpu:0.00}, world ms {world / ms / n:0.000}, scene ms {scene / ms / n:0.000}, ui ms {ui / ms / n:0.000}, world bytes/frame {worldBytes / n:0}, frame bytes/frame {frameBytes / n:0}, first frame ms {FirstFrameMs:0}, showing {(showing ? "yes" : "no")}, gc0 {GC.CollectionCount(0)}");
+            $"bench: screen {screen}, frames {frames}, fps {(secs > 0 ? frames / secs : 0):0.0}, cpu ms {cpu:0.00}, world ms {world / ms / n:0.000}, scene ms {scene / ms / n:0.000}, ui ms {ui / ms / n:0.000}, world bytes/frame {worldBytes / n:0}, frame bytes/frame {frameBytes / n:0}, first frame ms {FirstFrameMs:0}, showing {(showing ? "yes" : "no")}, gc0 {GC.CollectionCount(0)}, drawn {drawn}, cpu ms/s {(secs > 0 ? cpuTotal / secs : 0):0.0}");
     }
 }

@@ -21,6 +21,7 @@ public sealed class BenchScreen
     readonly World world;
     readonly ScriptedInput input;
     readonly string name;
+    bool untouched;
     GameScene.Refs refs;
     int frame;
     Vector2 dragFrom, dragBy, tap;
@@ -37,9 +38,9 @@ public sealed class BenchScreen
 
     /// <summary>
     /// Seeds the settings a returning player has (consent given, coins, toys to trade), then loads the game
-    /// scene. The world must be configured with <see cref="GameApp.Configure"/> and read <paramref name="input"/>.
+    /// scene. <paramref name="untouched"/> opens the screen and then leaves it alone (the idle benchmark). The world must be configured with <see cref="GameApp.Configure"/> and read <paramref name="input"/>.
     /// </summary>
-    public static BenchScreen Open(World world, ScriptedInput input, string name)
+    public static BenchScreen Open(World world, ScriptedInput input, string name, bool untouched = false)
     {
         if (Array.IndexOf(Names, name) < 0) throw new ArgumentException($"unknown bench screen '{name}' (one of {string.Join(", ", Names)})");
         var s = world.Settings;
@@ -49,7 +50,7 @@ public sealed class BenchScreen
         s.SetInt(SavedKeys.Level, 3);
         foreach (var t in ToyCatalogue.Toys) s.SetInt(t.Name, 50);
         world.Scenes.LoadSceneNow(GameApp.GameScene);
-        var b = new BenchScreen(world, input, name) { refs = GameScene.Last };
+        var b = new BenchScreen(world, input, name) { refs = GameScene.Last, untouched = untouched };
         return b;
     }
 
@@ -73,6 +74,7 @@ public sealed class BenchScreen
     {
         frame++;
         if (frame == 30) Navigate();
+        else if (untouched) return;
         else if (frame == 200) Aim();
         else if (frame > 200) Play();
     }

@@ -1,27 +1,39 @@
 using BubbleBazaar.Engine;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 
 namespace BubbleBazaar.Desktop;
 
 /// <summary>
-/// Turns MonoGame's polled mouse, keyboard and touch state into the engine's input sample. Window pixels
-/// have a top-left origin; the engine's have a bottom-left one, so y is flipped here and nowhere else.
+/// Turns MonoGame's polled mouse, keyboard, pad and touch state into the engine's input sample. Window
+/// pixels have a top-left origin; the engine's have a bottom-left one, so y is flipped here and nowhere else.
+/// Key presses also come from the window's key events, so a tap shorter than a frame is not lost.
 /// </summary>
 public sealed class MonoGameInput : IInputSource
 {
     readonly Func<int> windowHeight;
-    bool escapeWasDown;
-    readonly Dictionary<int, int> fingerIds = new();
-    readonly List<int> seen = new();
+    readonly TouchPointer touch = new();
+    NavKeys keysWereHeld, keysTapped;
+    bool escapeWasDown, escapeTapped;
 
     /// <summary>Keyboard state of the last sample, for the host's own shortcuts.</summary>
     public KeyboardState Keyboard { get; private set; }
 
-    public MonoGameInput(Func<int> windowHeight) { this.windowHeight = windowHeight; }
+    public MonoGameInput(Func<int> windowHeight, GameWindow window = null)
+    {
+        this.windowHeight = windowHeight;
+        if (window is not null) window.KeyDown += (_, e) => Latch(e.Key);
+    }
 
     /// <summary>Window pixel (top-left origin) to engine screen pixel (bottom-left origin).</summary>
     public static System.Numerics.Vector2 FlipY(float x, float y, int height) => new(x, height - y);
+
+    void Latch(Keys key)
+    {
+        if (key == Keys.Escape) escapeTapped = true;
+        else keysTapped |= NavKey(key);
+    }
 
     public void Sample(InputSample into)
     {
@@ -32,46 +44,84 @@ public sealed class MonoGameInput : IInputSource
 
         Keyboard = Microsoft.Xna.Framework.Input.Keyboard.GetState();
         bool esc = Keyboard.IsKeyDown(Keys.Escape);
-        into.BackPressed = esc && !escapeWasDown;
+        into.BackPressed = (esc && !escapeWasDown) || escapeTapped;
         escapeWasDown = esc;
+        escapeTapped = false;
 
-        SampleTouches(into, h);
-    }
+        var held = KeysHeld(Keyboard);
+        into.KeysHeld = held;
+        into.KeysPressed = (held & ~keysWereHeld) | (keysTapped & ~keysWereHeld);
+        // Alt+Enter is the window's full-screen key, not a press.
+        if (AltDown(Keyboard)) into.KeysPressed &= ~NavKeys.Submit;
+        keysWereHeld = held;
+        keysTapped = NavKeys.None;
 
-    void SampleTouches(InputSample into, int h)
-    {
+        into.Pad = FirstPad();
+
         TouchCollection touches;
         try { touches = TouchPanel.GetState(); }
         catch (Exception) { return; }
-
-        seen.Clear();
-        foreach (var t in touches)
-        {
-            if (t.State is TouchLocationState.Released or TouchLocationState.Invalid) continue;
-            if (!fingerIds.TryGetValue(t.Id, out int id))
-            {
-                id = LowestFreeId();
-                fingerIds[t.Id] = id;
-            }
-            seen.Add(t.Id);
-            into.Fingers.Add(new FingerSample { Id = id, Position = FlipY(t.Position.X, t.Position.Y, h) });
-        }
-        if (fingerIds.Count != seen.Count)
-            foreach (var key in fingerIds.Keys.ToArray())
-                if (!seen.Contains(key)) fingerIds.Remove(key);
-
-        if (into.Fingers.Count > 0)
-        {
-            // SDL also moves the mouse for the first finger; the fingers already report it as a touch.
-            into.PointerIsFinger = true;
-            into.PointerPosition = into.Fingers[0].Position;
-            into.PointerHeld = true;
-        }
+        touch.Map(touches, h, into);
     }
 
-    int LowestFreeId()
+    static bool AltDown(KeyboardState k) => k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+
+    static NavKeys NavKey(Keys k) => k switch
     {
-        for (int id = 0; ; id++)
-            if (!fingerIds.ContainsValue(id)) return id;
+        Keys.Up => NavKeys.Up,
+        Keys.Down => NavKeys.Down,
+        Keys.Left => NavKeys.Left,
+        Keys.Right => NavKeys.Right,
+        Keys.Tab => NavKeys.Tab,
+        Keys.Enter or Keys.Space => NavKeys.Submit,
+        Keys.Home => NavKeys.Home,
+        Keys.End => NavKeys.End,
+        _ => NavKeys.None,
+    };
+
+    static NavKeys KeysHeld(KeyboardState k)
+    {
+        var held = NavKeys.None;
+        foreach (var key in k.GetPressedKeys()) held |= NavKey(key);
+        if (AltDown(k)) held &= ~NavKeys.Submit;
+        if (k.IsKeyDown(Keys.LeftShift) || k.IsKeyDown(Keys.RightShift)) held |= NavKeys.Shift;
+        return held;
+    }
+
+    /// <summary>The first connected pad, or a disconnected sample.</summary>
+    public static GamePadSample FirstPad()
+    {
+        try
+        {
+            for (int i = 0; i < GamePad.MaximumGamePadCount; i++)
+            {
+                var s = GamePad.GetState(i);
+                if (!s.IsConnected) continue;
+                var b = PadButtons.None;
+                if (s.Buttons.A == ButtonState.Pressed) b |= PadButtons.A;
+                if (s.Buttons.B == ButtonState.Pressed) b |= PadButtons.B;
+                if (s.Buttons.Start == ButtonState.Pressed) b |= PadButtons.Start;
+                if (s.DPad.Up == ButtonState.Pressed) b |= PadButtons.DPadUp;
+                if (s.DPad.Down == ButtonState.Pressed) b |= PadButtons.DPadDown;
+                if (s.DPad.Left == ButtonState.Pressed) b |= PadButtons.DPadLeft;
+                if (s.DPad.Right == ButtonState.Pressed) b |= PadButtons.DPadRight;
+                var stick = s.ThumbSticks.Left;
+                return new GamePadSample { Connected = true, LeftStick = new System.Numerics.Vector2(stick.X, stick.Y), Held = b };
+            }
+        }
+        catch (Exception) { }
+        return default;
+    }
+
+    /// <summary>The index of the first connected pad, or -1.</summary>
+    public static int FirstPadIndex()
+    {
+        try
+        {
+            for (int i = 0; i < GamePad.MaximumGamePadCount; i++)
+                if (GamePad.GetCapabilities(i).IsConnected) return i;
+        }
+        catch (Exception) { }
+        return -1;
     }
 }

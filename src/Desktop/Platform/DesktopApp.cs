@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
 using BubbleBazaar.Engine;
 
@@ -10,17 +9,18 @@ public sealed class DesktopApp : IAppServices
 {
     public const string AppId = "com.bubblebazaar.game";
 
-    readonly bool offline;
+    readonly InternetProbe network;
     readonly Action<string> log;
     readonly Action quit;
     readonly Func<string, ProcessStartInfo, bool> start;
-    NetworkReachability cached;
-    long cachedAt = long.MinValue;
 
     /// <param name="start">Starts the opener process (tests pass a recorder).</param>
     public DesktopApp(bool offline, Action<string> log, Action quit, Func<string, ProcessStartInfo, bool> start = null)
+        : this(new InternetProbe(offline ? NetworkMode.Down : NetworkMode.Auto), log, quit, start) { }
+
+    public DesktopApp(InternetProbe network, Action<string> log, Action quit, Func<string, ProcessStartInfo, bool> start = null)
     {
-        this.offline = offline;
+        this.network = network ?? new InternetProbe(NetworkMode.Auto);
         this.log = log ?? (_ => { });
         this.quit = quit ?? (() => { });
         this.start = start ?? StartProcess;
@@ -34,15 +34,17 @@ public sealed class DesktopApp : IAppServices
     /// Hands an http(s) address to the desktop's opener as a single argument (no shell), so an address can
     /// never be read as a command or as options.
     /// </summary>
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         var psi = OpenerFor(url);
         if (psi is null)
         {
             log($"open url: refused '{url}' (only absolute http and https addresses are opened)");
-            return;
+            return false;
         }
-        if (!start(url, psi)) log($"open url: no opener for '{url}'");
+        if (start(url, psi)) return true;
+        log($"open url: no opener for '{url}'");
+        return false;
     }
 
     /// <summary>The opener command for an address, or null when it is not an absolute http(s) address.</summary>
@@ -73,31 +75,8 @@ public sealed class DesktopApp : IAppServices
         catch (Exception) { return false; }
     }
 
-    /// <summary>Reachable when a non-loopback network interface is up (re-checked at most once a second).</summary>
-    public NetworkReachability InternetReachability
-    {
-        get
-        {
-            if (offline) return NetworkReachability.NotReachable;
-            long now = Environment.TickCount64;
-            if (now - cachedAt < 1000) return cached;
-            cached = HasUpInterface() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-            cachedAt = now;
-            return cached;
-        }
-    }
-
-    static bool HasUpInterface()
-    {
-        try
-        {
-            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
-                if (ni.OperationalStatus == OperationalStatus.Up && ni.NetworkInterfaceType != NetworkInterfaceType.Loopback)
-                    return true;
-        }
-        catch (NetworkInformationException) { }
-        return false;
-    }
+    /// <summary>Reachable when a non-loopback network interface is up, unless a flag forces it (see <see cref="InternetProbe"/>).</summary>
+    public NetworkReachability InternetReachability => network.Reachability;
 
     public void SetKeepAwake(bool keepAwake)
     {
@@ -105,24 +84,32 @@ public sealed class DesktopApp : IAppServices
             log("keep-awake: SDL is not available");
     }
 
-    /// <summary>Calls a void, argument-less SDL2 function from the SDL library MonoGame already loaded.</summary>
-    static class Sdl
+    /// <summary>Calls SDL2 functions from the SDL library MonoGame already loaded.</summary>
+    internal static class Sdl
     {
         static readonly string[] Names = { "libSDL2-2.0.so.0", "libSDL2-2.0.so", "SDL2", "libSDL2.dylib", "SDL2.dll" };
         static IntPtr handle;
 
+        /// <summary>Calls a void, argument-less function.</summary>
         public static unsafe bool Call(string function)
         {
             try
             {
-                if (handle == IntPtr.Zero)
-                    foreach (var n in Names)
-                        if (NativeLibrary.TryLoad(n, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out handle)) break;
-                if (handle == IntPtr.Zero || !NativeLibrary.TryGetExport(handle, function, out var fn)) return false;
+                if (!TryGet(function, out var fn)) return false;
                 ((delegate* unmanaged[Cdecl]<void>)fn)();
                 return true;
             }
             catch (Exception) { return false; }
+        }
+
+        /// <summary>The address of an SDL function, when the library and the function are there.</summary>
+        public static bool TryGet(string function, out IntPtr fn)
+        {
+            fn = IntPtr.Zero;
+            if (handle == IntPtr.Zero)
+                foreach (var n in Names)
+                    if (NativeLibrary.TryLoad(n, typeof(Microsoft.Xna.Framework.Game).Assembly, null, out handle)) break;
+            return handle != IntPtr.Zero && NativeLibrary.TryGetExport(handle, function, out fn);
         }
     }
 }

@@ -4,20 +4,22 @@ using Microsoft.Xna.Framework.Input;
 
 namespace BubbleBazaar.Desktop;
 
-/// <summary>A short rumble on the first connected gamepad; nothing when none is connected.</summary>
+/// <summary>A short rumble on the first connected gamepad (the one that drives the cursor); nothing when none is connected.</summary>
 public sealed class GamepadHaptics : IHaptics
 {
     const double PulseSeconds = 0.06;
     double now;
     double stopAt = -1;
+    int pad = -1;
 
     public void Pulse(HapticType type)
     {
         try
         {
-            if (!GamePad.GetCapabilities(PlayerIndex.One).IsConnected) return;
+            pad = MonoGameInput.FirstPadIndex();
+            if (pad < 0) return;
             float strength = type == HapticType.SoftImpact ? 0.45f : 0.2f;
-            if (GamePad.SetVibration(PlayerIndex.One, strength, strength)) stopAt = now + PulseSeconds;
+            if (GamePad.SetVibration(pad, strength, strength)) stopAt = now + PulseSeconds;
         }
         catch (Exception) { }
     }
@@ -28,6 +30,7 @@ public sealed class GamepadHaptics : IHaptics
         now = unscaledSeconds;
         if (stopAt < 0 || now < stopAt) return;
         stopAt = -1;
-        try { GamePad.SetVibration(PlayerIndex.One, 0, 0); } catch (Exception) { }
+        if (pad < 0) return;
+        try { GamePad.SetVibration(pad, 0, 0); } catch (Exception) { }
     }
 }

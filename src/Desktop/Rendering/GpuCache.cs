@@ -18,16 +18,23 @@ public sealed class GpuMesh : IDisposable
     /// <summary>Why the mesh at <see cref="Version"/> could not be uploaded (null when it was).</summary>
     public string Error;
     internal string ReportedError;
-    MeshVertex[] scratch = Array.Empty<MeshVertex>();
+    // One staging array for every upload (drawing is single-threaded): a mesh's vertices live on the GPU
+    // and in the engine's arrays, not a third time here.
+    static MeshVertex[] scratch = Array.Empty<MeshVertex>();
+    static ushort[] shortIndices = Array.Empty<ushort>();
+
+    /// <summary>The device this copy belongs to (a mesh with nothing to upload has no buffers to ask).</summary>
+    public GraphicsDevice Device { get; private set; }
 
     public static GpuMesh For(GraphicsDevice gd, Mesh mesh)
     {
-        if (mesh.HostHandle is not GpuMesh g || g.Vertices?.GraphicsDevice != gd)
+        if (mesh.HostHandle is not GpuMesh g || g.Device != gd)
         {
-            g = new GpuMesh();
+            g = new GpuMesh { Device = gd };
             mesh.HostHandle = g;
         }
-        if (g.Version != mesh.Version || (g.Vertices is null && g.Error is null))
+        // Once per version: an empty mesh or one refused by the checks stays as it is until the mesh changes.
+        if (g.Version != mesh.Version)
         {
             try
             {
@@ -50,7 +57,7 @@ public sealed class GpuMesh : IDisposable
     {
         int n = mesh.Positions.Length;
         bool firstUpload = Vertices is null;
-        if (scratch.Length != n) scratch = new MeshVertex[n];
+        if (scratch.Length < n) scratch = new MeshVertex[Math.Max(n, scratch.Length * 3 / 2)];
         bool hasNormals = mesh.Normals.Length == n, hasUv = mesh.UVs.Length == n, hasColor = mesh.Colors.Length == n;
         for (int i = 0; i < n; i++)
         {
@@ -96,9 +103,10 @@ public sealed class GpuMesh : IDisposable
     {
         if (small)
         {
-            var s = new ushort[mesh.Indices.Length];
-            for (int i = 0; i < s.Length; i++) s[i] = (ushort)mesh.Indices[i];
-            Indices.SetData(s);
+            int n = mesh.Indices.Length;
+            if (shortIndices.Length < n) shortIndices = new ushort[Math.Max(n, shortIndices.Length * 3 / 2)];
+            for (int i = 0; i < n; i++) shortIndices[i] = (ushort)mesh.Indices[i];
+            Indices.SetData(shortIndices, 0, n);
         }
         else Indices.SetData(mesh.Indices);
     }

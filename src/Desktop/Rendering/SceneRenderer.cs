@@ -11,7 +11,9 @@ namespace BubbleBazaar.Desktop;
 /// <summary>
 /// Draws the world's 3D scene: background, opaque meshes, blob shadows, transparent meshes back to front,
 /// then particles, into a multisampled target that is resolved to the back buffer (multisampling the back
-/// buffer itself is not available on every X server). Lighting is BasicEffect's per-pixel model.
+/// buffer itself is not available on every X server). Meshes are shaded in one pass by <see cref="LitEffect"/>
+/// (BasicEffect's lighting with the rim inline); if that shader cannot be built, BasicEffect draws them and
+/// an environment-map pass adds the rim.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -44,12 +46,26 @@ public sealed class SceneRenderer : IDisposable
     Microsoft.Xna.Framework.Graphics.DirectionalLight[] directional;
 
     readonly Action<string> log;
+    LitEffect lit;
 
-    public SceneRenderer(GraphicsDevice gd, int msaa, Action<string> log = null)
+    public GraphicsDevice Device => gd;
+
+    /// <summary>True while meshes are drawn in one pass by our own shader.</summary>
+    public bool OnePass => lit is not null;
+
+    public SceneRenderer(GraphicsDevice gd, int msaa, Action<string> log = null, bool onePass = true)
     {
         this.log = log ?? (_ => { });
         this.gd = gd;
         this.msaa = msaa;
+        if (onePass)
+        {
+            try { lit = new LitEffect(gd); }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+            {
+                this.log($"render: lit shader unavailable ({e.Message}), drawing the rim in a second pass");
+            }
+        }
         effect = new BasicEffect(gd) { PreferPerPixelLighting = true };
         whitePixel = new XTexture2D(gd, 1, 1);
         whitePixel.SetData(new[] { XColor.White });
@@ -69,17 +85,78 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Multisample count actually granted for the scene target (0 when drawing straight to the back buffer).</summary>
     public int GrantedMsaa => target?.MultiSampleCount ?? 0;
 
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Draws the frame; <paramref name="hidden"/> (the UI covers the whole window with opaque paint) only
+    /// clears the back buffer, since nothing drawn here could be seen.
+    /// </summary>
+    public void Draw(World world, int width, int height, bool hidden = false)
     {
         if (width <= 0 || height <= 0) return;   // minimised
         var cam = world.MainCamera;
+        if (hidden)
+        {
+            gd.SetRenderTarget(null);
+            gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Convert.Opaque(world.RenderSettings.BackgroundTop), 1f, 0);
+            return;
+        }
         // Only 3D edges need multisampling: a frame of background alone (menus, store) skips the target.
         BeginTarget(width, height, cam is not null && HasAnything3D(world));
         // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, cam is null ? Convert.Opaque(world.RenderSettings.BackgroundTop) : Convert.Opaque(cam.Background), 1f, 0);
         DrawBackground(world.RenderSettings);
-        if (cam is not null) Draw3D(world, cam, height);
+        if (cam is not null)
+        {
+            // The 3D view keeps clear of a banner strip, as the camera's own projection does.
+            var full = gd.Viewport;
+            var px = cam.PixelRect;
+            int top = (int)MathF.Round(height - px.YMax), h3 = Math.Max(1, (int)MathF.Round(px.Height));
+            gd.Viewport = new Viewport(0, Math.Clamp(top, 0, height - 1), width, Math.Min(h3, height));
+            Draw3D(world, cam, gd.Viewport.Height);
+            gd.Viewport = full;
+        }
         EndTarget(width, height);
+    }
+
+    /// <summary>
+    /// A hash of everything <see cref="Draw"/> reads: camera, lights, background, and every drawn mesh's
+    /// matrix, material and mesh version. Equal signatures (and no live particles) draw equal pictures.
+    /// </summary>
+    public static ulong Signature(World world, int width, int height)
+    {
+        var h = new SignatureHash();
+        h.Add(width); h.Add(height);
+        var rs = world.RenderSettings;
+        h.Add(rs.Ambient); h.Add(rs.BackgroundTop); h.Add(rs.BackgroundBottom); h.Add(rs.ShadowPlaneY ?? float.NaN);
+        var cam = world.MainCamera;
+        if (cam is null) return h.Value;
+        h.Add(cam.ViewMatrix); h.Add(cam.ProjectionMatrix); h.Add(cam.Background);
+        for (int i = 0; i < world.Lights.Count; i++)
+        {
+            var l = world.Lights[i];
+            h.Add(l.Transform.Forward); h.Add(l.Color); h.Add(l.Intensity);
+        }
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mat = r.SharedMaterial;
+            var mesh = mat is null ? null : r.DrawMesh;
+            if (mesh is null) continue;
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh)); h.Add(mesh.Version);
+            h.Add(r.Transform.LocalToWorld);
+            h.Add(r.CastShadow ? 1 : 0); h.Add(r.SortingOrder);
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat));
+            h.Add(mat.Color); h.Add(mat.Specular); h.Add(mat.Shininess); h.Add(mat.Rim); h.Add(mat.EffectiveEmission);
+            h.Add((mat.Transparent ? 1 : 0) | (mat.DoubleSided ? 2 : 0));
+            if (mat.MainTexture is { } t)
+            {
+                h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t)); h.Add(t.Version);
+                h.Add((t.Smooth ? 1 : 0) | (t.Repeat ? 2 : 0));
+            }
+        }
+        var systems = world.Particles.Systems;
+        for (int i = 0; i < systems.Count; i++) h.Add(systems[i].AliveCount);
+        return h.Value;
     }
 
     static bool HasAnything3D(World world)
@@ -144,6 +221,7 @@ public sealed class SceneRenderer : IDisposable
         effect.Projection = proj;
         rimEffect.View = view;
         rimEffect.Projection = proj;
+        lit?.SetCamera(view, proj);
         SetLights(world);
 
         opaque.Clear();
@@ -193,8 +271,13 @@ public sealed class SceneRenderer : IDisposable
             var c = Convert.Rgb(l.Color) * l.Intensity;
             d.DiffuseColor = c;
             d.SpecularColor = c;
+            lit?.SetLight(n - 1, d.Direction, c, c);
         }
-        for (; n < 3; n++) lights[n].Enabled = false;
+        for (; n < 3; n++)
+        {
+            lights[n].Enabled = false;
+            lit?.SetLight(n, XVector3.Down, XVector3.Zero, XVector3.Zero);
+        }
     }
 
     /// <summary>
@@ -229,26 +312,42 @@ public sealed class SceneRenderer : IDisposable
         if (g.Vertices is null || g.PrimitiveCount == 0) return;
 
         var m = r.Transform.LocalToWorld;
-        effect.World = Convert.ToXna(m);
-        effect.DiffuseColor = Convert.Rgb(mat.Color);
-        effect.Alpha = Math.Clamp(mat.Color.A, 0f, 1f);
-        effect.SpecularColor = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
+        var world = Convert.ToXna(m);
+        float alpha = Math.Clamp(mat.Color.A, 0f, 1f);
+        var specular = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
         // Per-pixel lighting is for highlights; a matte surface looks the same lit per vertex, for far fewer shader cycles.
-        effect.PreferPerPixelLighting = mat.Specular > 0.001f && !FineOnScreen(r, mesh, distSquared);
-        effect.SpecularPower = Math.Max(1f, mat.Shininess);
-        effect.EmissiveColor = Convert.Rgb(mat.EffectiveEmission);
-        effect.VertexColorEnabled = mesh.Colors.Length == mesh.Positions.Length;
+        bool perPixel = mat.Specular > 0.001f && !FineOnScreen(r, mesh, distSquared);
         var tex = GpuTexture.For(gd, mat.MainTexture);
-        effect.TextureEnabled = tex is not null;
-        effect.Texture = tex;
         // A mirroring scale turns the winding over, and with it which faces are the backs.
         gd.RasterizerState = mat.DoubleSided ? RasterizerState.CullNone : Mirrors(m) ? CullFront : CullBack;
         gd.SamplerStates[0] = mat.MainTexture is null ? SamplerState.LinearClamp
             : mat.MainTexture.Smooth ? (mat.MainTexture.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp)
             : (mat.MainTexture.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp);
-
         gd.SetVertexBuffer(g.Vertices);
         gd.Indices = g.Indices;
+
+        if (lit is not null)
+        {
+            float rimAmount = mat.Rim.A > 0.001f ? Math.Clamp(mat.Rim.A, 0f, 1f) : 0f;
+            var rim = new XVector3(Math.Clamp(mat.Rim.R, 0f, 1f), Math.Clamp(mat.Rim.G, 0f, 1f), Math.Clamp(mat.Rim.B, 0f, 1f));
+            lit.SetWorld(world);
+            lit.SetMaterial(Convert.Rgb(mat.Color), alpha, Convert.Rgb(mat.EffectiveEmission), effect.AmbientLightColor,
+                specular, Math.Max(1f, mat.Shininess), rim, rimAmount);
+            lit.Apply(perPixel, tex);
+            gd.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, g.PrimitiveCount);
+            return;
+        }
+
+        effect.World = world;
+        effect.DiffuseColor = Convert.Rgb(mat.Color);
+        effect.Alpha = alpha;
+        effect.SpecularColor = specular;
+        effect.PreferPerPixelLighting = perPixel;
+        effect.SpecularPower = Math.Max(1f, mat.Shininess);
+        effect.EmissiveColor = Convert.Rgb(mat.EffectiveEmission);
+        effect.VertexColorEnabled = mesh.Colors.Length == mesh.Positions.Length;
+        effect.TextureEnabled = tex is not null;
+        effect.Texture = tex;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -291,6 +390,7 @@ public sealed class SceneRenderer : IDisposable
     {
         target?.Dispose();
         effect.Dispose();
+        lit?.Dispose();
         rimEffect.Dispose();
         whitePixel.Dispose();
         foreach (var c in rimCubes.Values) c.Dispose();

@@ -56,21 +56,40 @@ public sealed class UiRenderer : IDisposable
 
     GlyphSink sink;
 
+    /// <summary>Draws every canvas over the back buffer (<see cref="Prepare"/>, then <see cref="Submit"/>).</summary>
     public void Draw(World world, int backBufferWidth, int backBufferHeight)
     {
-        if (world is null || backBufferWidth <= 0 || backBufferHeight <= 0) return;
+        Prepare(world, backBufferWidth, backBufferHeight);
+        Submit();
+    }
+
+    /// <summary>What <see cref="Prepare"/> recorded.</summary>
+    public readonly record struct Frame(ulong Signature, bool CoversScreen);
+
+    int preparedWidth, preparedHeight;
+
+    /// <summary>
+    /// Lays out this frame's UI into the batch without drawing it. Graphics under the topmost opaque
+    /// image that covers the whole screen are left out (they could not be seen), and
+    /// <see cref="Frame.CoversScreen"/> says so: then nothing beneath the UI needs drawing either.
+    /// </summary>
+    public Frame Prepare(World world, int backBufferWidth, int backBufferHeight)
+    {
+        preparedWidth = backBufferWidth;
+        preparedHeight = backBufferHeight;
+        var full = new XRectangle(0, 0, backBufferWidth, backBufferHeight);
+        batch.Begin(1, 1, full);
+        if (world is null || backBufferWidth <= 0 || backBufferHeight <= 0) return new Frame(batch.End(), false);
         world.UI.Refresh();
         float sw = world.Screen.Width > 0 ? world.Screen.Width : backBufferWidth;
         float sh = world.Screen.Height > 0 ? world.Screen.Height : backBufferHeight;
-        var oldViewport = device.Viewport;
-        device.Viewport = new Viewport(0, 0, backBufferWidth, backBufferHeight);
-        batch.Begin(sw, sh);
-        var full = new XRectangle(0, 0, backBufferWidth, backBufferHeight);
+        batch.Begin(sw, sh, full);
         var canvases = world.UI.Canvases;
-        for (int ci = 0; ci < canvases.Count; ci++)
+        var (firstCanvas, firstItem) = TopmostCover(canvases, sw, sh);
+        for (int ci = Math.Max(0, firstCanvas); ci < canvases.Count; ci++)
         {
             var list = canvases[ci].DrawList;
-            for (int i = 0; i < list.Count; i++)
+            for (int i = ci == firstCanvas ? firstItem : 0; i < list.Count; i++)
             {
                 var item = list[i];
                 var g = item.Graphic;
@@ -92,10 +111,53 @@ public sealed class UiRenderer : IDisposable
                 DrawGraphic(g, item, null);
             }
         }
-        batch.Flush();
+        return new Frame(batch.End(), firstCanvas >= 0);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> laid out.</summary>
+    public void Submit()
+    {
+        if (preparedWidth <= 0 || preparedHeight <= 0) return;
+        var full = new XRectangle(0, 0, preparedWidth, preparedHeight);
+        var oldViewport = device.Viewport;
+        device.Viewport = new Viewport(full);
+        batch.Submit();
         device.ScissorRectangle = full;
         device.RasterizerState = RasterizerState.CullCounterClockwise;
         device.Viewport = oldViewport;
+    }
+
+    /// <summary>
+    /// The topmost draw item that paints every pixel of the screen opaquely: an untransformed, unclipped
+    /// plain or opaque-textured image at full alpha whose rectangle holds the whole screen. (-1, 0) when none.
+    /// </summary>
+    (int canvas, int item) TopmostCover(IReadOnlyList<Canvas> canvases, float sw, float sh)
+    {
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var list = canvases[ci].DrawList;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (Covers(list[i], sw, sh)) return (ci, i);
+        }
+        return (-1, 0);
+    }
+
+    bool Covers(in UiDrawItem item, float sw, float sh)
+    {
+        if (item.Graphic is not Image img || !img.IsAlive || !img.IsActiveAndEnabled) return false;
+        if (item.Clipped && !(item.Clip.X <= 0 && item.Clip.Y <= 0 && item.Clip.XMax >= sw && item.Clip.YMax >= sh)) return false;
+        if (img.Type == ImageType.Filled && img.FillAmount < 1f) return false;
+        if (img.PreserveAspect && img.Sprite is not null) return false;
+        if (item.Shade(img.Color).A < 0.999f) return false;
+        if (img.Sprite is not null && !textures.IsOpaque(img.Sprite.Texture)) return false;
+        var rt = img.RectTransform;
+        if (rt is null) return false;
+        var m = rt.LocalToWorld;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || m.M11 <= 0 || m.M22 <= 0) return false;
+        var r = rt.Rect;
+        var lo = item.ApplyVisual(Vector2.Transform(new Vector2(r.X, r.Y), m));
+        var hi = item.ApplyVisual(Vector2.Transform(new Vector2(r.XMax, r.YMax), m));
+        return lo.X <= 0 && lo.Y <= 0 && hi.X >= sw && hi.Y >= sh;
     }
 
     static XRectangle ToScissor(Engine.Rect clip, float sw, float sh, int bw, int bh)
@@ -124,6 +186,7 @@ public sealed class UiRenderer : IDisposable
         img.PopulateMesh(mesh, item);
         if (mesh.Indices.Count == 0) return;
         var tex = img.Sprite is null ? white : textures.Get(img.Sprite.Texture);
+        if (img.Sprite is not null) batch.Note(img.Sprite.Texture.Version);
         int baseIndex = batch.Reserve(tex, mesh.Vertices.Count, mesh.Indices.Count);
         foreach (var v in mesh.Vertices)
         {

@@ -16,6 +16,7 @@ sealed class UiTextureCache
     {
         public XTexture2D Texture;
         public int Version = int.MinValue;
+        public bool Opaque;
     }
 
     readonly GraphicsDevice device;
@@ -24,7 +25,12 @@ sealed class UiTextureCache
 
     public UiTextureCache(GraphicsDevice device) { this.device = device; }
 
-    public XTexture2D Get(Engine.Texture2D tex)
+    public XTexture2D Get(Engine.Texture2D tex) => Fetch(tex).Texture;
+
+    /// <summary>True when every pixel of the texture is fully opaque.</summary>
+    public bool IsOpaque(Engine.Texture2D tex) => Fetch(tex).Opaque;
+
+    Entry Fetch(Engine.Texture2D tex)
     {
         Entry e;
         if (tex.HostHandle is Entry own) e = own;
@@ -41,9 +47,11 @@ sealed class UiTextureCache
         {
             var src = tex.Pixels;
             if (scratch.Length != src.Length) scratch = new byte[src.Length];
+            bool opaque = true;
             for (int i = 0; i + 3 < src.Length; i += 4)
             {
                 int a = src[i + 3];
+                opaque &= a == 255;
                 scratch[i] = (byte)((src[i] * a + 127) / 255);
                 scratch[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
                 scratch[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
@@ -51,7 +59,8 @@ sealed class UiTextureCache
             }
             e.Texture.SetData(scratch);
             e.Version = tex.Version;
+            e.Opaque = opaque;
         }
-        return e.Texture;
+        return e;
     }
 }

@@ -76,6 +76,19 @@ public sealed class AdOverlayState
         return true;
     }
 
+    /// <summary>
+    /// The advert's store line: an interstitial ends at once, a rewarded advert once it has paid, and the
+    /// app hears which toy was followed. False while it may not end yet.
+    /// </summary>
+    public bool FollowStoreLink()
+    {
+        if (current is not { } ad || (ad.Pays && !RewardGranted)) return false;
+        current = null;
+        ad.Finish();
+        sdk.FollowStoreLink(ad.Creative);
+        return true;
+    }
+
     /// <summary>Takes a destroyed advert off the screen; true when it was the one shown.</summary>
     internal bool Withdraw(FullScreenAd ad)
     {

@@ -100,6 +100,22 @@ internal sealed class AdViews
         return t;
     }
 
+    /// <summary>
+    /// The game's portrait column: full height, the reference width, centred. The canvas fits the portrait
+    /// reference in any window, so the column is always whole; a wide window leaves room at its sides.
+    /// </summary>
+    GameObject Column(Transform parent)
+    {
+        var go = Node("Column", parent);
+        var rt = Rect(go);
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(canvas.ReferenceResolution.X, 0);
+        rt.AnchoredPosition = Vector2.Zero;
+        return go;
+    }
+
     /// <summary>A card: soft shadow, then a white rounded body; returns the body.</summary>
     Image Card(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, int radius = 36)
     {
@@ -222,20 +238,21 @@ internal sealed class AdViews
                 Rect(s.GameObject).Place(new Vector2(spots[i].x, spots[i].y), new Vector2(spots[i].d, spots[i].d), Vector2.Zero);
             }
 
-            Pill("AdBadge", overlay.Transform, new Vector2(0, 1), new Vector2(96, 52), new Vector2(70, -52), Palette.Plum.WithAlpha(0.85f), Palette.Plum, "AD", 24, Color.White);
-            var sponsor = Label("Sponsor", overlay.Transform, "Bubble Bazaar Store", 24, Palette.Plum.WithAlpha(0.75f));
+            var column = Column(overlay.Transform).Transform;
+            Pill("AdBadge", column, new Vector2(0, 1), new Vector2(96, 52), new Vector2(70, -52), Palette.Plum.WithAlpha(0.85f), Palette.Plum, "AD", 24, Color.White);
+            var sponsor = Label("Sponsor", column, "Bubble Bazaar Store", 24, Palette.Plum.WithAlpha(0.75f));
             Rect(sponsor.GameObject).Place(new Vector2(0.5f, 1), new Vector2(360, 40), new Vector2(0, -52));
 
             if (ad.Pays)
             {
-                var pill = Pill("Reward", overlay.Transform, new Vector2(0.5f, 1), new Vector2(320, 72), new Vector2(0, -140), Palette.Gold, Palette.GoldEdge, "", 32, Palette.Plum);
+                var pill = Pill("Reward", column, new Vector2(0.5f, 1), new Vector2(320, 72), new Vector2(0, -140), Palette.Gold, Palette.GoldEdge, "", 32, Palette.Plum);
                 rewardPill = FaceOf(pill);
                 rewardEdge = pill.Transform.Find("Edge")?.GameObject.GetComponent<Image>();
                 rewardText = pill.GetComponentInChildren<Text>();
             }
             else { rewardPill = rewardEdge = null; rewardText = null; }
 
-            var card = Card("Card", overlay.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 800), new Vector2(0, -20));
+            var card = Card("Card", column, new Vector2(0.5f, 0.5f), new Vector2(600, 800), new Vector2(0, -20));
             Hero(card.Transform, creative, 320, new Vector2(0, -50));
             var title = Label("Title", card.Transform, creative?.Title ?? "", 60, Palette.Plum);
             Rect(title.GameObject).Place(new Vector2(0.5f, 1), new Vector2(540, 80), new Vector2(0, -396));
@@ -250,9 +267,12 @@ internal sealed class AdViews
             var amount = Label("Amount", price.Transform, (creative?.Price ?? 0).ToString(), 40, Palette.Plum);
             Rect(amount.GameObject).Stretch(left: 80, right: 20);
 
-            Pill("Store", card.Transform, new Vector2(0.5f, 0), new Vector2(420, 88), new Vector2(0, 44), Palette.Pink, Palette.PinkEdge, "IN THE STORE NOW", 32, Color.White);
+            var storeLine = Pill("Store", card.Transform, new Vector2(0.5f, 0), new Vector2(420, 88), new Vector2(0, 44), Palette.Pink, Palette.PinkEdge, "IN THE STORE NOW", 32, Color.White, raycast: true);
+            var follow = storeLine.AddComponent<Button>();
+            follow.TargetGraphic = FaceOf(storeLine);
+            follow.OnClick.AddListener(() => sdk.Overlay.FollowStoreLink());
 
-            countdown = Node("Countdown", overlay.Transform);
+            countdown = Node("Countdown", column);
             Rect(countdown).Place(new Vector2(1, 1), new Vector2(84, 84), new Vector2(-66, -66));
             var ringBack = Picture("Back", countdown.Transform, SpriteFactory.Circle(128), Color.White.WithAlpha(0.8f));
             Rect(ringBack.GameObject).Stretch();
@@ -261,7 +281,7 @@ internal sealed class AdViews
             countdownText = Label("Seconds", countdown.Transform, "", 36, Palette.Plum);
             Rect(countdownText.GameObject).Stretch();
 
-            closeButton = Node("AdClose", overlay.Transform);
+            closeButton = Node("AdClose", column);
             Rect(closeButton).Place(new Vector2(1, 1), new Vector2(84, 84), new Vector2(-66, -66));
             var closeShadow = Picture("Shadow", closeButton.Transform, SpriteFactory.SoftShadow(42, 10), Palette.Shadow);
             Rect(closeShadow.GameObject).Stretch(-10, -14, -10, -6);
@@ -274,7 +294,7 @@ internal sealed class AdViews
             button.OnClick.AddListener(() => sdk.Overlay.Close());
             closeButton.SetActive(false);
 
-            var footer = Label("Footer", overlay.Transform, "House advert for Bubble Bazaar toys", 24, Palette.Plum.WithAlpha(0.6f), bold: false);
+            var footer = Label("Footer", column, "House advert for Bubble Bazaar toys", 24, Palette.Plum.WithAlpha(0.6f), bold: false);
             Rect(footer.GameObject).Place(new Vector2(0.5f, 0), new Vector2(600, 40), new Vector2(0, 48));
         });
     }
@@ -288,13 +308,40 @@ internal sealed class AdViews
         {
             Destroy(ref banner);
             bannerAd = shown;
+            bannerShade = null;
             if (shown is not null)
             {
                 BuildBanner(shown);
                 banner.Transform.SetAsFirstSibling();
             }
         }
+        // The strip's room on screen: the game's canvases and cameras lay out in the rest.
+        float room = 0;
+        bool atTop = false;
+        if (shown is not null)
+        {
+            var screen = World.Screen;
+            room = shown.Size.Height * Canvas.ComputeScaleFactor(canvas.ScaleMode, canvas.ReferenceResolution, canvas.MatchWidthOrHeight, screen.Width, screen.Height);
+            atTop = shown.Position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight;
+        }
+        World.Screen.InsetBottom = atTop ? 0 : room;
+        World.Screen.InsetTop = atTop ? room : 0;
+        if (banner is null) return;
+        float shade = MathX.Clamp01(sdk.BannerShade);
+        if (bannerShade is null)
+        {
+            if (shade <= 0f) return;
+            World.Build(() =>
+            {
+                bannerShade = Picture("Shade", banner.Transform, null, Palette.Plum, raycast: true);
+                Rect(bannerShade.GameObject).Stretch();
+            });
+        }
+        bannerShade.Color = Palette.Plum.WithAlpha(shade);
+        if (bannerShade.GameObject.ActiveSelf != shade > 0f) bannerShade.GameObject.SetActive(shade > 0f);
     }
+
+    Image bannerShade;
 
     void BuildBanner(BannerView view)
     {
@@ -318,7 +365,9 @@ internal sealed class AdViews
             var strip = Picture("Accent", banner.Transform, null, creative?.Accent ?? Palette.Pink);
             Rect(strip.GameObject).Stretch(right: 0, top: top ? 0 : height - 6, bottom: top ? height - 6 : 0);
 
-            var disc = Picture("Icon", banner.Transform, SpriteFactory.Circle(128), creative?.Accent ?? Palette.Pink);
+            // The strip spans the window; what it shows sits in the game's column above it.
+            var content = Column(banner.Transform).Transform;
+            var disc = Picture("Icon", content, SpriteFactory.Circle(128), creative?.Accent ?? Palette.Pink);
             Rect(disc.GameObject).Place(new Vector2(0, 0.5f), new Vector2(height * 0.68f, height * 0.68f), new Vector2(24, -2));
             if (creative?.Icon is { } icon)
             {
@@ -332,15 +381,15 @@ internal sealed class AdViews
                 Rect(gloss.GameObject).Place(new Vector2(0.32f, 0.68f), new Vector2(height * 0.2f, height * 0.2f), Vector2.Zero);
             }
 
-            var title = Label("Title", banner.Transform, creative?.Title ?? "", 30, Palette.Plum);
+            var title = Label("Title", content, creative?.Title ?? "", 30, Palette.Plum);
             title.Alignment = TextAnchor.LowerLeft;
             Rect(title.GameObject).Stretch(left: 40 + height * 0.7f, right: 250, bottom: height * 0.48f, top: 12);
-            var line = Label("Price", banner.Transform, $"{creative?.Price ?? 0} coins in the store", 22, Palette.Plum.WithAlpha(0.7f), bold: false);
+            var line = Label("Price", content, $"{creative?.Price ?? 0} coins in the store", 22, Palette.Plum.WithAlpha(0.7f), bold: false);
             line.Alignment = TextAnchor.UpperLeft;
             Rect(line.GameObject).Stretch(left: 40 + height * 0.7f, right: 250, bottom: 12, top: height * 0.54f);
 
-            Pill("AdBadge", banner.Transform, new Vector2(1, 0.5f), new Vector2(56, 34), new Vector2(-190, 0), Palette.Plum.WithAlpha(0.8f), Palette.Plum, "AD", 18, Color.White);
-            var open = Pill("Open", banner.Transform, new Vector2(1, 0.5f), new Vector2(150, 64), new Vector2(-24, -2), Palette.Blue, Palette.BlueEdge, "OPEN", 30, Color.White, raycast: true);
+            Pill("AdBadge", content, new Vector2(1, 0.5f), new Vector2(56, 34), new Vector2(-190, 0), Palette.Plum.WithAlpha(0.8f), Palette.Plum, "AD", 18, Color.White);
+            var open = Pill("Open", content, new Vector2(1, 0.5f), new Vector2(150, 64), new Vector2(-24, -2), Palette.Blue, Palette.BlueEdge, "OPEN", 30, Color.White, raycast: true);
             var button = open.AddComponent<Button>();
             button.TargetGraphic = FaceOf(open);
             button.OnClick.AddListener(view.Click);

@@ -49,5 +49,6 @@ public sealed class BannerView : AdHandle
         if (!IsVisible) return;
         Sdk.Raise(OnAdOpening, this, EventArgs.Empty);
         Sdk.Raise(OnAdClosed, this, EventArgs.Empty);
+        Sdk.FollowStoreLink(Creative);
     }
 }

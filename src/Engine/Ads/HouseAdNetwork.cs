@@ -9,6 +9,8 @@ public enum AdFormat { Banner, Interstitial, Rewarded, RewardedInterstitial }
 /// <summary>One house advert: a toy from the game's own store.</summary>
 public sealed class HouseAdCreative
 {
+    /// <summary>The app's own name for what is advertised (a store entry), handed back when the player follows the advert.</summary>
+    public string Key { get; init; } = "";
     public string Title { get; init; } = "";
     public int Price { get; init; }
     public string Tagline { get; init; } = "";

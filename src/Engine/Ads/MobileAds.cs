@@ -135,6 +135,10 @@ public sealed class MobileAds
     {
         if (screen is { IsAlive: true }) return;
         var canvas = World.UI.CreateCanvas("AdScreen", CanvasSortOrder);
+        // The adverts lay out in the game's portrait column (fitted like the game's own canvases); the banner
+        // strip is drawn over the room it reserves, and a full-screen advert covers the whole window.
+        canvas.ScaleMode = CanvasScaleMode.Fit;
+        canvas.KeepClearOfInsets = false;
         screen = canvas.GameObject;
         World.DontDestroyOnLoad(screen);
         Views = new AdViews(this, canvas);
@@ -159,4 +163,19 @@ public sealed class MobileAds
     }
 
     internal AdViews Views { get; set; }
+
+    /// <summary>
+    /// How dark the banner sits under the game's own modal backdrop (0: not covered). While covered the
+    /// banner takes no pointer input: the shade over it does.
+    /// </summary>
+    public float BannerShade { get; set; }
+
+    /// <summary>The player followed a house advert to the store (banner OPEN, the full-screen advert's store line); frame thread.</summary>
+    public event Action<HouseAdCreative> StoreLinkFollowed;
+
+    internal void FollowStoreLink(HouseAdCreative creative)
+    {
+        if (creative is null || StoreLinkFollowed is not { } handler) return;
+        Invoke(() => handler(creative));
+    }
 }

@@ -10,10 +10,13 @@ public sealed class Platform
     public ILogSink Log { get; init; }
     public IInputSource Input { get; init; }
 
+    /// <summary>The system clipboard (null: none; copying then does nothing).</summary>
+    public IClipboard Clipboard { get; init; }
+
     /// <summary>The house-ad network behind the advertising SDK; the host seeds it (null: a default one).</summary>
     public HouseAdNetwork AdNetwork { get; init; }
 
-    /// <summary>In-memory settings, recorded audio and haptics, a memory log, scripted input and a manual ad network.</summary>
+    /// <summary>In-memory settings, recorded audio, haptics and clipboard, a memory log, scripted input and a manual ad network.</summary>
     public static Platform Headless(ISettingsStore settings = null, HeadlessApp app = null) => new()
     {
         Settings = settings ?? new MemorySettingsStore(),
@@ -22,6 +25,7 @@ public sealed class Platform
         Haptics = new RecordingHaptics(),
         Log = new MemoryLog(),
         Input = new ScriptedInput(),
+        Clipboard = new RecordingClipboard(),
         // Manual: nothing reaches the game until a test flushes the network, so headless runs stay repeatable.
         AdNetwork = HouseAdNetwork.Manual(),
     };

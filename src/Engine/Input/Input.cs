@@ -16,9 +16,21 @@ public sealed class Input
     readonly List<Touch> previousFingers = new(4);
     bool prevHeld;
     bool pointerTouchActive;
+    bool pointerPressOnUI;
+    readonly List<int> fingersOnUI = new(4);
     Vector2 prevPointer;
 
-    internal Input(World world) { this.world = world; }
+    internal Input(World world)
+    {
+        this.world = world;
+        Focus = new FocusNavigator(world);
+    }
+
+    /// <summary>Keys and pad: focus, presses without a mouse and the pad's cursor.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>The pad's Start button went down in this frame.</summary>
+    public bool MenuPressed { get; private set; }
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -31,6 +43,13 @@ public sealed class Input
 
     /// <summary>The primary pointer's button is held (including the frame it went down).</summary>
     public bool PointerHeld { get; private set; }
+
+    /// <summary>
+    /// The primary pointer's press began over the interface. Such a press never reaches the scene: its touch
+    /// is left out of <see cref="Touches"/> until it is released, so the click that opens a level does not
+    /// also press the toy that appears under it.
+    /// </summary>
+    public bool PressBeganOverUI => pointerPressOnUI;
 
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackPressed { get; private set; }
@@ -55,6 +74,8 @@ public sealed class Input
     {
         sample.Clear();
         source?.Sample(sample);
+        Focus.Apply(sample);
+        MenuPressed = Focus.MenuPressed;
 
         var pos = sample.PointerPosition;
         bool held = sample.PointerHeld;
@@ -66,6 +87,8 @@ public sealed class Input
         RawBackPressed = sample.BackPressed;
         BackPressed = RawBackPressed && !(ModalTakesBack?.Invoke() ?? false);
 
+        if (PointerDown) pointerPressOnUI = world.UI.IsOverUI(pos);
+        else if (!held && !PointerUp) pointerPressOnUI = false;
         touches.Clear();
         if (!sample.PointerIsFinger)
         {
@@ -73,28 +96,36 @@ public sealed class Input
             {
                 var phase = PointerDown || !pointerTouchActive ? TouchPhase.Began
                     : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
-                touches.Add(new Touch { FingerId = 0, Position = pos, DeltaPosition = PointerDown ? Vector2.Zero : PointerDelta, Phase = phase });
+                if (!pointerPressOnUI)
+                    touches.Add(new Touch { FingerId = 0, Position = pos, DeltaPosition = PointerDown ? Vector2.Zero : PointerDelta, Phase = phase });
                 pointerTouchActive = true;
             }
             else if (pointerTouchActive)
             {
-                touches.Add(new Touch { FingerId = 0, Position = pos, DeltaPosition = PointerDelta, Phase = TouchPhase.Ended });
+                if (!pointerPressOnUI)
+                    touches.Add(new Touch { FingerId = 0, Position = pos, DeltaPosition = PointerDelta, Phase = TouchPhase.Ended });
                 pointerTouchActive = false;
             }
         }
         else pointerTouchActive = false;
 
         // Fingers: compare with last frame's to give each a phase; a finger that left is reported once as Ended.
+        // A finger that landed on the interface stays the interface's until it lifts, like the pointer.
         foreach (var f in sample.Fingers)
         {
             int prev = FindFinger(previousFingers, f.Id);
+            if (prev < 0 && world.UI.IsOverUI(f.Position) && !fingersOnUI.Contains(f.Id)) fingersOnUI.Add(f.Id);
+            if (fingersOnUI.Contains(f.Id)) continue;
             var phase = prev < 0 ? TouchPhase.Began : previousFingers[prev].Position != f.Position ? TouchPhase.Moved : TouchPhase.Stationary;
             var delta = prev < 0 ? Vector2.Zero : f.Position - previousFingers[prev].Position;
             touches.Add(new Touch { FingerId = f.Id, Position = f.Position, DeltaPosition = delta, Phase = phase });
         }
         foreach (var pf in previousFingers)
             if (!ContainsFinger(sample.Fingers, pf.FingerId))
-                touches.Add(new Touch { FingerId = pf.FingerId, Position = pf.Position, Phase = TouchPhase.Ended });
+            {
+                if (!fingersOnUI.Remove(pf.FingerId))
+                    touches.Add(new Touch { FingerId = pf.FingerId, Position = pf.Position, Phase = TouchPhase.Ended });
+            }
         previousFingers.Clear();
         foreach (var f in sample.Fingers) previousFingers.Add(new Touch { FingerId = f.Id, Position = f.Position });
 

@@ -12,8 +12,8 @@ public struct FingerSample
 
 /// <summary>
 /// What a host reports once per frame: the primary pointer (position in screen pixels, bottom-left
-/// origin; whether its button is held), the fingers currently on the screen, and whether the back key
-/// went down since the last sample.
+/// origin; whether its button is held), the fingers currently on the screen, whether the back key
+/// went down since the last sample, the navigation keys and the first pad.
 /// </summary>
 public sealed class InputSample
 {
@@ -26,11 +26,22 @@ public sealed class InputSample
 
     public readonly List<FingerSample> Fingers = new();
 
+    /// <summary>Navigation keys held at the time of the sample.</summary>
+    public NavKeys KeysHeld;
+
+    /// <summary>Navigation keys that went down since the last sample, even when already let go (a quick tap).</summary>
+    public NavKeys KeysPressed;
+
+    /// <summary>The first connected pad.</summary>
+    public GamePadSample Pad;
+
     internal void Clear()
     {
         BackPressed = false;
         PointerIsFinger = false;
         Fingers.Clear();
+        KeysHeld = KeysPressed = NavKeys.None;
+        Pad = default;
     }
 }
 

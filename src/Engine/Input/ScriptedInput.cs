@@ -15,6 +15,20 @@ public sealed class ScriptedInput : IInputSource
     readonly Queue<(Vector2 pos, bool held)> queued = new();
     public readonly List<FingerSample> Fingers = new();
 
+    /// <summary>Navigation keys held (arrows, Tab, Enter or Space, ...).</summary>
+    public NavKeys KeysHeld;
+    NavKeys keysPressed;
+
+    /// <summary>The pad as the next samples report it.</summary>
+    public GamePadSample Pad;
+
+    /// <summary>Holds keys down from the next frame on (they count as pressed in that frame).</summary>
+    public void KeyDown(NavKeys k) { keysPressed |= k & ~KeysHeld; KeysHeld |= k; }
+    public void KeyUp(NavKeys k) => KeysHeld &= ~k;
+
+    /// <summary>A key pressed and let go within one frame.</summary>
+    public void Tap(NavKeys k) => keysPressed |= k;
+
     public void MoveTo(float x, float y) => PointerPosition = new Vector2(x, y);
     public void MoveTo(Vector2 p) => PointerPosition = p;
     public void Press(float x, float y) { PointerPosition = new Vector2(x, y); PointerHeld = true; }
@@ -45,6 +59,10 @@ public sealed class ScriptedInput : IInputSource
         into.PointerHeld = PointerHeld;
         into.BackPressed = backQueued;
         backQueued = false;
+        into.KeysHeld = KeysHeld;
+        into.KeysPressed = keysPressed;
+        keysPressed = NavKeys.None;
+        into.Pad = Pad;
         foreach (var f in Fingers) into.Fingers.Add(f);
     }
 }

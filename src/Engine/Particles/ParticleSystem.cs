@@ -167,6 +167,8 @@ public sealed class ParticleSystem : Component
                 if (Duration > 0f && BurstCount > 0)
                     for (int k = (int)(before / Duration) + 1; k * Duration <= time; k++) Emit(BurstCount);
                 EmitStream(dt);
+                // A looping effect's clock wraps at its period, so a long session keeps its fractions.
+                if (Duration > 0f && time >= Duration) time %= Duration;
             }
             else
             {

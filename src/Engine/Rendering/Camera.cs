@@ -5,7 +5,8 @@ namespace BubbleBazaar.Engine;
 /// <summary>
 /// A camera at its object's transform, looking along the transform's forward (+z when unrotated).
 /// Screen coordinates are pixels from the bottom-left corner of the window; depth is the distance along
-/// the camera's forward axis. The main camera is the first enabled camera tagged "MainCamera".
+/// the camera's forward axis. The view fills the screen's usable area (<see cref="ScreenInfo.UsableRect"/>:
+/// the window less a banner strip). The main camera is the first enabled camera tagged "MainCamera".
 /// </summary>
 public sealed class Camera : Component
 {
@@ -20,9 +21,17 @@ public sealed class Camera : Component
 
     public Color Background = Color.FromHex("#FFE9F3");
 
-    int ScreenW => Math.Max(1, World.Screen.Width);
-    int ScreenH => Math.Max(1, World.Screen.Height);
-    public float Aspect => ScreenW / (float)ScreenH;
+    /// <summary>Where the view is drawn in the window (pixels, bottom-left origin); never empty.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var r = World.Screen.UsableRect;
+            return new Rect(r.X, r.Y, MathF.Max(1, r.Width), MathF.Max(1, r.Height));
+        }
+    }
+
+    public float Aspect { get { var r = PixelRect; return r.Width / r.Height; } }
 
     float F => 1f / MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
 
@@ -42,13 +51,14 @@ public sealed class Camera : Component
             nx = v.X * F / Aspect / z;
             ny = v.Y * F / z;
         }
-        return new Vector3((nx + 1f) * 0.5f * ScreenW, (ny + 1f) * 0.5f * ScreenH, v.Z);
+        var px = PixelRect;
+        return new Vector3(px.X + (nx + 1f) * 0.5f * px.Width, px.Y + (ny + 1f) * 0.5f * px.Height, v.Z);
     }
 
     /// <summary>Screen pixels (x, y) at a depth (z) along the view to a world point.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        float nx = screen.X / ScreenW * 2f - 1f, ny = screen.Y / ScreenH * 2f - 1f;
+        var (nx, ny) = Normalized(screen.X, screen.Y);
         Vector3 v = Orthographic
             ? new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, screen.Z)
             : new Vector3(nx * screen.Z * Aspect / F, ny * screen.Z / F, screen.Z);
@@ -58,7 +68,7 @@ public sealed class Camera : Component
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        float nx = screen.X / ScreenW * 2f - 1f, ny = screen.Y / ScreenH * 2f - 1f;
+        var (nx, ny) = Normalized(screen.X, screen.Y);
         var rot = Transform.Rotation;
         if (Orthographic)
         {
@@ -68,6 +78,13 @@ public sealed class Camera : Component
         var dirView = new Vector3(nx * Aspect / F, ny / F, 1f);
         var dir = Vector3.Transform(dirView, rot);
         return new Ray(Transform.Position + dir * NearClip, dir);
+    }
+
+    /// <summary>Screen pixels to the view's -1..1 coordinates.</summary>
+    (float nx, float ny) Normalized(float x, float y)
+    {
+        var px = PixelRect;
+        return ((x - px.X) / px.Width * 2f - 1f, (y - px.Y) / px.Height * 2f - 1f);
     }
 
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));

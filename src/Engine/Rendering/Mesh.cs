@@ -58,11 +58,14 @@ public sealed class Mesh : EngineAsset
         Normals = n;
     }
 
-    /// <summary>Checks the arrays agree in length and every index is in range.</summary>
+    /// <summary>
+    /// Checks the arrays agree in length and every index is in range. Normals, UVs and colours may be left
+    /// empty: the host then uses a default (up, zero, white).
+    /// </summary>
     public void Validate()
     {
         int v = Positions.Length;
-        if (Normals.Length != v) throw new InvalidOperationException($"mesh '{Name}': {Normals.Length} normals for {v} vertices");
+        if (Normals.Length != 0 && Normals.Length != v) throw new InvalidOperationException($"mesh '{Name}': {Normals.Length} normals for {v} vertices");
         if (UVs.Length != 0 && UVs.Length != v) throw new InvalidOperationException($"mesh '{Name}': {UVs.Length} UVs for {v} vertices");
         if (Colors.Length != 0 && Colors.Length != v) throw new InvalidOperationException($"mesh '{Name}': {Colors.Length} colours for {v} vertices");
         if (Indices.Length % 3 != 0) throw new InvalidOperationException($"mesh '{Name}': index count {Indices.Length} is not a multiple of 3");

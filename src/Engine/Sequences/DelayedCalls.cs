@@ -11,7 +11,7 @@ public sealed class DelayedCalls
     {
         public Behaviour Target;
         public string Method;
-        public float Due;
+        public long Due;
         public int ScheduledFrame;
     }
 
@@ -26,7 +26,7 @@ public sealed class DelayedCalls
     internal void Schedule(Behaviour target, string method, float delay)
     {
         if (!target.IsAlive) return;
-        calls.Add(new Call { Target = target, Method = method, Due = world.Time.Time + Math.Max(0, delay), ScheduledFrame = world.Time.FrameCount });
+        calls.Add(new Call { Target = target, Method = method, Due = world.Time.Ticks + GameClock.ToTicks(Math.Max(0, delay)), ScheduledFrame = world.Time.FrameCount });
     }
 
     internal void Cancel(Behaviour target, string method)
@@ -46,7 +46,7 @@ public sealed class DelayedCalls
     internal void Fire()
     {
         if (calls.Count == 0) return;
-        float now = world.Time.Time;
+        long now = world.Time.Ticks;
         int frame = world.Time.FrameCount;
         for (int i = 0; i < calls.Count; i++)
         {

@@ -22,7 +22,7 @@ public sealed class SequenceScheduler
         public Behaviour Owner;
         public IEnumerator<Wait> Routine;
         public WaitKind Kind;
-        public float ResumeAt;
+        public long ResumeAt;
         public int ResumeFrame;
         public int YieldFrame;
     }
@@ -33,7 +33,15 @@ public sealed class SequenceScheduler
 
     internal SequenceScheduler(World world) { this.world = world; }
 
-    public int RunningCount => running.Count;
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in running) if (e.Routine is not null) n++;
+            return n;
+        }
+    }
 
     internal SequenceHandle Start(Behaviour owner, IEnumerator<Wait> routine)
     {
@@ -48,8 +56,12 @@ public sealed class SequenceScheduler
         e.Routine = routine;
         owner.sequenceCount++;
         var handle = new SequenceHandle(e);
-        if (Step(e)) running.Add(e);
-        else free.Push(e);
+        // In the running list before its first step, so a first step that stops it (or deactivates its
+        // object) finds it there. Resume skips it this frame: its wait starts now.
+        running.Add(e);
+        e.Kind = WaitKind.Frames;
+        e.ResumeFrame = int.MaxValue;
+        Step(e);
         return handle;
     }
 
@@ -72,8 +84,8 @@ public sealed class SequenceScheduler
         switch (w.Kind)
         {
             case WaitKind.Frames: e.ResumeFrame = world.Time.FrameCount + (int)w.Amount; break;
-            case WaitKind.Seconds: e.ResumeAt = world.Time.Time + w.Amount; break;
-            default: e.ResumeAt = world.Time.UnscaledTime + w.Amount; break;
+            case WaitKind.Seconds: e.ResumeAt = world.Time.Ticks + GameClock.ToTicks(w.Amount); break;
+            default: e.ResumeAt = world.Time.UnscaledTicks + GameClock.ToTicks(w.Amount); break;
         }
         return true;
     }
@@ -91,7 +103,7 @@ public sealed class SequenceScheduler
     internal void Resume()
     {
         int frame = world.Time.FrameCount;
-        float t = world.Time.Time, ut = world.Time.UnscaledTime;
+        long t = world.Time.Ticks, ut = world.Time.UnscaledTicks;
         // Sequences started during this pass are appended and not due before the next frame.
         for (int i = 0; i < running.Count; i++)
         {

@@ -1,13 +1,17 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace BubbleBazaar.Engine;
 
-/// <summary>File chores of the settings store: user-only files, the schema check, setting a damaged file aside.</summary>
+/// <summary>File chores of the settings store: user-only files, the checks, setting damaged files aside.</summary>
 static class SettingsFiles
 {
     const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     const UnixFileMode UserOnlyFolder = UserOnlyFile | UnixFileMode.UserExecute;
+
+    /// <summary>The files SQLite keeps beside a database: the write-ahead log, its index, the rollback journal.</summary>
+    internal static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
     internal enum Schema { Ok, Missing, Wrong }
 
@@ -18,24 +22,25 @@ static class SettingsFiles
         else Directory.CreateDirectory(folder, UserOnlyFolder);
     }
 
-    /// <summary>Creates the file empty and user-only (SQLite gives its -wal / -shm the same mode), or tightens an existing one.</summary>
+    /// <summary>Creates the file empty and user-only (SQLite gives its companions the same mode), or tightens an existing one.</summary>
     internal static void EnsureUserOnlyFile(string path)
     {
         if (OperatingSystem.IsWindows()) return;
         if (File.Exists(path))
         {
-            foreach (var p in new[] { path, path + "-wal", path + "-shm" })
+            foreach (var p in Companions.Select(c => path + c).Prepend(path))
                 if (File.Exists(p) && (File.GetUnixFileMode(p) & ~UserOnlyFolder) != 0)
                     File.SetUnixFileMode(p, File.GetUnixFileMode(p) & UserOnlyFolder);
             return;
         }
-        try
-        {
-            using var _ = new FileStream(path, new FileStreamOptions
-            {
-                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UserOnlyFile,
-            });
-        }
+        CreateEmpty(path);
+    }
+
+    internal static void CreateEmpty(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnlyFile;
+        try { using var _ = new FileStream(path, options); }
         catch (IOException) when (File.Exists(path)) { }
     }
 
@@ -44,6 +49,28 @@ static class SettingsFiles
     {
         int primary = e.SqliteErrorCode & 0xFF;
         return primary == 11 /* SQLITE_CORRUPT */ || primary == 26 /* SQLITE_NOTADB */;
+    }
+
+    /// <summary>True when another connection holds the lock (SQLITE_BUSY, SQLITE_LOCKED).</summary>
+    internal static bool IsLocked(SqliteException e)
+    {
+        int primary = e.SqliteErrorCode & 0xFF;
+        return primary == 5 || primary == 6;
+    }
+
+    /// <summary>A message on one line, whatever the library put in it.</summary>
+    internal static string OneLine(string s) => (s ?? "").ReplaceLineEndings(" ").Trim();
+
+    /// <summary>"ok", or every row of the integrity check joined on one line.</summary>
+    internal static string IntegrityCheck(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        var rows = new List<string>();
+        using (var r = cmd.ExecuteReader())
+            while (r.Read() && rows.Count < 20) rows.Add(r.IsDBNull(0) ? "" : OneLine(r.GetString(0)));
+        if (rows.Count == 1 && rows[0].Equals("ok", StringComparison.OrdinalIgnoreCase)) return "ok";
+        return rows.Count == 0 ? "no answer" : string.Join("; ", rows);
     }
 
     internal static Schema CheckSchema(SqliteConnection c)
@@ -73,16 +100,105 @@ static class SettingsFiles
     }
 
     /// <summary>
-    /// Renames the file to <c>&lt;name&gt;.corrupt-yyyyMMddTHHmmssZ</c> (a counter is added if that exists), its
-    /// -wal and -shm first so that no stale log is ever replayed into the fresh file. Returns the new path.
+    /// Reads every row. Integers outside the 32-bit range (hand-edited) are clamped, fractions truncated;
+    /// a value that is no number at all (text, a blob) is not a setting the game wrote: its key goes to
+    /// <paramref name="wrongType"/>.
     /// </summary>
-    internal static string SetAside(string path, DateTime utcNow, byte[] logSnapshot)
+    internal static void Load(SqliteConnection c, Dictionary<string, int> values, HashSet<string> wrongType)
+    {
+        values.Clear();
+        wrongType.Clear();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, value FROM settings";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0)) continue;
+            var key = r.GetString(0);
+            switch (r.GetValue(1))
+            {
+                case long l: values[key] = (int)Math.Clamp(l, int.MinValue, int.MaxValue); break;
+                case double d when !double.IsNaN(d): values[key] = (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue); break;
+                default: wrongType.Add(key); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Why a journal left beside the file cannot be trusted, or null. SQLite quietly drops a log or journal
+    /// whose header is damaged, and with it whatever it held; such a file is set aside instead.
+    /// </summary>
+    internal static string JournalProblem(string path)
+    {
+        try
+        {
+            var wal = new FileInfo(path + "-wal");
+            if (wal.Exists && wal.Length >= 32)
+            {
+                var h = ReadStart(wal.FullName, 32);
+                uint magic = BinaryPrimitives.ReadUInt32BigEndian(h);
+                if (magic is not (0x377f0682 or 0x377f0683)) return "its write-ahead log has a damaged header";
+                var (s0, s1) = WalChecksum(h.AsSpan(0, 24), bigEndian: magic == 0x377f0683);
+                if (s0 != BinaryPrimitives.ReadUInt32BigEndian(h.AsSpan(24)) || s1 != BinaryPrimitives.ReadUInt32BigEndian(h.AsSpan(28)))
+                    return "its write-ahead log has a damaged header";
+            }
+            var journal = new FileInfo(path + "-journal");
+            if (journal.Exists && journal.Length >= 8)
+            {
+                var h = ReadStart(journal.FullName, 8);
+                bool zeroed = Array.TrueForAll(h, b => b == 0); // a finished journal SQLite kept but zeroed
+                if (!zeroed && BinaryPrimitives.ReadUInt64BigEndian(h) != 0xd9d505f920a163d7UL) return "its rollback journal has a damaged header";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    static byte[] ReadStart(string path, int n)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var b = new byte[n];
+        f.ReadExactly(b);
+        return b;
+    }
+
+    // The write-ahead log's running checksum over 32-bit words, in the byte order its magic names.
+    static (uint, uint) WalChecksum(ReadOnlySpan<byte> data, bool bigEndian)
+    {
+        uint s0 = 0, s1 = 0;
+        for (int i = 0; i + 8 <= data.Length; i += 8)
+        {
+            uint a = bigEndian ? BinaryPrimitives.ReadUInt32BigEndian(data[i..]) : BinaryPrimitives.ReadUInt32LittleEndian(data[i..]);
+            uint b = bigEndian ? BinaryPrimitives.ReadUInt32BigEndian(data[(i + 4)..]) : BinaryPrimitives.ReadUInt32LittleEndian(data[(i + 4)..]);
+            s0 += a + s1;
+            s1 += b + s0;
+        }
+        return (s0, s1);
+    }
+
+    /// <summary>A name <c>&lt;name&gt;.corrupt-yyyyMMddTHHmmssZ</c> (with a counter if taken) for setting the file aside.</summary>
+    internal static string AsideName(string path, DateTime utcNow)
     {
         var stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = path + ".corrupt-" + stamp + "-" + n;
-        foreach (var suffix in new[] { "-wal", "-shm" })
+        for (int n = 2; File.Exists(aside) || Companions.Any(c => File.Exists(aside + c)); n++) aside = path + ".corrupt-" + stamp + "-" + n;
+        return aside;
+    }
+
+    /// <summary>Moves the journals beside the file (not the file) to <paramref name="aside"/> plus their suffixes.</summary>
+    internal static void SetAsideJournals(string path, string aside)
+    {
+        foreach (var suffix in Companions)
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+    }
+
+    /// <summary>
+    /// Renames the file to <paramref name="aside"/>, its journals first so that no stale log is ever replayed
+    /// into the fresh file. <paramref name="logSnapshot"/> stands in for a log SQLite removed meanwhile.
+    /// </summary>
+    internal static void SetAside(string path, string aside, byte[] logSnapshot)
+    {
+        SetAsideJournals(path, aside);
         File.Move(path, aside);
         if (logSnapshot is not null && !File.Exists(aside + "-wal"))
         {
@@ -91,7 +207,6 @@ static class SettingsFiles
             using var f = new FileStream(aside + "-wal", options);
             f.Write(logSnapshot);
         }
-        return aside;
     }
 
     /// <summary>The bytes of the file's -wal log when there is one of a sane size, else null.</summary>

@@ -1,51 +1,71 @@
 using System.Collections.Generic;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace BubbleBazaar.Engine;
 
 /// <summary>
 /// The settings store kept in <c>settings.db</c> in the data folder: one table
-/// <c>settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)</c> in WAL mode. Every value is read
-/// into memory when the store opens; reads never touch the file. A write outside a transaction is
-/// committed before <see cref="SetInt"/> returns; a transaction's writes are committed together by its
-/// outermost <see cref="ISettingsTransaction.Commit"/>. Keys are always bound as parameters.
+/// <c>settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)</c> with a rollback journal, so every
+/// committed write lives in the main file itself (a write-ahead log left by an older run is folded in at
+/// open). Every value is read into memory when the store opens; reads never touch the file. A write outside a
+/// transaction is committed before <see cref="SetInt"/> returns; a transaction's writes are committed together
+/// by its outermost <see cref="ISettingsTransaction.Commit"/>. Keys are always bound as parameters.
 ///
-/// Bad storage never stops the game:
+/// Bad storage never stops the game, and every fault is one log line:
 /// <list type="bullet">
-/// <item>A file that is not a database, is truncated or damaged, fails the integrity check or has another
-/// schema is renamed to <c>settings.db.corrupt-yyyyMMddTHHmmssZ</c> (UTC; its -wal and -shm files follow
-/// with the same suffix before their own), and a fresh store starts. One log line says so.</item>
+/// <item>A file that is not a database, is truncated or damaged, fails the integrity check, has another
+/// schema, holds a value that is no number, or holds fewer keys than the last good copy (keys are never
+/// deleted, so that means progress went missing) is renamed to <c>settings.db.corrupt-yyyyMMddTHHmmssZ</c>
+/// (UTC; its journals follow with the same suffix before their own). The last good copy
+/// (<c>settings.db.good</c>, see <see cref="GoodCopy"/>) takes its place, or a fresh store starts when there
+/// is none.</item>
+/// <item>A journal with a damaged header (SQLite would drop it quietly) is set aside the same way before the
+/// file is opened; the file's own committed settings are kept when they are sound.</item>
 /// <item>A file that cannot be opened for writing (read-only folder or file) is read read-only when
-/// possible, otherwise the store runs from memory only; one log line.</item>
-/// <item>A write that fails (disk full, file made read-only) logs one line the first time; the value is
-/// kept in memory so the session goes on, and the keys not saved are written again with the next write.
-/// SQLite's own transactions keep the last good file intact.</item>
+/// possible, otherwise the store runs from memory only.</item>
+/// <item>A file locked by another program costs a frame at most a few tens of milliseconds: the writes are
+/// kept in memory and written when the lock goes (<see cref="RetryUnsaved"/> is called every frame). Locked
+/// at open, the game plays from the last good copy meanwhile.</item>
+/// <item>A write that fails (disk full, file made read-only) keeps the value in memory; the keys not saved are
+/// written again with later writes and retries. SQLite's own transactions keep the last good file intact.</item>
 /// </list>
-/// A value in the file outside the 32-bit range (hand-edited) is clamped to it; a value that is not a
-/// number is ignored (the key reads as absent).
+/// A value in the file outside the 32-bit range (hand-edited) is clamped to it. A value that is no number,
+/// with no good copy to restore, reads as the reader's default but still counts as present.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.db";
 
+    /// <summary>Longest a write or an open waits for another program's lock before going on from memory.</summary>
+    const int BusyMilliseconds = 20;
+    /// <summary>At quit the game can wait a little longer for a lock to go.</summary>
+    const int QuitBusyMilliseconds = 1000;
+
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> pending = new(StringComparer.Ordinal);
     readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     readonly Action<string> log;
     SqliteConnection connection;
-    SqliteCommand upsert, begin, commit, rollback;
-    SqliteParameter keyParam, valueParam;
+    RawStatement upsert, begin, commit, rollback;
     int depth;
     bool doomed;
-    bool writeFailureLogged;
+    bool faultLogged;       // one line per episode of failing writes
+    bool lockedAtOpen;      // the file was locked when the store opened; waiting for it
+    bool playingFromCopy;   // ... and the values came from the last good copy
+    long lastAttempt;
 
     /// <summary>Full path of the settings file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Where a damaged file was moved at open, or null.</summary>
+    /// <summary>Where a damaged file (or its journal) was moved at open, or null.</summary>
     public string SetAsidePath { get; private set; }
 
-    /// <summary>True when changes are not (all) reaching the file: read-only, memory only, or a write failed.</summary>
+    /// <summary>True when the damaged file was replaced by the last good copy.</summary>
+    public bool RestoredFromGoodCopy { get; private set; }
+
+    /// <summary>True when changes are not (all) reaching the file: read-only, memory only, locked, or a write failed.</summary>
     public bool IsDegraded => connection is null || IsReadOnly || unsaved.Count > 0;
 
     /// <summary>The file was opened read-only; changes live in memory for this session.</summary>
@@ -71,6 +91,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     void Open(string folder)
     {
+        // A file deleted on purpose starts afresh; only a file that is there can have lost settings.
+        bool existed = File.Exists(FilePath) && new FileInfo(FilePath).Length > 0;
         try
         {
             SettingsFiles.EnsureFolder(folder);
@@ -85,35 +107,73 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
         }
 
+        var good = GoodCopy.Read(FilePath);
+        string aside = null;
+        var journalProblem = SettingsFiles.JournalProblem(FilePath);
+        if (journalProblem is not null)
+        {
+            aside = SettingsFiles.AsideName(FilePath, DateTime.UtcNow);
+            try { SettingsFiles.SetAsideJournals(FilePath, aside); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Fail($"Settings: {FilePath} has a damaged journal ({journalProblem}) that could not be moved aside ({e.Message}); settings are kept in memory for this session");
+                return;
+            }
+            SetAsidePath = aside;
+        }
+
         // SQLite deletes a log it cannot use when the connection closes; keep a copy so a damaged
         // file's log can be set aside with it.
         var walCopy = SettingsFiles.SnapshotLog(FilePath);
-        var result = TryOpen(SqliteOpenMode.ReadWriteCreate, out var problem);
+        var result = TryOpen(SqliteOpenMode.ReadWriteCreate, existed ? good : null, out var problem);
+        if (result == OpenResult.Locked)
+        {
+            lockedAtOpen = true;
+            playingFromCopy = good is not null;
+            if (good is not null) foreach (var kv in good) values[kv.Key] = kv.Value;
+            faultLogged = true;
+            lastAttempt = Stopwatch.GetTimestamp();
+            Note($"Settings: {FilePath} is locked by another program ({problem}); playing from {(good is null ? "memory" : "the last good copy")} until it is free");
+            return;
+        }
         if (result == OpenResult.Corrupt)
         {
-            string aside;
-            try { aside = SettingsFiles.SetAside(FilePath, DateTime.UtcNow, walCopy); }
+            problem = journalProblem is null ? problem : journalProblem + "; " + problem;
+            aside ??= SettingsFiles.AsideName(FilePath, DateTime.UtcNow);
+            try { SettingsFiles.SetAside(FilePath, aside, walCopy); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Fail($"Settings: {FilePath} is damaged ({problem}) and could not be moved aside ({e.Message}); settings are kept in memory for this session");
                 return;
             }
             SetAsidePath = aside;
-            try { SettingsFiles.EnsureUserOnlyFile(FilePath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            result = TryOpen(SqliteOpenMode.ReadWriteCreate, out var again);
+            RestoredFromGoodCopy = good is not null && GoodCopy.RestoreInto(FilePath);
+            if (!RestoredFromGoodCopy)
+                try { SettingsFiles.EnsureUserOnlyFile(FilePath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            result = TryOpen(SqliteOpenMode.ReadWriteCreate, null, out var again);
             if (result == OpenResult.Ok)
             {
-                Note($"Settings: {FilePath} was damaged ({problem}); moved it to {aside} and started fresh settings");
+                Note($"Settings: {FilePath} was damaged ({problem}); moved it to {aside} and " +
+                     (RestoredFromGoodCopy ? "restored the last good copy" : "started fresh settings"));
+                if (!RestoredFromGoodCopy) WriteGoodCopy();
                 return;
             }
             Fail($"Settings: {FilePath} was damaged ({problem}) and moved to {aside}; a fresh file could not be made ({again}); settings are kept in memory for this session");
             return;
         }
-        if (result == OpenResult.Ok) return;
+        if (result == OpenResult.Ok)
+        {
+            if (journalProblem is not null)
+                Note($"Settings: {FilePath} was left with a damaged journal ({journalProblem}); moved it to {aside} and kept the settings the file itself holds");
+            else if (unreadable.Count > 0)
+                Note($"Settings: {FilePath} holds values that are not numbers under {Keys(unreadable)} and there is no good copy to restore; they count as present with their default values");
+            if (unreadable.Count == 0) WriteGoodCopy();
+            return;
+        }
 
         // Not damaged but not writable (read-only folder or file): read what is there.
         if (File.Exists(FilePath) &&
-            (TryOpen(SqliteOpenMode.ReadOnly, out _) == OpenResult.Ok || TryOpen(SqliteOpenMode.ReadOnly, out _, immutable: true) == OpenResult.Ok))
+            (TryOpen(SqliteOpenMode.ReadOnly, null, out _) == OpenResult.Ok || TryOpen(SqliteOpenMode.ReadOnly, null, out _, immutable: true) == OpenResult.Ok))
         {
             IsReadOnly = true;
             Note($"Settings: {FilePath} cannot be written ({problem}); read it read-only, changes are kept in memory for this session");
@@ -122,43 +182,40 @@ public sealed class SqliteSettingsStore : ISettingsStore
         Fail($"Settings: {FilePath} cannot be opened ({problem}); settings are kept in memory for this session");
     }
 
-    enum OpenResult { Ok, Corrupt, Unavailable }
+    static string Keys(IEnumerable<string> keys) => string.Join(", ", keys.Order(StringComparer.Ordinal).Take(8).Select(k => "'" + k + "'"));
 
-    OpenResult TryOpen(SqliteOpenMode mode, out string problem, bool immutable = false)
+    enum OpenResult { Ok, Corrupt, Locked, Unavailable }
+
+    /// <summary>
+    /// Opens and checks the file. With <paramref name="good"/>, a file missing keys the good copy holds, or
+    /// holding a value that is no number, counts as damaged. On success the values replace those in memory.
+    /// </summary>
+    OpenResult TryOpen(SqliteOpenMode mode, Dictionary<string, int> good, out string problem, bool immutable = false)
     {
         problem = null;
         SqliteConnection c = null;
         try
         {
             // No pooling: a damaged file must be fully closed before it is renamed.
-            // Immutable: a read-only folder where SQLite cannot make the WAL's shared-memory file; the
-            // file is read as it stands (commits still only in its -wal are not seen).
+            // Immutable: a read-only folder where SQLite cannot take its locks; the file is read as it stands.
             var source = immutable ? new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1" : FilePath;
-            var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = mode, Pooling = false }.ToString();
+            var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString();
             c = new SqliteConnection(cs);
             c.Open();
-            Exec(c, "PRAGMA busy_timeout = 2000");
+            Exec(c, $"PRAGMA busy_timeout = {BusyMilliseconds}");
+            // A lock shows here within the busy timeout (the library's own commands would retry for a second or more).
+            RawStatement.Run(c, "SELECT count(*) FROM sqlite_master");
             // Check before changing anything: a file that is not ours is set aside exactly as it was.
-            var check = Scalar(c, "PRAGMA integrity_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
-            {
-                problem = "integrity check failed: " + (check ?? "no answer");
-                c.Dispose();
-                return OpenResult.Corrupt;
-            }
+            var check = SettingsFiles.IntegrityCheck(c);
+            if (check != "ok") return Corrupt(c, "integrity check failed: " + check, out problem);
             var schema = SettingsFiles.CheckSchema(c);
-            if (schema == SettingsFiles.Schema.Wrong)
-            {
-                problem = "the settings table has another layout";
-                c.Dispose();
-                return OpenResult.Corrupt;
-            }
+            if (schema == SettingsFiles.Schema.Wrong) return Corrupt(c, "the settings table has another layout", out problem);
             if (mode != SqliteOpenMode.ReadOnly)
             {
-                Exec(c, "PRAGMA journal_mode = WAL");
-                // FULL: in WAL mode every commit syncs the log, so a committed write survives a power cut,
-                // not just a killed process (NORMAL would be enough for SIGKILL but can lose the last commits
-                // on power loss). Settings writes are few, so the sync is cheap enough.
+                // A rollback journal: a commit is in the main file when it returns, so no log can hold
+                // committed settings that a damaged log would lose. Switching folds an older run's log in.
+                RawStatement.Run(c, "PRAGMA journal_mode = DELETE");
+                // FULL: every commit is synced, so a committed write survives a power cut, not just a kill.
                 Exec(c, "PRAGMA synchronous = FULL");
             }
             if (schema == SettingsFiles.Schema.Missing)
@@ -166,7 +223,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
                 if (mode == SqliteOpenMode.ReadOnly) { c.Dispose(); problem = "no settings table"; return OpenResult.Unavailable; }
                 Exec(c, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
             }
-            Load(c);
+            var read = new Dictionary<string, int>(StringComparer.Ordinal);
+            var wrong = new HashSet<string>(StringComparer.Ordinal);
+            SettingsFiles.Load(c, read, wrong);
+            if (good is not null && wrong.Count > 0)
+                return Corrupt(c, "values that are not numbers under " + Keys(wrong), out problem);
+            if (good is not null && good.Keys.Any(k => !read.ContainsKey(k) && !wrong.Contains(k)))
+                return Corrupt(c, "it holds fewer settings than the last good copy: " + Keys(good.Keys.Where(k => !read.ContainsKey(k))), out problem);
+            values.Clear();
+            foreach (var kv in read) values[kv.Key] = kv.Value;
+            unreadable.Clear();
+            unreadable.UnionWith(wrong);
             connection = c;
             if (mode != SqliteOpenMode.ReadOnly) Prepare(c);
             return OpenResult.Ok;
@@ -174,61 +241,31 @@ public sealed class SqliteSettingsStore : ISettingsStore
         catch (SqliteException e)
         {
             c?.Dispose();
-            connection = null;
-            values.Clear();
-            problem = e.Message;
+            problem = SettingsFiles.OneLine(e.Message);
+            if (SettingsFiles.IsLocked(e)) return OpenResult.Locked;
             return SettingsFiles.IsCorruption(e) ? OpenResult.Corrupt : OpenResult.Unavailable;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
         {
             c?.Dispose();
-            connection = null;
-            values.Clear();
-            problem = e.Message;
+            problem = SettingsFiles.OneLine(e.Message);
             return OpenResult.Unavailable;
         }
     }
 
-    void Load(SqliteConnection c)
+    static OpenResult Corrupt(SqliteConnection c, string why, out string problem)
     {
-        values.Clear();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM settings";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            if (r.IsDBNull(0)) continue;
-            var key = r.GetString(0);
-            var raw = r.GetValue(1);
-            switch (raw)
-            {
-                case long l: values[key] = (int)Math.Clamp(l, int.MinValue, int.MaxValue); break;
-                case double d when !double.IsNaN(d): values[key] = (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue); break;
-                default: break; // text or blob: not a number, ignored
-            }
-        }
+        c.Dispose();
+        problem = why;
+        return OpenResult.Corrupt;
     }
 
     void Prepare(SqliteConnection c)
     {
-        upsert = c.CreateCommand();
-        upsert.CommandText = "INSERT INTO settings(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-        keyParam = upsert.Parameters.Add("$key", SqliteType.Text);
-        valueParam = upsert.Parameters.Add("$value", SqliteType.Integer);
-        keyParam.Value = "";
-        valueParam.Value = 0L;
-        upsert.Prepare();
-        begin = Command(c, "BEGIN IMMEDIATE");
-        commit = Command(c, "COMMIT");
-        rollback = Command(c, "ROLLBACK");
-    }
-
-    static SqliteCommand Command(SqliteConnection c, string sql)
-    {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Prepare();
-        return cmd;
+        upsert = new RawStatement(c, "INSERT INTO settings(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+        begin = new RawStatement(c, "BEGIN IMMEDIATE");
+        commit = new RawStatement(c, "COMMIT");
+        rollback = new RawStatement(c, "ROLLBACK");
     }
 
     static void Exec(SqliteConnection c, string sql)
@@ -238,15 +275,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
         cmd.ExecuteNonQuery();
     }
 
-    static object Scalar(SqliteConnection c, string sql)
+    void WriteGoodCopy()
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
+        if (connection is null || IsReadOnly) return;
+        var problem = GoodCopy.Write(connection, FilePath);
+        // One line per fault: a disk that is full says so once, not again for the copy.
+        if (problem is not null && LastError is null) Note($"Settings: could not write the good copy {FilePath + GoodCopy.Suffix} ({problem})");
     }
 
     void Note(string line)
     {
+        line = SettingsFiles.OneLine(line);
         LastError = line;
         log(line);
     }
@@ -270,7 +309,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return (depth > 0 && pending.ContainsKey(key)) || values.ContainsKey(key);
+        return (depth > 0 && pending.ContainsKey(key)) || values.ContainsKey(key) || unreadable.Contains(key);
     }
 
     public void SetInt(string key, int value)
@@ -279,56 +318,104 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (depth > 0) { pending[key] = value; return; }
         if (values.TryGetValue(key, out var old) && old == value && !unsaved.Contains(key)) return;
         values[key] = value;
+        unreadable.Remove(key);
+        if (lockedAtOpen) { unsaved.Add(key); RetryUnsaved(); return; }
         if (!CanWrite) return;
-        if (unsaved.Count == 0)
-        {
-            try { Upsert(key, value); }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
-            {
-                unsaved.Add(key);
-                WriteFailed(e);
-            }
-            return;
-        }
         unsaved.Add(key);
         WriteUnsaved();
     }
 
     bool CanWrite => connection is not null && !IsReadOnly && !disposed;
 
+    /// <summary>How often <see cref="RetryUnsaved"/> tries again (a second; tests shorten it).</summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    bool RetryDue => Stopwatch.GetElapsedTime(lastAttempt) >= RetryInterval;
+
     void Upsert(string key, int value)
     {
-        keyParam.Value = key;
-        valueParam.Value = (long)value;
-        upsert.ExecuteNonQuery();
+        upsert.Bind(1, key);
+        upsert.Bind(2, value);
+        upsert.Run();
     }
 
     /// <summary>Writes every unsaved key's in-memory value in one SQLite transaction; on failure they stay unsaved.</summary>
     void WriteUnsaved()
     {
+        lastAttempt = Stopwatch.GetTimestamp();
         bool open = false;
         try
         {
-            begin.ExecuteNonQuery();
-            open = true;
-            foreach (var k in unsaved) Upsert(k, values[k]);
-            commit.ExecuteNonQuery();
-            open = false;
+            if (unsaved.Count == 1)
+            {
+                foreach (var k in unsaved) Upsert(k, values[k]);
+            }
+            else
+            {
+                begin.Run();
+                open = true;
+                foreach (var k in unsaved) Upsert(k, values[k]);
+                commit.Run();
+                open = false;
+            }
             unsaved.Clear();
+            faultLogged = false;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
-            if (open) { try { rollback.ExecuteNonQuery(); } catch (Exception) { } }
+            if (open) { try { rollback.Run(); } catch (Exception) { } }
             WriteFailed(e);
         }
     }
 
     void WriteFailed(Exception e)
     {
-        LastError = $"Settings: could not save to {FilePath} ({e.Message}); changes are kept in memory for this session";
-        if (writeFailureLogged) return;
-        writeFailureLogged = true;
+        LastError = e is SqliteException se && SettingsFiles.IsLocked(se)
+            ? $"Settings: {FilePath} is locked by another program; changes are kept in memory and saved when it is free"
+            : $"Settings: could not save to {FilePath} ({SettingsFiles.OneLine(e.Message)}); changes are kept in memory for this session";
+        if (faultLogged) return;
+        faultLogged = true;
         log(LastError);
+    }
+
+    /// <summary>
+    /// Writes what a lock or a failed write kept in memory, at most once a second and without waiting more
+    /// than a few tens of milliseconds. The host calls it every frame; it does nothing when all is saved.
+    /// </summary>
+    public void RetryUnsaved()
+    {
+        if (disposed || (unsaved.Count == 0 && !lockedAtOpen) || !RetryDue || depth > 0) return;
+        if (lockedAtOpen) { OpenLate(); return; }
+        if (CanWrite) WriteUnsaved();
+    }
+
+    /// <summary>The lock held at open has gone: the file becomes the store, with this session's changes on top.</summary>
+    void OpenLate()
+    {
+        lastAttempt = Stopwatch.GetTimestamp();
+        var session = new Dictionary<string, int>(values, StringComparer.Ordinal);
+        var result = TryOpen(SqliteOpenMode.ReadWriteCreate, null, out var problem);
+        if (result == OpenResult.Locked) return;
+        lockedAtOpen = false;
+        if (result != OpenResult.Ok)
+        {
+            unsaved.Clear();
+            Fail($"Settings: {FilePath} could not be opened once the lock went ({problem}); settings are kept in memory for this session");
+            foreach (var kv in session) values[kv.Key] = kv.Value;
+            return;
+        }
+        if (playingFromCopy)
+        {
+            foreach (var k in unsaved) values[k] = session[k];
+            if (unsaved.Count > 0) WriteUnsaved();
+        }
+        else if (unsaved.Count > 0)
+        {
+            // Played from nothing: those changes (a first-run grant, say) would overwrite progress never seen.
+            unsaved.Clear();
+            Note($"Settings: {FilePath} is free again; it holds settings this session never read, so they are kept and this session's changes were not saved");
+        }
+        faultLogged = unsaved.Count > 0;
     }
 
     // ---------------------------------------------------------------- transactions
@@ -349,10 +436,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
             foreach (var kv in pending)
             {
                 values[kv.Key] = kv.Value;
+                unreadable.Remove(kv.Key);
                 unsaved.Add(kv.Key);
             }
-            if (CanWrite) WriteUnsaved();
-            else unsaved.Clear();
+            if (lockedAtOpen) RetryUnsaved();
+            else if (!CanWrite) unsaved.Clear();
+            else WriteUnsaved();
         }
         pending.Clear();
     }
@@ -388,6 +477,18 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void Dispose()
     {
         if (disposed) return;
+        // At quit a lock may have gone by now: one last, slightly longer try (its episode was logged already).
+        if (lockedAtOpen || (unsaved.Count > 0 && CanWrite))
+        {
+            lastAttempt = 0;
+            if (lockedAtOpen) OpenLate();
+            if (unsaved.Count > 0 && CanWrite)
+            {
+                try { RawStatement.Run(connection, $"PRAGMA busy_timeout = {QuitBusyMilliseconds}"); } catch (SqliteException) { }
+                WriteUnsaved();
+            }
+        }
+        else if (CanWrite && unsaved.Count == 0 && unreadable.Count == 0) WriteGoodCopy();
         disposed = true;
         upsert?.Dispose(); begin?.Dispose(); commit?.Dispose(); rollback?.Dispose();
         try { connection?.Dispose(); } catch (SqliteException) { }

@@ -32,6 +32,12 @@ public sealed class Canvas : Component
     /// <summary>0 matches the width, 1 the height, 0.5 blends both (in log space).</summary>
     public float MatchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// A root canvas lays out in the screen's usable area (<see cref="ScreenInfo.UsableRect"/>), clear of a
+    /// banner strip; the canvas that draws the strip itself takes the whole window.
+    /// </summary>
+    public bool KeepClearOfInsets = true;
+
     public int SortOrder
     {
         get => sortOrder;
@@ -69,7 +75,10 @@ public sealed class Canvas : Component
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 
     /// <summary>Sizes the canvas rectangle to a screen of the given pixel size.</summary>
-    internal void Layout(float screenWidth, float screenHeight)
+    internal void Layout(float screenWidth, float screenHeight) => Layout(new Rect(0, 0, screenWidth, screenHeight));
+
+    /// <summary>Sizes and places the canvas rectangle over an area of the screen (pixels, bottom-left origin).</summary>
+    internal void Layout(Rect area)
     {
         var rt = RectTransform;
         if (rt is null) return;
@@ -79,16 +88,17 @@ public sealed class Canvas : Component
             ScaleFactor = MathF.Abs(rt.LossyScale.X) > 1e-6f ? MathF.Abs(rt.LossyScale.X) : 1f;
             return;
         }
-        float s = ComputeScaleFactor(ScaleMode, ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);
-        var size = new Vector2(screenWidth, screenHeight) / s;
-        bool changed = s != ScaleFactor || rt.Size != size || rt.Pivot != Vector2.Zero;
+        float s = ComputeScaleFactor(ScaleMode, ReferenceResolution, MatchWidthOrHeight, area.Width, area.Height);
+        var size = new Vector2(area.Width, area.Height) / s;
+        var origin = new Vector2(area.X, area.Y);
+        bool changed = s != ScaleFactor || rt.Size != size || rt.Pivot != Vector2.Zero || rt.AnchoredPosition != origin;
         ScaleFactor = s;
         if (!changed && rt.LocalScale == new Vector3(s, s, 1)) return;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
         rt.SizeDelta = size;
-        rt.AnchoredPosition = Vector2.Zero;
+        rt.AnchoredPosition = origin;
         rt.LocalScale = new Vector3(s, s, 1);
         rt.Relayout();
     }

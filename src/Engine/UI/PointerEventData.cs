@@ -29,7 +29,7 @@ public sealed class PointerEventData
     /// <summary>Cleared by an initialise-potential-drag handler to start dragging without the movement threshold.</summary>
     public bool UseDragThreshold = true;
     /// <summary>Unscaled time when the press began.</summary>
-    public float PressTime;
+    public double PressTime;
 
     public PointerEventData() { }
     public PointerEventData(Vector2 position) { Position = position; PressPosition = position; }

@@ -10,7 +10,7 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// and darkens it, the release springs back with a back-out ease; a control that is not interactable is
 /// greyed and ignores the pointer. The visuals never move the rectangle itself, so hit tests stay put.
 /// </summary>
-public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IFocusFirst
 {
     bool interactable = true;
     bool hovered, pressed;
@@ -30,6 +30,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Color DisabledTint = new(0.8f, 0.8f, 0.84f, 1f);
     /// <summary>Seconds of the spring back after a release.</summary>
     public float ReleaseDuration = 0.12f;
+
+    /// <summary>The screen's main action: keyboard and pad focus lands here first (and Enter on a slider presses it).</summary>
+    public bool FocusFirst { get; set; }
 
     public bool Interactable
     {

@@ -112,13 +112,14 @@ public sealed class UiSystem
     {
         refreshedFrame = world.Time.FrameCount;
         EnsureOrder();
-        float w = world.Screen.Width, h = world.Screen.Height;
+        var whole = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
+        var usable = world.Screen.UsableRect;
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
             c.drawList.Clear();
             if (!c.IsAlive || !c.IsActiveAndEnabled) continue;
-            c.Layout(w, h);
+            c.Layout(c.KeepClearOfInsets ? usable : whole);
             var st = new WalkState { Alpha = 1, Blocks = true, Scale = Vector2.One, Tint = Color.White };
             Walk(c.Transform, c, st, true);
         }
@@ -184,10 +185,16 @@ public sealed class UiSystem
     // ---------------------------------------------------------------- hit tests
 
     /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>
-    public Graphic RaycastGraphic(Vector2 screenPoint)
+    public Graphic RaycastGraphic(Vector2 screenPoint) => RaycastGraphic(screenPoint, refresh: true);
+
+    /// <summary>
+    /// As <see cref="RaycastGraphic(Vector2)"/>; without <paramref name="refresh"/> it tests the lists as last
+    /// built (what the player saw), for input read before this frame's refresh.
+    /// </summary>
+    internal Graphic RaycastGraphic(Vector2 screenPoint, bool refresh)
     {
         // Before the first frame (or between frames) the lists may not have been built yet.
-        if (refreshedFrame != world.Time.FrameCount) Refresh();
+        if (refresh && refreshedFrame != world.Time.FrameCount) Refresh();
         EnsureOrder();
         for (int ci = sorted.Count - 1; ci >= 0; ci--)
         {
@@ -227,7 +234,7 @@ public sealed class UiSystem
         {
             pressActive = true;
             pointer.PressPosition = pos;
-            pointer.PressTime = world.Time.UnscaledTime;
+            pointer.PressTime = world.Time.UnscaledTimeAsDouble;
             pointer.EligibleForClick = true;
             pointer.Dragging = false;
             pointer.UseDragThreshold = true;

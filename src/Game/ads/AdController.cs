@@ -73,12 +73,22 @@ public class AdController : Behaviour
             .SetTestDeviceIds(testDevices)
             .Build();
         Sdk.SetRequestConfiguration(configuration);
+        Sdk.StoreLinkFollowed += FollowToStore;
         Sdk.Initialize(HandleInitCompleteAction);
     }
 
     protected override void OnDestroy()
     {
         if (THIS == this) THIS = null;
+        if (!duplicate && sdk is not null) sdk.StoreLinkFollowed -= FollowToStore;
+    }
+
+    /// <summary>A house advert followed by the player: the game's store opens at the advertised toy.</summary>
+    void FollowToStore(HouseAdCreative creative)
+    {
+        var toy = creative?.Key;
+        if (string.IsNullOrEmpty(toy)) return;
+        OnFrame(() => World.FindObjectOfType<UIManager>(true)?.OpenStoreAt(toy));
     }
 
     internal void HandleInitCompleteAction(InitializationStatus status)
@@ -222,6 +232,9 @@ public class AdController : Behaviour
         if (Ready(r1interstitialAd)) r1interstitialAd.Show();
         else ShowR2InterstitialAd();
     }
+
+    /// <summary>True when a watch-an-advert moment would show something now (R1, or R2 as its fallback).</summary>
+    public bool RewardAdvertReady => !duplicate && (Ready(r1interstitialAd) || Ready(r2interstitialAd));
 
     public void DestroyR1InterstitialAd()
     {

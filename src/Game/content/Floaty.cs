@@ -28,7 +28,9 @@ public sealed class Floaty : Behaviour
     protected override void Update()
     {
         if (Transform is not RectTransform rt || !homeSet) return;
+        // Wrapped at the period: a float counter that only grows loses its fractions after a long session.
         clock += Time.UnscaledDeltaTime;
+        if (period > 0f && clock >= period) clock %= period;
         float a = (clock / period + phase) * MathF.PI * 2f;
         rt.AnchoredPosition = home + new Vector2(0, MathF.Sin(a) * amplitude);
     }

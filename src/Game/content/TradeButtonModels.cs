@@ -8,13 +8,16 @@ public enum TradeSymbol { Plus, Check, Cross }
 /// <summary>Big round 3D push buttons with a raised symbol and a sparkle burst, for both sides of the table.</summary>
 public static class TradeButtonModels
 {
+    /// <summary>Radius of the button's white base on the table.</summary>
+    public const float Radius = 0.45f;
+
     public static GameObject Build(World world, string name, string tag, TradeSymbol symbol, Color face, Transform parent, Vector3 at)
     {
         var go = world.Create(name, parent);
         go.Tag = tag;
         go.Transform.Position = at;
         var kit = new MeshKit();
-        kit.Add(ToyShapes.RoundedCylinder(0.42f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
+        kit.Add(ToyShapes.RoundedCylinder(Radius - 0.03f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
         kit.Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 32), face, new Vector3(0, 0.05f, 0));
         var bar = LowSlab.Build(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), 0.05f);
         var white = Color.FromHex("#FFFFFF");
@@ -42,23 +45,64 @@ public static class TradeButtonModels
         col.Center = new Vector3(0, 0.15f, 0);
         col.Size = new Vector3(0.9f, 0.35f, 0.9f);
 
-        var fxGo = world.Create("Sparkles", go.Transform);
+        var fx = Burst(world, "Sparkles", go.Transform);
+        if (symbol == TradeSymbol.Cross)
+        {
+            // A refusal: a hard red pop, all red, wide and quick.
+            fx.BurstCount = 36;
+            fx.StartSpeedMin = 2.4f; fx.StartSpeedMax = 4.2f;
+            fx.StartSizeMin = 0.16f; fx.StartSizeMax = 0.3f;
+            fx.LifetimeMin = 0.35f; fx.LifetimeMax = 0.6f;
+            fx.ConeAngle = 70f;
+            fx.Shape = ParticleShape.Circle;
+            fx.StartColors.Add(face);
+            fx.StartColors.Add(Color.FromHex("#FF4D5E"));
+            fx.StartColors.Add(Color.FromHex("#E8364A"));
+            fx.ColorOverLifeEnd = Color.FromHex("#FF4D5E").WithAlpha(0f);
+        }
+        else
+        {
+            fx.BurstCount = 30;
+            fx.StartSpeedMin = 1.6f; fx.StartSpeedMax = 3.4f;
+            fx.StartSizeMin = 0.14f; fx.StartSizeMax = 0.26f;
+            fx.LifetimeMin = 0.5f; fx.LifetimeMax = 0.85f;
+            fx.ConeAngle = 40f;
+            fx.Shape = ParticleShape.Sparkle;
+            fx.StartColors.Add(face);
+            fx.StartColors.Add(Color.FromHex("#FFF1B8"));
+            fx.StartColors.Add(white);
+            fx.ColorOverLifeEnd = new Color(1, 1, 1, 0);
+        }
+        if (symbol == TradeSymbol.Check)
+        {
+            // A deal: gold coins thrown up from the button.
+            var coins = Burst(world, CoinsName, go.Transform);
+            coins.BurstCount = 16;
+            coins.StartSpeedMin = 3f; coins.StartSpeedMax = 4.6f;
+            coins.StartSizeMin = 0.2f; coins.StartSizeMax = 0.28f;
+            coins.LifetimeMin = 0.8f; coins.LifetimeMax = 1.1f;
+            coins.GravityModifier = 1.1f;
+            coins.ConeAngle = 30f;
+            coins.Shape = ParticleShape.Circle;
+            coins.StartColors.Add(Theme.Coin);
+            coins.StartColors.Add(Theme.CoinEdge);
+            coins.ColorOverLifeEnd = Theme.Coin.WithAlpha(0.2f);
+            coins.SizeOverLifeEnd = 0.8f;
+        }
+        return go;
+    }
+
+    public const string CoinsName = "Coins";
+
+    static ParticleSystem Burst(World world, string name, Transform button)
+    {
+        var fxGo = world.Create(name, button);
         fxGo.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         fxGo.Transform.LocalEulerAngles = new Vector3(-90f, 0, 0);   // the cone opens upwards
         var fx = fxGo.AddComponent<ParticleSystem>();
-        fx.BurstCount = 26;
-        fx.StartSpeedMin = 1.5f; fx.StartSpeedMax = 3.2f;
-        fx.StartSizeMin = 0.08f; fx.StartSizeMax = 0.16f;
-        fx.LifetimeMin = 0.45f; fx.LifetimeMax = 0.8f;
         fx.GravityModifier = 0.6f;
         fx.EmissionShape = EmissionShape.Cone;
-        fx.ConeAngle = 40f;
-        fx.Shape = ParticleShape.Star;
-        fx.StartColors.Add(face);
-        fx.StartColors.Add(Color.FromHex("#FFF1B8"));
-        fx.StartColors.Add(white);
-        fx.ColorOverLifeEnd = new Color(1, 1, 1, 0);
         fx.SizeOverLifeEnd = 0.3f;
-        return go;
+        return fx;
     }
 }

@@ -24,11 +24,21 @@ public static class TradingTableModels
         Decorate(index, kit);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = kit.ToMesh(go.Name);
-        r.SharedMaterial = index == 3
-            ? new Material(go.Name) { Color = Color.White, Specular = 0.8f, Shininess = 48f, Rim = new Color(1, 0.9f, 0.7f, 0.3f) }
-            : new Material(go.Name) { Color = Color.White, Specular = 0.3f, Shininess = 18f, Rim = new Color(1, 1, 1, 0.2f) };
+        r.SharedMaterial = Surface(index, go.Name);
         return go;
     }
+
+    /// <summary>
+    /// Seen from above, the top faces the key light: ambient, key, fill and rim add up to about 1.5 there, so
+    /// the base is scaled down to keep the top's own colour, and the shine is faint and broad so no large
+    /// flat area clips to white.
+    /// </summary>
+    public static Material Surface(int index, string name) => index == 3
+        ? new Material(name) { Color = new Color(TopGain, TopGain, TopGain), Specular = 0.22f, Shininess = 24f, Rim = new Color(1, 0.9f, 0.7f, 0.15f) }
+        : new Material(name) { Color = new Color(TopGain, TopGain, TopGain), Specular = 0.1f, Shininess = 10f, Rim = new Color(1, 1, 1, 0.08f) };
+
+    /// <summary>Base colour scale of every table: the lit top then shows its palette colour.</summary>
+    public const float TopGain = 0.66f;
 
     static PopitOutline Top(int i) => i switch
     {

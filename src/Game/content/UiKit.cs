@@ -381,10 +381,15 @@ public static class UiKit
         db.SetActive(true);
         var backdrop = db.GetComponent<Image>();
         var panel = db.Transform.ChildCount > 0 ? db.Transform.GetChild(0) : null;
-        if (backdrop is null) { panel?.DOLocalMoveY(0f, 0.2f).SetEase(Ease.OutBack); return; }
+        // Taps while the card drops in go nowhere (the backdrop takes them); it answers once it has landed.
+        var gate = panel is null ? null : panel.GameObject.GetComponent<CanvasGroup>() ?? panel.GameObject.AddComponent<CanvasGroup>();
+        if (gate is not null) gate.BlocksRaycasts = false;
+        void Landed() { if (gate is not null) gate.BlocksRaycasts = true; }
+        if (backdrop is null) { panel?.DOLocalMoveY(0f, 0.2f).SetEase(Ease.OutBack).OnComplete(Landed); return; }
         backdrop.DOFade(Theme.BackdropAlpha, 0.2f).OnComplete(() =>
         {
-            panel?.DOLocalMoveY(0f, 0.2f).SetEase(Ease.OutBack);
+            if (panel is null) return;
+            panel.DOLocalMoveY(0f, 0.2f).SetEase(Ease.OutBack).OnComplete(Landed);
         });
     }
 
@@ -395,6 +400,7 @@ public static class UiKit
     public static void CloseModal(GameObject db)
     {
         if (db is null) return;
+        if (db.GetComponent<ScreenEntry>() is { } entry) entry.Closing = true;
         var backdrop = db.GetComponent<Image>();
         var panel = db.Transform.ChildCount > 0 ? db.Transform.GetChild(0) : null;
         void Finish()

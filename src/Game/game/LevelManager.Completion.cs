@@ -23,9 +23,15 @@ public sealed partial class LevelManager
     /// <summary>True while a five-times payment sequence is under way.</summary>
     public bool X5InProgress => x5Sequence.IsRunning;
 
+    // Count-ups running or waiting to run; the label is theirs until the last one ends.
+    int labelHolds;
+    bool resyncLabel;
+
     /// <summary>Raises the counter by <paramref name="val"/>, 3 per frame, then corrects the overshoot in the last frame.</summary>
     public IEnumerator<Wait> AddCoin(int val)
     {
+        // The level manager's object lives as long as the scene, so its count-ups always reach their end.
+        labelHolds++;
         int i = 1, coinGiven = 0;
         while (i <= val)
         {
@@ -37,12 +43,33 @@ public sealed partial class LevelManager
         }
         coins += val - coinGiven;
         ShowCoins();
+        ReleaseLabel();
+    }
+
+    void ReleaseLabel()
+    {
+        if (--labelHolds > 0 || !resyncLabel) return;
+        // The balance moved while the label was animating: land on what is stored.
+        resyncLabel = false;
+        if (World is not null && Settings is not null) UpdateCoins();
+    }
+
+    /// <summary>Pays into the stored balance and counts the label up by the same amount from the balance before.</summary>
+    void PayAndCountUp(int value)
+    {
+        int before = Wallet.Balance(Settings);
+        labelHolds++;
+        int after = Wallet.Grant(World, value);
+        if (after != before + value) resyncLabel = true;
+        coins = before;
+        StartSequence(AddCoin(value));
+        ReleaseLabel();
     }
 
     /// <summary>After a second, stores the level, moves on and opens the completion panel for the reward <paramref name="val"/>.</summary>
     public IEnumerator<Wait> GameCompleteLogic(int val)
     {
-        level++;
+        level = MathX.AddCount(level, 1);
         yield return Wait.Seconds(PanelDelay);
         Settings.SetInt(SavedKeys.Level, level);
         if (Levels is not null && currentLevel < Levels.Length) currentLevel++;
@@ -108,34 +135,45 @@ public sealed partial class LevelManager
 
     IEnumerator<Wait> X5Sequence()
     {
+        // From the press until the advert has closed nothing beneath takes input.
+        var ui = World.FindObjectOfType<UIManager>(true);
+        ui?.BeginAdvertBreak();
+        SetActive(AdTimer, true);
+        bool requested = true;
+        try
         {
-            SetActive(AdTimer, true);
-            bool requested = true;
-            try
-            {
-                Ads?.RequestAndLoadR1InterstitialAd();
-            }
-            catch (System.Exception)
-            {
-                Log("TRY Exception for Requesting R1 before Waiting time");
-                requested = false;
-                SetX5Interactable(true);
-            }
-            if (!requested) yield break;
-
-            yield return Wait.Seconds(X5AdvertDelay);
-            Ads?.ShowR1InterstitialAd();
-            yield return Wait.Seconds(X5PayDelay);
-
-            SetActive(x5coins, false);
-            int pay = 5 * x5Temp;
-            // Pay onto the stored balance: the counter may lag behind what the store wrote meanwhile.
-            int balance = Settings.GetInt(CONSTANTS.COINS, 0);
-            Settings.SetInt(CONSTANTS.COINS, balance + pay);
-            coins = balance;
-            x5Paid = true;
-            ShowReward(pay);
-            StartSequence(AddCoin(pay));
+            Ads?.RequestAndLoadR1InterstitialAd();
         }
+        catch (System.Exception)
+        {
+            Log("TRY Exception for Requesting R1 before Waiting time");
+            requested = false;
+            SetX5Interactable(true);
+        }
+        if (!requested)
+        {
+            ui?.EndAdvertBreak();
+            yield break;
+        }
+
+        yield return Wait.Seconds(X5AdvertDelay);
+        Ads?.ShowR1InterstitialAd();
+        yield return Wait.Seconds(X5PayDelay);
+
+        int pay = 5 * x5Temp;
+        // Pay onto the stored balance: the counter may lag behind what the store wrote meanwhile. The label
+        // waits for the advert to close, then counts up from the balance before the payment.
+        int balance = Wallet.Balance(Settings);
+        labelHolds++;
+        Wallet.Grant(World, pay);
+        x5Paid = true;
+        while (UIManager.AdvertOverlayShowing(World)) yield return Wait.Frame;
+
+        SetActive(x5coins, false);
+        ShowReward(pay);
+        coins = balance;
+        StartSequence(AddCoin(pay));
+        ReleaseLabel();
+        ui?.EndAdvertBreak();
     }
 }

@@ -10,7 +10,7 @@ namespace BubbleBazaar.Game;
 /// every level completion and its reward, and the coins that fly to the coin label. The stored "COINS" is
 /// the balance; <see cref="coins"/> is only the label's copy, reloaded at fixed moments and animated between.
 /// </summary>
-public sealed partial class LevelManager : Behaviour
+public sealed partial class LevelManager : Behaviour, ICoinDisplay
 {
     public static LevelManager Instance;
 
@@ -64,11 +64,7 @@ public sealed partial class LevelManager : Behaviour
         {
             coins = SavedKeys.FirstRunCoins;
             // Both keys land together: the grant and its marker never part.
-            Settings.Atomically(() =>
-            {
-                Settings.SetInt(CONSTANTS.COINS, SavedKeys.FirstRunCoins);
-                Settings.SetInt(SavedKeys.FirstTime, 0);
-            });
+            Wallet.Set(World, SavedKeys.FirstRunCoins, s => s.SetInt(SavedKeys.FirstTime, 0));
         }
     }
 
@@ -129,7 +125,9 @@ public sealed partial class LevelManager : Behaviour
         Settings.SetInt(SavedKeys.TradTime, Random.Range(level + 2, level + 4));
         TradeTimePref = Settings.GetInt(SavedKeys.TradTime, 0);
 
-        if (adCount > 1) Ads?.ShowInterstitialAd();
+        // A trade that sends the player straight to the store skips its advert: they have not played yet.
+        bool toStore = tradGame is TurnBasedTrading t && Alive(t) && t.TooFewToys;
+        if (adCount > 1 && !toStore) Ads?.ShowInterstitialAd();
     }
 
     /// <summary>Shows the next pop-it level, reshuffling the list whenever the level number is a multiple of its length.</summary>
@@ -187,8 +185,7 @@ public sealed partial class LevelManager : Behaviour
         if (value > 0 || win)
         {
             if (Alive(confettiSuccess)) confettiSuccess.Play();
-            Settings.SetInt(CONSTANTS.COINS, coins + value);
-            StartSequence(AddCoin(value));
+            PayAndCountUp(value);
             PlaySound("win");
         }
         else
@@ -251,9 +248,16 @@ public sealed partial class LevelManager : Behaviour
     }
 
     /// <summary>Reloads the coin counter from the stored balance and shows it.</summary>
-    public void UpdateCoins()
+    public void UpdateCoins() => ShowBalance(Wallet.Balance(Settings));
+
+    /// <summary>
+    /// The wallet's refresh. While a count-up runs (or waits to run) the label keeps animating and lands on
+    /// the stored balance when the last one ends, so it never jumps ahead and then counts past the balance.
+    /// </summary>
+    public void ShowBalance(int balance)
     {
-        coins = Settings.GetInt(CONSTANTS.COINS, 0);
+        if (labelHolds > 0) { resyncLabel = true; return; }
+        coins = balance;
         ShowCoins();
     }
 
@@ -268,10 +272,10 @@ public sealed partial class LevelManager : Behaviour
             trading.StartSequence(trading.ReOrder());
     }
 
-    /// <summary>Opens or closes the store through the menu.</summary>
+    /// <summary>The trading game's way out when too few toys are owned: the store opens, says why, and closes to the menu.</summary>
     public void ShowStore()
     {
-        World.FindObjectOfType<UIManager>(true)?.ToggleStore();
+        World.FindObjectOfType<UIManager>(true)?.OpenStoreForTrade();
     }
 
     static void PlaySound(string name) => SoundManager.Instance?.PlayAudio(name, false);

@@ -37,6 +37,7 @@ public static class AdsSetup
         foreach (var toy in ToyCatalogue.Toys)
             list.Add(new HouseAdCreative
             {
+                Key = toy.Name,
                 Title = toy.DisplayName,
                 Price = toy.Price,
                 Tagline = Taglines[Math.Clamp(toy.Category, 0, Taglines.Length - 1)],

@@ -53,12 +53,16 @@ public static class ConsentScene
         policy._AgeSlider = slider;
         policy.AgeText = agePill;
 
-        UiKit.Button(pt, "Accept", "ACCEPT", ButtonStyle.Success, UiKit.Bottom, new Vector2(270, 110), new Vector2(-145, 120), policy.PrivacyAccepted, UiIcons.Check);
+        UiKit.Button(pt, "Accept", "ACCEPT", ButtonStyle.Success, UiKit.Bottom, new Vector2(270, 110), new Vector2(-145, 120), policy.PrivacyAccepted, UiIcons.Check)
+            .FocusFirst = true;
         UiKit.Button(pt, "Reject", "REJECT", ButtonStyle.Fail, UiKit.Bottom, new Vector2(270, 110), new Vector2(145, 120), policy.PrivacyRejected, UiIcons.Close);
         var link = UiKit.Button(pt, "PrivacyLink", "Read our privacy policy", ButtonStyle.White, UiKit.Bottom, new Vector2(460, 64), new Vector2(0, 34), policy.GoTOPrivacyLink, null, 28);
         // The link reads as a link: no candy body, just coloured text.
         foreach (var img in link.GetComponentsInChildren<Image>(true)) img.Color = Color.Clear;
         UiKit.LabelOf(link).Color = Theme.SecondaryPressed;
+
+        // Drawn above the panel: the address when the machine cannot open it.
+        policy.Links = LinkPanel.Build(root);
 
         // Hidden until the policy decides (first launch shows it).
         panel.SetActive(false);

@@ -104,7 +104,9 @@ public static class GameScene
         lm.InternetChecker = screens.InternetChecker;
         lm.Timer = screens.TimerDisplay;
         r.Menu = screens.MainMenu;
-        TableChooser.Build(screens.TableStore, screens.TableStoreContent);
+        var chooser = TableChooser.Build(screens.TableStore, screens.TableStoreContent, screens.OverlayCanvas.Transform);
+        screens.UIManager.Register(chooser.needCoins, back: () => UiKit.CloseModal(chooser.needCoins), modal: true);
+        screens.UIManager.Register(r.CompletionPanel, modal: true);
         BuildTopBar(world, root, lm, r);
         BuildCoinTemplate(root, r.Pool);
         return r;
@@ -216,18 +218,30 @@ public static class GameScene
         r.X5Button = UiKit.Button(ct, "x5coins", "x5 COINS", ButtonStyle.Coin, UiKit.Bottom, new Vector2(520, 112), new Vector2(0, 176), lm.GiveX5Reward, UiIcons.Advert);
         lm.x5coins = r.X5Button.GameObject;
         var goToGameType = UiKit.Node(ct, "goToGameType", UiKit.Bottom, new Vector2(540, 112), new Vector2(0, 40));
+        // Side by side, one height, one label size.
         r.MenuButton = UiKit.Button(goToGameType.Transform, "GameType", "MENU", ButtonStyle.Secondary, UiKit.Left, new Vector2(220, 104), Vector2.Zero,
-            () => ToMenu(lm, r), UiIcons.House, Theme.BodySize + 2);
+            () => ToMenu(lm, r), UiIcons.House, PairLabelSize);
         r.NextPopitButton = UiKit.Button(goToGameType.Transform, "NextPopit", "NEXT", ButtonStyle.Primary, UiKit.Right, new Vector2(300, 104), Vector2.Zero,
-            () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play);
+            () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play, PairLabelSize);
         lm.goToGameType = goToGameType;
+        r.NextPopitButton.FocusFirst = true;
 
         // Trading game type: the next trade, or home.
         lm.NextButton = UiKit.Button(ct, "NextButton", "NEXT TRADE", ButtonStyle.Primary, UiKit.Bottom, new Vector2(520, 112), new Vector2(0, 176), lm.Play, UiIcons.Trade);
+        lm.NextButton.FocusFirst = true;
         r.TradingHomeButton = UiKit.Button(ct, "tradingHome", "HOME", ButtonStyle.Secondary, UiKit.Bottom, new Vector2(520, 104), new Vector2(0, 44),
             () => ToMenu(lm, r), UiIcons.House);
         lm.tradingHome = r.TradingHomeButton.GameObject;
+
+        // Once the five-times offer has paid (or in no game type that shows a button there), the card closes up.
+        var fit = card.AddComponent<ClosesUp>();
+        fit.slot = new[] { lm.x5coins, lm.NextButton.GameObject };
+        fit.fullHeight = 800;
+        fit.amount = 136;
     }
+
+    /// <summary>Label size of buttons that stand side by side.</summary>
+    public const float PairLabelSize = Theme.BodySize + 4;
 
     static void StarRow(Transform parent, bool fail)
     {
@@ -249,14 +263,7 @@ public static class GameScene
     }
 
     /// <summary>Leaves a level (or its completion panel) for the menu of game types.</summary>
-    static void ToMenu(LevelManager lm, Refs r)
-    {
-        if (lm.LevelCompleteUI is not null) lm.LevelCompleteUI.SetActive(false);
-        lm.HideCurrentLevel();
-        foreach (var go in new[] { lm.slider, lm.itemContainer, lm.Ground })
-            if (go is not null) go.SetActive(false);
-        if (r.Menu is not null) r.Menu.SetActive(true);
-    }
+    static void ToMenu(LevelManager lm, Refs r) => r.Screens.UIManager.ToMenu();
 
     static void BuildTopBar(World w, Transform root, LevelManager lm, Refs r)
     {

@@ -55,12 +55,19 @@ public static class GameScreens
         BuildInternetChecker(top, r);
         r.AdTimer = BuildAdWait(top, "AdTimer");
         r.AdTimmer = BuildAdWait(top, "AdTimmer");
+        r.Store.NoAdvert = BuildNoAdvert(top);
         r.TimerDisplay = BuildTimerDisplay(root);
+
+        ui.Links = LinkPanel.Build(top);
+        r.AdvertShield = BuildAdvertShield(top);
 
         ui.Store = r.StoreScreen;
         ui.ExitScreen = r.ExitScreen;
         ui.Rating = r.Rating;
         ui.TableStore = r.TableStore;
+        ui.MainMenu = r.MainMenu;
+        ui.AdvertShield = r.AdvertShield;
+        RegisterScreens(ui, r);
 
         var store = r.Store;
         store.InternetChecker = r.InternetChecker;
@@ -68,6 +75,37 @@ public static class GameScreens
         store.SelectScene = r.MainMenu;
         store.SelectToysType = r.GameTypeChooser;
         store.storeObj = r.StoreScreen;
+    }
+
+    /// <summary>
+    /// Every screen and panel on the menu layer's stack: what the back key does to each, and which dim what
+    /// is beneath. A new screen needs one line here.
+    /// </summary>
+    static void RegisterScreens(UIManager ui, GameScreensRefs r)
+    {
+        ui.Register(r.MainMenu);
+        ui.Register(r.StoreScreen, back: ui.CloseStore);
+        ui.Register(r.Store.rewardedDialoge, back: () => r.Store.CloseDialogeAnim(r.Store.rewardedDialoge), modal: true);
+        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.Rating, r.ExitScreen, r.InternetChecker, ui.Links.GameObject })
+        {
+            var db = panel;
+            ui.Register(db, back: () => UiKit.CloseModal(db), modal: true);
+        }
+        ui.Register(r.AdTimer, modal: true, advert: true);
+        ui.Register(r.AdTimmer, modal: true, advert: true);
+        ui.Register(r.Store.NoAdvert, modal: true, advert: true);
+        ui.StoreNotice = r.Store.SetNotice;
+    }
+
+    /// <summary>A clear cover over every panel: shown for an advert break so nothing beneath takes the pointer.</summary>
+    static GameObject BuildAdvertShield(Transform top)
+    {
+        var shield = UiKit.Fill(top, "AdvertShield");
+        var img = shield.AddComponent<Image>();
+        img.Color = Color.Clear;
+        img.RaycastTarget = true;
+        shield.SetActive(false);
+        return shield;
     }
 
     // ------------------------------------------------------------------ main menu
@@ -99,6 +137,7 @@ public static class GameScreens
         r.GameTypeChooser = chooser;
         r.PopitButton = UiKit.Tile(chooser.Transform, "PopItButton", "POP IT", UiIcons.Bubbles, ButtonStyle.Primary, C, new Vector2(310, 340), new Vector2(-165, 0),
             () => StartGameType(world, r, popit: true));
+        r.PopitButton.FocusFirst = true;
         r.TradeButton = UiKit.Tile(chooser.Transform, "TradeButton", "TRADE", UiIcons.Trade, ButtonStyle.Secondary, C, new Vector2(310, 340), new Vector2(165, 0),
             () => StartGameType(world, r, popit: false));
 
@@ -150,11 +189,15 @@ public static class GameScreens
         screen.AddComponent<bannerHandle>().hide = true;
 
         var header = UiKit.Node(screen.Transform, "Header", T, new Vector2(720, 230), new Vector2(0, -TopBarHeight));
-        UiKit.Title(header.Transform, "Title", "Toy Store", 76, T, new Vector2(560, 100), new Vector2(0, -10));
+        store.storeTitle = UiKit.Title(header.Transform, "Title", "Toy Store", 76, T, new Vector2(560, 100), new Vector2(0, -10)).GameObject;
+        // Why the store opened, when a trade sent the player here: it takes the title's place.
+        var notice = UiKit.Rounded(header.Transform, "Notice", Theme.Secondary, T, new Vector2(520, 96), new Vector2(0, -12), radius: 30);
+        store.notice = UiKit.Label(notice.Transform, "Line", "", 30, Theme.TextLight, C, new Vector2(480, 84));
+        notice.GameObject.SetActive(false);
         UiKit.CloseButton(header.Transform, () => r.UIManager.ToggleStore(), "Back");
         store.remainingCoinsText = UiKit.CoinPill(header.Transform, "Balance", T, new Vector2(-40, -140), "0", 250);
         UiKit.Button(header.Transform, "FreeCoins", "FREE", ButtonStyle.Success, T, new Vector2(170, 74), new Vector2(150, -140),
-            () => store.OpenDialogeAnimation(store.rewardedDialoge), UiIcons.Advert, 30);
+            store.OpenFreeCoins, UiIcons.Advert, 30);
 
         // Category tabs.
         var tabs = UiKit.Node(screen.Transform, "Tabs", T, new Vector2(680, 84), new Vector2(0, -TopBarHeight - 250));
@@ -235,15 +278,16 @@ public static class GameScreens
 
     static GameObject BuildCoinsShortDialog(Transform parent, Store store)
     {
-        var db = UiKit.Modal(parent, "RewardedDialog", new Vector2(600, 640), "NEED COINS?", out var card, dropInOnShow: false,
+        var db = UiKit.Modal(parent, "RewardedDialog", new Vector2(600, 640), Store.ShortTitle, out var card, dropInOnShow: false,
             onClose: () => store.CloseDialogeAnim(store.rewardedDialoge));
         var ct = card.Transform;
-        UiKit.Label(ct, "Body", "Not enough coins for that toy.\nWatch a short advert to get more!", Theme.BodySize, Theme.TextDark, T, new Vector2(520, 110), new Vector2(0, -110));
+        store.dialogTitle = ct.Find("TitleRibbon/Face/Title")?.GameObject.GetComponent<Text>();
+        store.dialogBody = UiKit.Label(ct, "Body", Store.ShortBody, Theme.BodySize, Theme.TextDark, T, new Vector2(520, 110), new Vector2(0, -110));
         var reward = UiKit.Node(ct, "Reward", C, new Vector2(400, 140), new Vector2(0, 20));
         UiKit.Icon(reward.Transform, "Coin", UiIcons.Coin, 120, new Vector2(-80, 0));
         UiKit.ShadowLabel(reward.Transform, "Amount", "+" + AdvertCoins, 80, Theme.CoinOutline, C, new Vector2(220, 110), new Vector2(70, 0));
-        UiKit.Button(ct, "WatchAd", "WATCH AD", ButtonStyle.Success, B, new Vector2(420, 110), new Vector2(0, 150), () => store.WatchAdButton(AdvertCoins), UiIcons.Advert);
-        UiKit.Button(ct, "Menu", "MAIN MENU", ButtonStyle.Secondary, B, new Vector2(420, 96), new Vector2(0, 36), store.InsufficentCoins, UiIcons.House, 36);
+        UiKit.Button(ct, "WatchAd", "WATCH AD", ButtonStyle.Success, B, new Vector2(420, 100), new Vector2(0, 148), () => store.WatchAdButton(AdvertCoins), UiIcons.Advert, GameScene.PairLabelSize);
+        UiKit.Button(ct, "Menu", "MAIN MENU", ButtonStyle.Secondary, B, new Vector2(420, 100), new Vector2(0, 36), store.InsufficentCoins, UiIcons.House, GameScene.PairLabelSize);
         return db;
     }
 
@@ -258,26 +302,33 @@ public static class GameScreens
         r.TableStoreContent = content.Transform;
     }
 
+    /// <summary>The bindings without a mouse, on the settings card.</summary>
+    public const string ControlsLine = "Arrows or Tab move, Enter or Space press, Esc is back\nPad: stick moves the cursor, A presses, B is back";
+
     static void BuildSettings(Transform top, GameScreensRefs r)
     {
         var db = UiKit.Modal(top, "Settings", new Vector2(600, 700), "SETTINGS", out var card);
         var setting = db.AddComponent<Setting>();
         var ct = card.Transform;
+        Image soundIcon = null;
         Toggle Row(string icon, string caption, float y, ButtonStyle style)
         {
             var row = UiKit.Rounded(ct, caption + "Row", Theme.CardTint, T, new Vector2(520, 120), new Vector2(0, y), radius: 30);
             var (face, _, _) = UiKit.Colors(style);
             var disc = UiKit.Image(row.Transform, "IconBack", UiIcons.Disc(), face, UiKit.Left, new Vector2(84), new Vector2(20, 0));
-            UiKit.Icon(disc.Transform, "Icon", icon, 52);
+            var glyph = UiKit.Icon(disc.Transform, "Icon", icon, 52);
+            if (icon == UiIcons.SpeakerOn) soundIcon = glyph;
             UiKit.Label(row.Transform, "Caption", caption, 36, Theme.TextDark, UiKit.Left, new Vector2(230, 60), new Vector2(122, 0), TextAnchor.MiddleLeft);
             return UiKit.Switch(row.Transform, "Switch", UiKit.Right, new Vector2(-24, 0));
         }
         setting.SoundToggle = Row(UiIcons.SpeakerOn, "SOUND", -110, ButtonStyle.Primary);
         setting.VibrationToggle = Row(UiIcons.Vibration, "VIBRATION", -250, ButtonStyle.Secondary);
+        setting.SoundIcon = soundIcon;
         setting.SoundToggle.OnValueChanged.AddListener(setting.OnToggleSound);
         setting.VibrationToggle.OnValueChanged.AddListener(setting.OnToggleVibration);
-        UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, 34);
-        UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, B, new Vector2(440, 100), new Vector2(0, 36), () => UiKit.CloseModal(db));
+        UiKit.Label(ct, "Controls", ControlsLine, Theme.SmallSize, Theme.TextMuted, T, new Vector2(540, 110), new Vector2(0, -350));
+        UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, GameScene.PairLabelSize);
+        UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, B, new Vector2(440, 100), new Vector2(0, 36), () => UiKit.CloseModal(db), null, GameScene.PairLabelSize);
         r.Setting = setting;
         r.SettingsPanel = db;
     }
@@ -329,6 +380,16 @@ public static class GameScreens
         var cd = db.AddComponent<CountdownTimer>();
         cd.txt = count;
         cd.panel = db;
+        return db;
+    }
+
+    // Said instead of a countdown when there is no advert to show: the coins come all the same.
+    static GameObject BuildNoAdvert(Transform top)
+    {
+        var db = UiKit.Modal(top, "NoAdvert", new Vector2(560, 460), "NO ADVERT", out var card, closable: false);
+        var ct = card.Transform;
+        UiKit.Icon(ct, "Coin", UiIcons.Coin, 110, new Vector2(0, 60));
+        UiKit.Label(ct, "Body", "No advert is ready right now.\nYour coins are on the house!", Theme.BodySize, Theme.TextDark, C, new Vector2(500, 110), new Vector2(0, -70));
         return db;
     }
 

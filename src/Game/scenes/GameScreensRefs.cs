@@ -36,6 +36,9 @@ public sealed class GameScreensRefs
     /// <summary>The advert countdown panel of the store's free coins (<c>Store.AdTimmer</c>).</summary>
     public GameObject AdTimmer;
 
+    /// <summary>The clear cover that takes the pointer during an advert break.</summary>
+    public GameObject AdvertShield;
+
     /// <summary>A radial timer display, hidden (for <c>LevelManager.Timer</c>).</summary>
     public GameObject TimerDisplay;
 

@@ -9,35 +9,56 @@ namespace BubbleBazaar.Game;
 /// </summary>
 public static class TableChooser
 {
-    public static TradingTable Build(GameObject panel, Transform content)
+    public static TradingTable Build(GameObject panel, Transform content, Transform modalLayer = null)
     {
         var chooser = panel.AddComponent<TradingTable>();
-        chooser.coins = UiKit.CoinPill(content, "Coins", UiKit.Top, new Vector2(0, -70));
+        chooser.coins = UiKit.CoinPill(content, "Coins", UiKit.Top, new Vector2(0, -66));
         int n = TradingTableModels.Names.Length;
         chooser.tables = new GameObject[n];
+        chooser.inUse = new GameObject[n];
         for (int i = 0; i < n; i++)
         {
             int index = i;
-            var row = UiKit.Node(content, "Table" + i, UiKit.Top, new Vector2(560, 128), new Vector2(0, -140 - i * 140));
+            // Rows start clear of the balance pill above them.
+            var row = UiKit.Node(content, "Table" + i, UiKit.Top, new Vector2(560, 124), new Vector2(0, -150 - i * 134));
             var select = UiKit.Button(row.Transform, "Select", TradingTableModels.Names[i].ToUpperInvariant(), ButtonStyle.White,
-                UiKit.Center, new Vector2(560, 124), Vector2.Zero, () => chooser.SetTable(index));
+                UiKit.Center, new Vector2(560, 120), Vector2.Zero, () => chooser.SetTable(index));
             UiKit.Image(select.Transform, "Preview", Preview(i), Color.White, UiKit.Left, new Vector2(104, 96), new Vector2(64, 2));
             select.Interactable = false;
             // The name sits beside the preview, clear of the purchase button.
             var name = UiKit.LabelOf(select);
             name.Alignment = TextAnchor.MiddleLeft;
             ((RectTransform)name.Transform).AnchoredPosition += new Vector2(176, 0);
+            // The table in use carries a tick where the price would be.
+            var inUse = UiKit.Pill(select.Transform, "InUse", null, "IN USE", UiKit.Right, new Vector2(170, 60), new Vector2(-18, 2));
+            inUse.Color = Theme.SuccessEdge;
+            chooser.inUse[i] = inUse.Transform.Parent.Parent.GameObject;
+            chooser.inUse[i].SetActive(false);
 
-            var lockGo = UiKit.Node(row.Transform, "Lock", UiKit.Center, new Vector2(560, 124));
-            UiKit.Rounded(lockGo.Transform, "Veil", Theme.Backdrop.WithAlpha(0.35f), UiKit.Center, new Vector2(560, 124), raycast: true);
-            UiKit.Icon(lockGo.Transform, "Padlock", UiIcons.Lock, 56, new Vector2(70, 0), Color.White, UiKit.Left);
+            var lockGo = UiKit.Node(row.Transform, "Lock", UiKit.Center, new Vector2(560, 120));
+            UiKit.Rounded(lockGo.Transform, "Veil", Theme.Backdrop.WithAlpha(0.35f), UiKit.Center, new Vector2(560, 120), raycast: true);
+            // The padlock sits centred on the preview it covers.
+            UiKit.Icon(lockGo.Transform, "Padlock", UiIcons.Lock, 56, new Vector2(64 + (104 - 56) / 2f, 2), Color.White, UiKit.Left);
             int price = TradingTable.PriceOf(i);
             if (price > 0)
+                // A smaller figure than the button's own size keeps it clear of its coin.
                 UiKit.Button(lockGo.Transform, "Buy", price.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Coin,
-                    UiKit.Right, new Vector2(200, 92), new Vector2(-18, 0), () => chooser.ShowRewardedVideo(index), UiIcons.Coin);
+                    UiKit.Right, new Vector2(220, 92), new Vector2(-18, 0), () => chooser.ShowRewardedVideo(index), UiIcons.Coin, 36);
             chooser.tables[i] = row;
         }
+        if (modalLayer is not null) BuildNeedCoins(modalLayer, chooser);
         return chooser;
+    }
+
+    // The store's coins-short look, for a table price the player cannot pay.
+    static void BuildNeedCoins(Transform layer, TradingTable chooser)
+    {
+        var db = UiKit.Modal(layer, "TableNeedCoins", new Vector2(600, 520), "NEED COINS?", out var card);
+        var ct = card.Transform;
+        UiKit.Icon(ct, "Coin", UiIcons.Coin, 120, new Vector2(0, 70));
+        chooser.needCoinsText = UiKit.Label(ct, "Body", "", Theme.BodySize, Theme.TextDark, UiKit.Center, new Vector2(540, 110), new Vector2(0, -50));
+        UiKit.Button(ct, "Ok", "OK", ButtonStyle.Primary, UiKit.Bottom, new Vector2(300, 100), new Vector2(0, 40), () => UiKit.CloseModal(db));
+        chooser.needCoins = db;
     }
 
     static readonly Sprite[] previews = new Sprite[4];

@@ -5,7 +5,7 @@ namespace BubbleBazaar.Game;
 
 /// <summary>
 /// The top bar of the game scene: shows the stored balance and level when the scene starts, and its home
-/// button only while a level is being played (not over the menu, the store or the completion panel). The
+/// button only while a level is being played with no screen of the menu layer's stack over it. The
 /// first-level hint shows while the very first pop-it level is played, until a completion hides it.
 /// </summary>
 public sealed class TopBar : Behaviour
@@ -28,9 +28,9 @@ public sealed class TopBar : Behaviour
     protected override void Update()
     {
         var lm = LevelManager.Instance;
-        // A level is up: a pop-it level shown, or the trading view (its table ground) up.
+        // A level is up (a pop-it level shown, or the trading view's table ground) with no screen over it.
         bool playing = lm is not null && (Shown(lm.CurrentLevelGO) || Shown(lm.Ground))
-            && !Shown(lm.LevelCompleteUI) && !Shown(refs?.Menu) && !Shown(refs?.Screens?.StoreScreen);
+            && refs?.Screens?.UIManager is { } ui && ui.Top is null;
         if (Alive(home) && home.ActiveSelf != playing) home.SetActive(playing);
 
         // The level manager shows the level when a trading level starts; the pop-it game needs it too.

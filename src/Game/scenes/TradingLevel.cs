@@ -54,37 +54,63 @@ public static class TradingLevel
         t.sensitivity = 0.5f;
         t.maxItem = 6;
         t.itemParent = world.Create("TableToys", tradeGo.Transform).Transform;
+        // Toys on the table read at about the size of their card icons.
+        t.itemParent.LocalScale = new Vector3(TableToyScale);
         var placement = world.Create("PickPoint", tradeGo.Transform);
         placement.Transform.Position = new Vector3(0, 1.2f, -2.4f);
         t.ground = placement.Transform;
 
-        var skin = Color.FromHex("#FFD7C2");
-        var opp = HandModel.Build(world, "OpponentHand", Color.FromHex("#C9B8FF"), Color.FromHex("#7C6BD6"), tradeGo.Transform);
-        opp.Transform.Position = new Vector3(0, 1.3f, 2.7f);
-        opp.Transform.EulerAngles = new Vector3(0, 180, 0);
-        opp.Transform.LocalScale = new Vector3(0.8f);
+        // Warm for the player, cool for the opponent. Both lie sideways, the flattest way to hold them on a
+        // phone's narrow screen: the opponent's hovers over its buttons, pointing right, between them and the
+        // slider (high enough that the toys it brings pass over the table); the player's lies in front of the
+        // table, pointing left, between its buttons and the toy list.
+        var opp = HandModel.Build(world, "OpponentHand", HandModel.CoolSkin, HandModel.CoolCuff, tradeGo.Transform);
+        opp.Transform.Position = OpponentHandRest;
+        opp.Transform.EulerAngles = new Vector3(0, 90, 0);
+        opp.Transform.LocalScale = new Vector3(0.6f);
         t.hand = opp.Transform;
-        var mine = HandModel.Build(world, "PlayerHand", skin, Theme.Primary, tradeGo.Transform);
-        mine.Transform.Position = new Vector3(1.8f, 1.3f, -2.75f);
-        mine.Transform.EulerAngles = new Vector3(0, -15, 0);
-        mine.Transform.LocalScale = new Vector3(0.8f);
+        var mine = HandModel.Build(world, "PlayerHand", HandModel.WarmSkin, HandModel.WarmCuff, tradeGo.Transform);
+        mine.Transform.Position = PlayerHandRest;
+        mine.Transform.EulerAngles = new Vector3(0, -90, 0);
+        mine.Transform.LocalScale = new Vector3(0.65f);
         t.playerHand = mine.Transform;
 
         var yellow = Color.FromHex("#FFCF5C");
         var green = Theme.Success;
         var red = Theme.Fail;
-        t.opponentCross = TradeButtonModels.Build(world, "OpponentMore", "Untagged", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.35f, 0, 2.0f)).Transform;
-        t.opponentAccept = TradeButtonModels.Build(world, "OpponentAccept", "Untagged", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, 2.0f)).Transform;
-        t.opponentDeny = TradeButtonModels.Build(world, "OpponentDeny", "Untagged", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.35f, 0, 2.0f)).Transform;
-        t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-1.35f, 0, -1.95f)).Transform;
-        t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, -1.95f)).Transform;
-        t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(1.35f, 0, -1.95f)).Transform;
+        t.opponentCross = TradeButtonModels.Build(world, "OpponentMore", "Untagged", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-ButtonX, 0, OpponentRowZ)).Transform;
+        t.opponentAccept = TradeButtonModels.Build(world, "OpponentAccept", "Untagged", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, OpponentRowZ)).Transform;
+        t.opponentDeny = TradeButtonModels.Build(world, "OpponentDeny", "Untagged", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(ButtonX, 0, OpponentRowZ)).Transform;
+        t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-ButtonX, 0, PlayerRowZ)).Transform;
+        t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, PlayerRowZ)).Transform;
+        t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(ButtonX, 0, PlayerRowZ)).Transform;
+        t.tableSpots = Spots(t);
         tradeGo.SetActive(false);
 
         parts.Slider = BuildSlider(uiRoot, t);
         parts.ItemContainer = BuildList(world, uiRoot, t);
         t.Tutorial = BuildHint(uiRoot).Transform;
+        t.bubble = BuildBubble(uiRoot);
         return parts;
+    }
+
+    public const float TableToyScale = 1.05f;
+    public const float ButtonX = 1.35f, OpponentRowZ = 2.0f, PlayerRowZ = -1.95f;
+    public static readonly Vector3 OpponentHandRest = new(-0.3f, 1.3f, 2.1f);
+    public static readonly Vector3 PlayerHandRest = new(0.9f, 0.4f, -2.82f);
+
+    // The table top less a small rim, with the six buttons kept clear.
+    static TableSpots Spots(TurnBasedTrading t)
+    {
+        const float rim = 0.2f;
+        var spots = new TableSpots
+        {
+            MinX = -TradingTableModels.Width / 2f + rim, MaxX = TradingTableModels.Width / 2f - rim,
+            MinZ = -TradingTableModels.Depth / 2f + rim, MaxZ = TradingTableModels.Depth / 2f - rim,
+        };
+        foreach (var b in new[] { t.opponentCross, t.opponentAccept, t.opponentDeny, t.PlayerMore, t.playerAccept, t.playerDeny })
+            spots.KeepOut.Add(new Vector3(b.Position.X, b.Position.Z, TradeButtonModels.Radius));
+        return spots;
     }
 
     static GameObject BuildSlider(Transform uiRoot, TurnBasedTrading t)
@@ -106,7 +132,9 @@ public static class TradingLevel
     {
         var strip = UiKit.Card(uiRoot, "ToyList", UiKit.Bottom, new Vector2(700, 200), new Vector2(0, 24));
         var viewport = UiKit.Fill(strip.Transform, "Viewport", 70, 10, 70, 10);
+        // Not a target itself: a drag in the gaps between cards reaches the panel's router beneath.
         viewport.AddComponent<Image>().Color = Color.Clear;
+        viewport.GetComponent<Image>().RaycastTarget = false;
         viewport.AddComponent<Mask>().ShowMaskGraphic = false;
 
         var content = UiKit.Node(viewport.Transform, "Content", UiKit.Center, new Vector2(150, EntryHeight));
@@ -119,6 +147,8 @@ public static class TradingLevel
         scroll.MovementType = MovementType.Unrestricted;
         scroll.Inertia = false;
 
+        var swipe = strip.AddComponent<TradeListSwipe>();
+        swipe.trading = t;
         var buttons = new GameObject[ToyCatalogue.Toys.Count];
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -126,11 +156,12 @@ public static class TradingLevel
             var entry = Entry(content.Transform, "Entry" + toy.Name);
             var face = UiKit.Fill(entry.Transform, "Face");
             UiKit.Rounded(face.Transform, "Back", Theme.CardTint, UiKit.Center, new Vector2(EntryWidth - 16, EntryHeight - 8), raycast: true);
-            UiKit.Image(face.Transform, "Icon", ToyIcons.Get(toy.Name), Color.White, UiKit.Center, new Vector2(104, 104), new Vector2(0, 14));
+            UiKit.Image(face.Transform, "Icon", ToyIcons.Get(toy.Name), Color.White, UiKit.Center, new Vector2(IconSize, IconSize), new Vector2(0, 14));
             UiKit.Label(face.Transform, "Name", toy.DisplayName, Theme.SmallSize, Theme.TextDark, UiKit.Bottom, new Vector2(EntryWidth - 24, 34), new Vector2(0, 10));
             UiKit.Badge(entry.Transform, "Count", "0", UiKit.TopRight, new Vector2(-30, -20));
             var handler = entry.AddComponent<TradeListEntry>();
             handler.trading = t;
+            handler.swipe = swipe;
             handler.index = i;
             buttons[i] = entry;
         }
@@ -140,12 +171,59 @@ public static class TradingLevel
         t.Buttons = buttons;
         t.Empty = empty;
 
+        // The neighbouring cards peek in and fade into the panel at both ends instead of being cut off.
+        // The fades take the pointer too, so only the card in the middle can be picked up.
+        UiKit.Image(strip.Transform, "FadeLeft", EdgeFade(solidLeft: true), Theme.Card, UiKit.Left, new Vector2(FadeWidth, 180), new Vector2(68, 0), raycast: true);
+        UiKit.Image(strip.Transform, "FadeRight", EdgeFade(solidLeft: false), Theme.Card, UiKit.Right, new Vector2(FadeWidth, 180), new Vector2(-68, 0), raycast: true);
+
         var snap = viewport.AddComponent<ScrollSnapElement>();
+        // One dot per entry; the router shows as many as there are pages.
+        var dots = UiKit.Node(strip.Transform, "Pages", UiKit.Bottom, new Vector2(400, 24), new Vector2(0, 14));
+        snap.unselectedPage = Dot(14, Theme.Track);
+        snap.selectedPage = Dot(20, Theme.Primary);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var dot = UiKit.Image(dots.Transform, "Page" + i, snap.unselectedPage, Color.White, UiKit.Center, new Vector2(14, 14));
+            dot.RaycastTarget = false;
+        }
+        snap.pageSelectionIcons = dots.Transform;
+        swipe.pager = snap;
+        swipe.dots = (RectTransform)dots.Transform;
         snap.prevButton = UiKit.RoundButton(strip.Transform, "Prev", UiIcons.ArrowLeft, ButtonStyle.Secondary, UiKit.Left, 56, new Vector2(38, 0), null).GameObject;
         snap.nextButton = UiKit.RoundButton(strip.Transform, "Next", UiIcons.ArrowRight, ButtonStyle.Secondary, UiKit.Right, 56, new Vector2(-38, 0), null).GameObject;
         t.Itemscroller = snap;
         strip.SetActive(false);
         return strip;
+    }
+
+    /// <summary>Canvas units of a card's toy icon.</summary>
+    public const float IconSize = 104f;
+    const float FadeWidth = 120f;
+
+    static readonly Sprite[] edgeFades = new Sprite[2];
+
+    // White, solid at the panel's edge and clear towards the middle, tinted to the panel's colour.
+    static Sprite EdgeFade(bool solidLeft)
+    {
+        ref var cached = ref edgeFades[solidLeft ? 0 : 1];
+        if (cached is not null) return cached;
+        const int w = 64;
+        var tex = new Texture2D(w, 4, "edge fade");
+        for (int x = 0; x < w; x++)
+        {
+            float a = MathX.Clamp01((solidLeft ? w - 1 - x : x) / (w - 8f));
+            a = a * a * (3 - 2 * a);
+            for (int y = 0; y < 4; y++) tex.SetPixel(x, y, Color.White.WithAlpha(a));
+        }
+        cached = new Sprite(tex) { Name = "edge fade" };
+        return cached;
+    }
+
+    static Sprite Dot(int size, Color c)
+    {
+        var p = new IconPainter(size, size, "page dot");
+        p.Disc(new Vector2(size / 2f, size / 2f), size / 2f - 1f, c);
+        return new Sprite(p.Finish()) { Name = "page dot" };
     }
 
     // Entries hang from the content's top-left corner; a pivot a quarter in puts the current page in the middle.
@@ -157,6 +235,24 @@ public static class TradingLevel
         rt.Pivot = new Vector2(0.25f, 0.5f);
         rt.SizeDelta = new Vector2(EntryWidth, EntryHeight);
         return go;
+    }
+
+    // A white speech card to the right of the opponent's resting hand.
+    static OpponentBubble BuildBubble(Transform uiRoot)
+    {
+        var card = UiKit.Card(uiRoot, "OpponentSays", UiKit.Center, new Vector2(250, 96));
+        var rt = (RectTransform)card.Transform;
+        // Pinned by its left edge, so longer lines grow away from the hand.
+        rt.Pivot = new Vector2(0f, 0.5f);
+        var tail = UiKit.Rounded(card.Transform, "Tail", Theme.Card, UiKit.Left, new Vector2(26, 26), new Vector2(2, 0), radius: 6);
+        tail.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        var label = UiKit.Label(card.Transform, "Text", "", Theme.SmallSize, Theme.TextDark, UiKit.Center, new Vector2(226, 84));
+        var bubble = card.AddComponent<OpponentBubble>();
+        bubble.label = label;
+        bubble.anchor = OpponentHandRest;
+        bubble.offset = new Vector2(100, 0);
+        card.SetActive(false);
+        return bubble;
     }
 
     static GameObject BuildHint(Transform uiRoot)

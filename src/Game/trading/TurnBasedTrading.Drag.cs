@@ -109,6 +109,7 @@ public sealed partial class TurnBasedTrading
         if (DropObj)
         {
             opponent = true;
+            SettleOnTable(toy);
             current.IsKinematic = false;
             int ignore = Layers.IgnoreRaycast;
             toy.Layer = ignore;
@@ -144,6 +145,26 @@ public sealed partial class TurnBasedTrading
                     }
                 }));
         }
+    }
+
+    /// <summary>Moves a toy let go over the table to where it may rest: on the top, clear of buttons and toys.</summary>
+    void SettleOnTable(GameObject toy)
+    {
+        if (tableSpots is null) return;
+        var p = toy.Transform.Position;
+        var spot = tableSpots.Take(new Vector2(p.X, p.Z), Footprint(toy));
+        var to = new Vector3(spot.X, p.Y, spot.Y);
+        toy.Transform.Position = to;
+        // This frame's drag move is still pending; this one replaces it.
+        toy.GetComponent<Rigidbody>()?.MovePosition(to);
+    }
+
+    /// <summary>Radius of the circle a toy covers once it has its full size on the table.</summary>
+    float Footprint(GameObject toy)
+    {
+        var size = toy.GetComponent<BoxCollider>()?.Size ?? Vector3.One;
+        float scale = itemParent?.LossyScale.X ?? 1f;
+        return 0.5f * System.MathF.Max(size.X, size.Z) * scale;
     }
 
     static string Num(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -17,7 +17,7 @@ public sealed partial class TurnBasedTrading
         s.Atomically(() =>
         {
             s.SetInt(name, s.GetInt(name, 0) - 1);
-            s.SetInt(PendingKey(name), s.GetInt(PendingKey(name), 0) + 1);
+            s.SetInt(PendingKey(name), MathX.AddCount(s.GetInt(PendingKey(name), 0), 1));
         });
     }
 

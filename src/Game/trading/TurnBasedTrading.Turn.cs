@@ -33,15 +33,17 @@ public sealed partial class TurnBasedTrading
         opponentReturn = hand.Position;
         float v = slider?.Value ?? sliderval;
         OpponentMove move;
+        OpponentReason why;
         if (more)
         {
-            move = OpponentDecision.AfterRequest(Random.Range(0, 5), itemCount, maxItem, v);
+            move = OpponentDecision.AfterRequest(Random.Range(0, 5), itemCount, maxItem, v, out why);
             more = false;
         }
         else
         {
-            move = OpponentDecision.Unprompted(Random.Range(0, 10), itemCount, maxItem, accept, v, x);
+            move = OpponentDecision.Unprompted(Random.Range(0, 10), itemCount, maxItem, accept, v, x, out why);
         }
+        bubble?.Say(move, why);
         Act(move);
     }
 
@@ -55,7 +57,7 @@ public sealed partial class TurnBasedTrading
             case OpponentMove.RequestedOffer: OpponentOffer(requested: true); break;
             case OpponentMove.AskForMore:
                 Log("More");
-                PressWithHand(hand, opponentCross, burst: true, () =>
+                PressWithHand(hand, opponentCross, Press.Burst, () =>
                 {
                     hand.DOMove(opponentReturn, 0.2f);
                     opponent = false;
@@ -66,7 +68,7 @@ public sealed partial class TurnBasedTrading
                 break;
             case OpponentMove.Propose:
                 accept = true;
-                PressWithHand(hand, opponentAccept, burst: true, () =>
+                PressWithHand(hand, opponentAccept, Press.Burst, () =>
                 {
                     hand.DOMove(opponentReturn, 0.2f);
                     opponent = false;
@@ -74,7 +76,7 @@ public sealed partial class TurnBasedTrading
                 });
                 break;
             case OpponentMove.Confirm:
-                PressWithHand(hand, opponentAccept, burst: true, () =>
+                PressWithHand(hand, opponentAccept, Press.Burst | Press.Deal, () =>
                 {
                     hand.DOMove(opponentReturn, 0.2f);
                     opponent = false;
@@ -84,14 +86,14 @@ public sealed partial class TurnBasedTrading
                 });
                 break;
             case OpponentMove.Refuse:
-                PressWithHand(hand, opponentDeny, burst: true, () =>
+                PressWithHand(hand, opponentDeny, Press.Burst | Press.No, () =>
                 {
                     hand.DOMove(opponentReturn, 0.2f);
                     TradeDeny();
                 });
                 break;
             case OpponentMove.QuietRefuse:
-                PressWithHand(hand, opponentDeny, burst: false, () =>
+                PressWithHand(hand, opponentDeny, Press.No, () =>
                     hand.DOMove(opponentReturn, 0.2f).OnComplete(TradeDeny));
                 break;
         }
@@ -132,6 +134,11 @@ public sealed partial class TurnBasedTrading
 
         float rx = Random.Range(-2f, 2f);
         var target = new Vector3(rx, t.Position.Y, t.Position.Z - 5f);
+        if (tableSpots is not null)
+        {
+            var spot = tableSpots.Take(new Vector2(target.X, target.Z), Footprint(toy));
+            target = new Vector3(spot.X, target.Y, spot.Y);
+        }
         t.DOMove(target, 1f);
         hand.DOMove(target + Vector3.UnitY, 1f).OnComplete(() =>
         {
@@ -145,7 +152,8 @@ public sealed partial class TurnBasedTrading
             {
                 PlaySound("throw");
                 if (body is not null) body.IsKinematic = false;
-                hand.DOMove(hand.Position + new Vector3(0, 0, 5) + 2f * hand.Forward, 0.5f);
+                // Back to where it rests, clear of the buttons, rather than over wherever the toy landed.
+                hand.DOMove(opponentReturn, 0.5f);
             }
             opponent = false;
             opponetDragging = false;
@@ -161,7 +169,13 @@ public sealed partial class TurnBasedTrading
         if (playerHand is null || button is null) return;
         playerReturn = playerHand.Position;
         isBusy = true;
-        PressWithHand(playerHand, button, burst: true, () =>
+        var kind = choice switch
+        {
+            PlayerChoice.Confirm => Press.Burst | Press.Deal,
+            PlayerChoice.Refuse => Press.Burst | Press.No,
+            _ => Press.Burst,
+        };
+        PressWithHand(playerHand, button, kind, () =>
         {
             switch (choice)
             {
@@ -195,17 +209,30 @@ public sealed partial class TurnBasedTrading
         });
     }
 
-    /// <summary>Moves a hand onto a button, bursts its particles, clicks and shakes; then runs <paramref name="after"/>.</summary>
-    void PressWithHand(Transform who, Transform button, bool burst, Action after)
+    [Flags]
+    enum Press { Quiet = 0, Burst = 1, Deal = 2, No = 4 }
+
+    /// <summary>
+    /// Moves a hand onto a button, clicks and shakes, then runs <paramref name="after"/>. A burst plays the
+    /// button's own particles; a deal adds its coins; a refusal shakes the hand sideways, a "no".
+    /// </summary>
+    void PressWithHand(Transform who, Transform button, Press kind, Action after)
     {
         if (who is null || button is null) { after(); return; }
         who.DOMove(button.Position + Vector3.UnitY, 0.1f).OnComplete(() =>
         {
-            if (burst) button.GetComponentInChildren<ParticleSystem>()?.Play();
+            if ((kind & Press.Burst) != 0) button.GetComponentInChildren<ParticleSystem>()?.Play();
+            if ((kind & Press.Deal) != 0) button.Find(TradeButtonModels.CoinsName)?.GetComponent<ParticleSystem>()?.Play();
             PlaySound("tradebutton");
-            who.DOShakePosition(1f, Abs(who.Up), 10, 90f, false, true).OnComplete(after);
+            var shake = (kind & Press.No) != 0
+                ? who.DOShakePosition(1f, NoShake, 8, 0f, false, true)
+                : who.DOShakePosition(1f, Abs(who.Up), 10, 90f, false, true);
+            shake.OnComplete(after);
         });
     }
+
+    // Side to side across the screen, whichever way the hand points.
+    static readonly Vector3 NoShake = new(0.45f, 0f, 0f);
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 

@@ -49,10 +49,18 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     public Transform playerAccept, playerDeny, PlayerMore;
     public int currentItemIndex;
 
+    /// <summary>Says why the opponent refuses or asks for more; optional.</summary>
+    public OpponentBubble bubble;
+
+    /// <summary>Where toys put down come to rest; without it they fall where they are let go.</summary>
+    public TableSpots tableSpots;
+
     /// <summary>Set once a trade has been settled; trading input is ignored until the next reset.</summary>
     public bool tradeEnded;
 
     bool setUp;
+    Vector3 handRest;
+    bool handRestKnown;
 
     protected override void Awake() => RecoverUnsettledTrade();
 
@@ -62,6 +70,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     {
         if (setUp) return;
         setUp = true;
+        if (hand is not null) { handRest = hand.Position; handRestKnown = true; }
         ratio = 1280f / Screen.Height;
         Tutorial?.GameObject.SetActive(true);
         StartSequence(ReOrder());
@@ -111,9 +120,25 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         accept = false;
         isBusy = false;
         tradeEnded = false;
+        tableSpots?.Clear();
+        bubble?.Hide();
         hand?.DOKill(false);
+        // A trade left mid-move would start the next one with the hand wherever it stopped.
+        if (hand is not null && handRestKnown) hand.Position = handRest;
         if (IsActiveAndEnabled) StartSequence(ReOrder());
         PoolsManager.Instance?.DespawnAll();
+    }
+
+    /// <summary>True when the next rebuild will send the player to the store (three toys or fewer owned in all).</summary>
+    public bool TooFewToys
+    {
+        get
+        {
+            int total = 0;
+            for (int i = 0; i < Buttons.Length && i < items.Length; i++)
+                if (Buttons[i] is not null) total = MathX.AddCount(total, System.Math.Max(0, Settings.GetInt(items[i], 0)));
+            return total <= 3;
+        }
     }
 
     /// <summary>Rebuilds the list from the owned counts; with three toys or fewer the store opens instead.</summary>
@@ -134,11 +159,13 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
             Log(i + " :: " + items[i] + ":: " + n);
             entry.SetActive(true);
             SetCountLabel(entry, System.Math.Max(n, 0));
-            total += n;
+            total = MathX.AddCount(total, n);
         }
         if (total > 3)
         {
+            // Laid out afresh, the list opens on its first toy (a reset alone would advance it a page each time).
             Itemscroller?.ResetPager();
+            Itemscroller?.GoToPage(0);
             yield return Wait.Frame;
             ShowTutorial();
         }
@@ -186,6 +213,8 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         Invoke(nameof(InitPager), 0f);
         ShowTutorial();
     }
+
+    protected override void OnDisable() => bubble?.Hide();
 
     protected override void OnDestroy() => SettleAbandonedTrade();
 }

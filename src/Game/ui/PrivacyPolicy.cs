@@ -18,6 +18,9 @@ public sealed class PrivacyPolicy : Behaviour
     public Text AgeText;
     public int AgeValueCheck;
 
+    /// <summary>Opens the privacy page (and shows the address when nothing can open it).</summary>
+    public LinkOpener Links;
+
     /// <summary>Host of the maker's privacy page (configuration).</summary>
     public string PrivacyHost = WebLinks.DefaultPrivacyHost;
 
@@ -71,6 +74,8 @@ public sealed class PrivacyPolicy : Behaviour
     public void GoTOPrivacyLink()
     {
         Log("Visit Privacy Blog Spot");
-        World.App.OpenUrl(WebLinks.PrivacyPage(PrivacyHost));
+        var url = WebLinks.PrivacyPage(PrivacyHost);
+        if (Links is not null) Links.Open(url);
+        else World.App.OpenUrl(url);
     }
 }

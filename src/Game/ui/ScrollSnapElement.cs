@@ -35,7 +35,7 @@ public sealed class ScrollSnapElement : Behaviour
     public Vector2 _lerpTo;
     public List<Vector2> _pagePositions = new();
     public bool _dragging;
-    public float _timeStamp;
+    public double _timeStamp;
     public Vector2 _startPosition;
     public bool _showPageSelection;
     public int _previousPageSelectionIndex;
@@ -122,6 +122,9 @@ public sealed class ScrollSnapElement : Behaviour
 
     public void NextScreen() => LerpToPage(_currentPage + 1);
 
+    /// <summary>Glides to page <paramref name="aPageIndex"/> (clamped).</summary>
+    public void GoToPage(int aPageIndex) => LerpToPage(aPageIndex);
+
     void LerpToPage(int aPageIndex)
     {
         // With no page there is nothing to glide to.
@@ -175,7 +178,7 @@ public sealed class ScrollSnapElement : Behaviour
         if (!_dragging)
         {
             _dragging = true;
-            _timeStamp = Time.UnscaledTime;
+            _timeStamp = Time.UnscaledTimeAsDouble;
             _startPosition = _container?.AnchoredPosition ?? Vector2.Zero;
         }
         else if (_showPageSelection)
@@ -189,7 +192,7 @@ public sealed class ScrollSnapElement : Behaviour
         var now = _container?.AnchoredPosition ?? Vector2.Zero;
         float d = _horizontal ? _startPosition.X - now.X : now.Y - _startPosition.Y;
         float ad = System.MathF.Abs(d);
-        bool fast = Time.UnscaledTime - _timeStamp < fastSwipeThresholdTime
+        bool fast = Time.UnscaledTimeAsDouble - _timeStamp < fastSwipeThresholdTime
                     && ad > fastSwipeThresholdDistance
                     && ad < _fastSwipeThresholdMaxLimit;
         if (fast) LerpToPage(d > 0 ? _currentPage + 1 : _currentPage - 1);

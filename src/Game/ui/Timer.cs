@@ -10,7 +10,7 @@ public sealed class Timer : Behaviour
     public Action OnTimerCompleteCallback;
     public bool timerStarted;
     /// <summary>The end moment on the game clock (start + duration).</summary>
-    public float totalTime;
+    public double totalTime;
     /// <summary>Seconds remaining.</summary>
     public float currentTime;
     public Text text;
@@ -24,7 +24,7 @@ public sealed class Timer : Behaviour
     {
         timerStarted = true;
         duration = DefaultSeconds;
-        totalTime = Time.Time + DefaultSeconds;
+        totalTime = Time.TimeAsDouble + DefaultSeconds;
     }
 
     public void Tick(Action callback, float time)
@@ -32,13 +32,13 @@ public sealed class Timer : Behaviour
         OnTimerCompleteCallback = callback;
         timerStarted = true;
         duration = time;
-        totalTime = Time.Time + time;
+        totalTime = Time.TimeAsDouble + time;
     }
 
     protected override void Update()
     {
         if (!timerStarted) return;
-        currentTime = totalTime - Time.Time;
+        currentTime = (float)(totalTime - Time.TimeAsDouble);
         if (text is not null) text.Value = MathF.Max(0f, currentTime).ToString("00", CultureInfo.InvariantCulture);
         if (timer is not null) timer.FillAmount = duration > 0 ? 1f - currentTime / duration : 1f;
         if (currentTime <= 0f)

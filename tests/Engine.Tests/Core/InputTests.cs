@@ -43,4 +43,43 @@ public class InputTests
         t.Frames(1);
         Assert.False(t.World.Input.BackPressed);
     }
+
+    [Theory]
+    // A press that began on the interface is the interface's until it is released, even once the panel under
+    // it has gone (the click that opens a level); one that began in the scene is the scene's, as before.
+    [InlineData(true, false, 0)]
+    [InlineData(true, true, 0)]
+    [InlineData(false, false, 3)]
+    public void A_press_that_began_on_the_interface_never_reaches_the_scene(bool onPanel, bool finger, int sceneTouches)
+    {
+        var t = new TestWorld();
+        var w = t.World;
+        GameObject panel = null;
+        w.Build(() =>
+        {
+            var canvas = w.UI.CreateCanvas("Canvas");
+            panel = w.CreateUI("Panel", canvas.Transform);
+            var rt = (RectTransform)panel.Transform;
+            rt.AnchorMin = System.Numerics.Vector2.Zero;
+            rt.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
+            rt.SizeDelta = System.Numerics.Vector2.Zero;
+            panel.AddComponent<Image>();
+        });
+        t.Frames(1);
+        float x = onPanel ? 100 : w.Screen.Width - 100;
+        int seen = 0;
+        void Step() { t.Frames(1); seen += w.Input.TouchCount; }
+        if (finger) t.Input.Fingers.Add(new FingerSample { Id = 3, Position = new System.Numerics.Vector2(x, 300) });
+        else t.Input.Press(x, 300);
+        Step();
+        Assert.Equal(onPanel && !finger, w.Input.PressBeganOverUI);
+        panel.SetActive(false); // the press opened something else where the panel was
+        Step();
+        if (finger) t.Input.Fingers.Clear();
+        else t.Input.Release();
+        Step();
+        Step();
+        Assert.Equal(sceneTouches, seen);
+        Assert.False(w.Input.PressBeganOverUI);
+    }
 }

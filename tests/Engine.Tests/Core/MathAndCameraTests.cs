@@ -33,13 +33,19 @@ public class MathAndCameraTests
         Assert.Equal(expected, MathX.DeltaAngle(a, b), 3);
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Screen_to_world_to_screen_round_trips_and_ray_passes_through_the_point(bool ortho)
+    [InlineData(false, 0f, 0f)]
+    [InlineData(true, 0f, 0f)]
+    // A banner strip at the bottom (or top): the view is the rest of the window.
+    [InlineData(false, 75f, 0f)]
+    [InlineData(true, 75f, 0f)]
+    [InlineData(false, 0f, 40f)]
+    public void Screen_to_world_to_screen_round_trips_and_ray_passes_through_the_point(bool ortho, float insetBottom, float insetTop)
     {
         var t = new TestWorld();
         t.World.Screen.Width = 540;
         t.World.Screen.Height = 960;
+        t.World.Screen.InsetBottom = insetBottom;
+        t.World.Screen.InsetTop = insetTop;
         var cam = t.World.Create("cam").AddComponent<Camera>();
         cam.Orthographic = ortho;
         cam.Transform.Position = new Vector3(0, 5, -10);
@@ -53,6 +59,13 @@ public class MathAndCameraTests
         var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
         var toPoint = Vector3.Normalize(world - ray.Origin);
         Assert.True(Vector3.Dot(toPoint, Vector3.Normalize(ray.Direction)) > 0.9999f);
+
+        // What the camera looks straight at sits in the middle of the part of the window it draws in.
+        float usable = 960 - insetBottom - insetTop;
+        Assert.Equal(540f / usable, cam.Aspect, 4);
+        var ahead = cam.WorldToScreenPoint(cam.Transform.Position + cam.Transform.Forward * 8);
+        Assert.Equal(270f, ahead.X, 2);
+        Assert.Equal(insetBottom + usable / 2, ahead.Y, 2);
     }
 
     [Fact]

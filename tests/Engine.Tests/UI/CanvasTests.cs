@@ -29,6 +29,34 @@ public class CanvasTests
         Assert.Equal(new Vector2(cw / 2, ch / 2), f.Canvas.ScreenToCanvas(new Vector2(w / 2f, h / 2f)), new Vec2Comparer(0.01f));
     }
 
+    [Theory]
+    [InlineData(540, 960, 75f, 0f)]
+    [InlineData(1280, 720, 56.25f, 0f)]
+    [InlineData(360, 640, 0f, 50f)]
+    public void A_canvas_lays_out_clear_of_a_banner_strip_unless_it_draws_the_strip(int w, int h, float bottom, float top)
+    {
+        var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.Fit;
+        var strip = f.World.UI.CreateCanvas("Strip", 10);
+        strip.ScaleMode = CanvasScaleMode.Fit;
+        strip.KeepClearOfInsets = false;
+        var footer = f.World.CreateUI("Footer", f.Canvas.Transform);
+        ((RectTransform)footer.Transform).Place(new Vector2(0.5f, 0), new Vector2(100, 40), Vector2.Zero);
+        f.World.Screen.InsetBottom = bottom;
+        f.World.Screen.InsetTop = top;
+        f.Frames();
+
+        Assert.Equal(new Rect(0, bottom, w, h - bottom - top), Round(f.Canvas.RectTransform.WorldRect));
+        Assert.Equal(MathF.Min(w / 720f, (h - bottom - top) / 1280f), f.Canvas.ScaleFactor, 4);
+        Assert.Equal(bottom, ((RectTransform)footer.Transform).WorldRect.Y, 2);
+        Assert.Equal(new Rect(0, 0, w, h), Round(strip.RectTransform.WorldRect));
+
+        // The strip gone, the canvas has the whole window again.
+        f.World.Screen.InsetBottom = f.World.Screen.InsetTop = 0;
+        f.Frames();
+        Assert.Equal(new Rect(0, 0, w, h), Round(f.Canvas.RectTransform.WorldRect));
+    }
+
     [Fact]
     public void Resizing_the_window_relays_out_children_by_their_anchors()
     {

@@ -7,8 +7,9 @@ namespace BubbleBazaar.Game.Tests;
 
 /// <summary>
 /// Checks the stored economy between two frames. A toy's owned count plus its pending count stays the same
-/// through hand-overs, refusals, abandoned trades and restarts; it moves only by a successful trade (exactly its
-/// lists) or a store purchase (one toy, paid at its price). Coins never go below 0 and the level never falls.
+/// through hand-overs, refusals, abandoned trades and restarts; it moves only by a successful trade (exactly the
+/// toys seen on the table) or a store purchase (one toy, paid at its price). Coins never go below 0 and the level
+/// never falls. What each side put on the table is watched on the table itself, never read from the game's lists.
 /// </summary>
 public sealed class SoakLedger
 {
@@ -19,6 +20,11 @@ public sealed class SoakLedger
     readonly List<string> sold = new(), bought = new();
     bool tradeEnded, tradeAlive;
     readonly Dictionary<string, int> prices = new();
+
+    // Every toy seen on the table in this trade, and whose it is.
+    enum Side { Held, Returning, Sold, Bought }
+    readonly Dictionary<GameObject, Side> seen = new();
+    TurnBasedTrading watched;
 
     /// <summary>Trades seen to succeed, to be refused or abandoned (for the run's summary).</summary>
     public int Successes, Refusals, Abandoned, Purchases;
@@ -42,18 +48,59 @@ public sealed class SoakLedger
         }
         coins = store.GetInt(CONSTANTS.COINS, 0);
         level = store.GetInt(SavedKeys.Level, 0);
+        if (trading != watched) { seen.Clear(); watched = null; }
         TakeTrade(trading);
     }
 
     void TakeTrade(TurnBasedTrading t)
     {
+        tradeAlive = t is not null && t.IsAlive;
+        tradeEnded = tradeAlive && t.tradeEnded;
+        Tally();
+    }
+
+    void Tally()
+    {
         sold.Clear();
         bought.Clear();
-        tradeAlive = t is not null && t.IsAlive;
-        if (!tradeAlive) { tradeEnded = false; return; }
-        sold.AddRange(t.PlayerSaledItems);
-        bought.AddRange(t.PlayerPurchasedItems);
-        tradeEnded = t.tradeEnded;
+        foreach (var (go, side) in seen)
+            if (side == Side.Sold) sold.Add(go.Name);
+            else if (side == Side.Bought) bought.Add(go.Name);
+    }
+
+    /// <summary>
+    /// Watches the table for one frame. A toy the player picks is the trading game's current toy when it first
+    /// shows; once the player lets go it is on the table if that toy's pending count rose in the same frame, and
+    /// on its way back otherwise. Any other toy that shows is the opponent's.
+    /// </summary>
+    void Watch(TurnBasedTrading t, int[] pendingBefore, int[] pendingNow)
+    {
+        bool alive = t is not null && t.IsAlive;
+        if (!alive || t != watched || (tradeEnded && !t.tradeEnded)) seen.Clear();
+        watched = alive ? t : null;
+        if (!alive || t.itemParent is null) return;
+
+        var rose = new int[names.Count];
+        for (int i = 0; i < names.Count; i++) rose[i] = System.Math.Max(0, pendingNow[i] - pendingBefore[i]);
+
+        var parent = t.itemParent;
+        var here = new HashSet<GameObject>();
+        var held = t.current is { } c && c.IsAlive ? c.GameObject : null;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var go = parent.GetChild(i).GameObject;
+            if (!go.ActiveSelf || go.GetComponent<ItemInfo>() is null) continue;
+            here.Add(go);
+            if (!seen.TryGetValue(go, out var side)) seen[go] = side = go == held ? Side.Held : Side.Bought;
+            if (side != Side.Held || (t.dragging && go == held)) continue;
+            int k = IndexOf(go.Name);
+            if (rose[k] > 0) { rose[k]--; seen[go] = Side.Sold; }
+            else seen[go] = Side.Returning;
+        }
+        // Toys taken back or returned to the pool are off the table.
+        var gone = new List<GameObject>();
+        foreach (var go in seen.Keys) if (!here.Contains(go)) gone.Add(go);
+        foreach (var go in gone) seen.Remove(go);
     }
 
     /// <summary>Reads another store from now on (a restart after a kill), keeping the baseline to check it against.</summary>
@@ -87,7 +134,9 @@ public sealed class SoakLedger
 
         bool alive = t is not null && t.IsAlive;
         bool ended = alive && t.tradeEnded && tradeAlive && !tradeEnded;
-        bool listsCleared = tradeAlive && (sold.Count > 0 || bought.Count > 0) && (!alive || (t.PlayerSaledItems.Count == 0 && t.PlayerPurchasedItems.Count == 0));
+        bool hadToys = tradeAlive && (sold.Count > 0 || bought.Count > 0);
+        Watch(t, pending, nowPending);
+        bool tableCleared = hadToys && !ended && (!alive || seen.Count == 0);
 
         // Expected change of owned + pending per toy.
         var expect = new int[names.Count];
@@ -101,7 +150,7 @@ public sealed class SoakLedger
             Successes++;
         }
         else if (ended) { outcome = "refusal"; Refusals++; }
-        else if (listsCleared) { outcome = "abandoned"; Abandoned++; }
+        else if (tableCleared) { outcome = "abandoned"; Abandoned++; }
 
         int bump = -1;
         for (int i = 0; i < names.Count; i++)
@@ -120,11 +169,11 @@ public sealed class SoakLedger
             problems.Append($"{names[i]}: owned {owned[i]}->{now[i]}, pending {pending[i]}->{nowPending[i]}, expected change {expect[i]} ({outcome}); ");
         }
 
-        if (alive)
+        if (alive && !t.tradeEnded)
         {
-            // Every toy on the table is recorded as pending, and nothing else is.
+            // Every toy the player put on the table is recorded as pending, and nothing else is.
             var onTable = new int[names.Count];
-            foreach (var n in t.PlayerSaledItems) onTable[IndexOf(n)]++;
+            foreach (var (go, side) in seen) if (side == Side.Sold) onTable[IndexOf(go.Name)]++;
             for (int i = 0; i < names.Count; i++)
                 if (onTable[i] != nowPending[i])
                     problems.Append($"{names[i]}: {onTable[i]} on the table but {nowPending[i]} pending; ");

@@ -32,6 +32,31 @@ public class TradingSetupTests
     }
 
     [Fact]
+    public void Closing_the_store_over_the_trading_level_rebuilds_the_list_and_reopens_the_store_while_toys_are_few()
+    {
+        using var r = new TradingRig(Owned(("Bunny", 2), ("Bear", 1)));
+        r.LM.tradGame = r.T;
+        r.LM.CurrentLevelGO = r.T.GameObject;
+        r.W.FindObjectOfType<UIManager>(true).GameObject.SetActive(false);   // the menu object itself may be hidden
+        r.Frames(4);
+        Assert.True(r.StorePanel.ActiveSelf);                       // three toys: the store opens instead
+
+        r.Store.SetInt("Frog", 2);                                  // two bought, then the store closes
+        r.StorePanel.SetActive(false);
+        r.LM.ResetTradingUI();
+        r.Frames(4);
+        Assert.Equal("2", r.Label(2));
+        Assert.True(r.T.Buttons[2].ActiveSelf);
+        Assert.False(r.StorePanel.ActiveSelf);                      // five now: the list stays
+
+        r.Store.SetInt("Frog", 0);
+        r.LM.ResetTradingUI();
+        r.Frames(4);
+        Assert.False(r.T.Buttons[2].ActiveSelf);
+        Assert.True(r.StorePanel.ActiveSelf);
+    }
+
+    [Fact]
     public void Handing_over_the_last_toy_leaves_its_entry_at_zero_and_a_press_on_it_does_nothing()
     {
         using var r = new TradingRig(Owned(("Bunny", 3), ("Bear", 1)));

@@ -1,6 +1,7 @@
 using BubbleBazaar.Engine;
 using BubbleBazaar.Game;
 using Xunit;
+using System.Linq;
 
 namespace BubbleBazaar.Game.Tests;
 
@@ -15,17 +16,18 @@ public class TradingTableTests
         public readonly Button[] Select = new Button[4];
         public readonly GameObject[] Locks = new GameObject[4];
 
-        public Rig(int coins, System.Action<MemorySettingsStore> seed = null)
+        public Rig(int coins, System.Action<MemorySettingsStore> seed = null, int entries = 4)
         {
             Store.SetInt("COINS", coins);
             seed?.Invoke(Store);
             W = new World(Platform.Headless(Store), seed: 1);
+            W.RethrowErrors = true;
             W.Build(() =>
             {
                 var panel = W.CreateUI("Chooser");
                 Chooser = panel.AddComponent<TradingTable>();
-                Chooser.tables = new GameObject[4];
-                for (int i = 0; i < 4; i++)
+                Chooser.tables = new GameObject[entries];
+                for (int i = 0; i < entries; i++)
                 {
                     var entry = W.CreateUI("Table" + i, panel.Transform);
                     Select[i] = W.CreateUI("Select", entry.Transform).AddComponent<Button>();
@@ -51,6 +53,7 @@ public class TradingTableTests
         Assert.True(r.Select[0].Interactable);
         Assert.False(r.Locks[0].ActiveSelf);
         Assert.False(r.Select[1].Interactable);
+        Assert.True(r.Locks[1].ActiveSelf);
         Assert.Equal("300", r.Chooser.coins.Value);
         r.Ground.SetTable();
         Assert.True(r.Ground.Transform.GetChild(1).GameObject.ActiveSelf);
@@ -58,11 +61,23 @@ public class TradingTableTests
         Assert.True(r.Ground.Transform.GetChild(0).GameObject.ActiveSelf);   // child 0 is left alone
     }
 
+    [Fact]
+    public void A_later_start_keeps_the_stored_choice_and_shows_what_was_bought()
+    {
+        var r = new Rig(coins: 300, seed: s => { s.SetInt("Table", 2); s.SetInt("Table0", 1); s.SetInt("Table2", 1); s.SetInt("Table3", 0); });
+        Assert.Equal(2, r.Store.GetInt("Table", -1));
+        Assert.Equal(new[] { true, false, true, false }, r.Select.Select(b => b.Interactable));
+        Assert.Equal(new[] { false, true, false, true }, r.Locks.Select(l => l.ActiveSelf));
+        r.Ground.SetTable();
+        for (int i = 1; i < 5; i++) Assert.Equal(i == 3, r.Ground.Transform.GetChild(i).GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, 1000, 0, true)]                // exactly the price
     [InlineData(2, 1499, 1499, false)]
     [InlineData(3, 5000, 3000, true)]
     [InlineData(4, 5000, 5000, false)]
+    [InlineData(-1, 5000, 5000, false)]
     [InlineData(0, 5000, 5000, true)]             // table 0 is already unlocked and not for sale
     public void Buying_a_table_charges_its_price_once(int index, int coins, int left, bool unlocked)
     {
@@ -70,11 +85,37 @@ public class TradingTableTests
         r.Chooser.ShowRewardedVideo(index);
         Assert.Equal(left, r.Store.GetInt("COINS", 0));
         Assert.Equal(unlocked, r.Store.GetInt("Table" + index, 0) != 0);
-        if (index < 4) Assert.Equal(unlocked, !r.Locks[index].ActiveSelf);
+        if (index is >= 0 and < 4) Assert.Equal(unlocked, !r.Locks[index].ActiveSelf);
 
         r.Chooser.ShowRewardedVideo(index);                // a second purchase charges nothing
         Assert.Equal(left, r.Store.GetInt("COINS", 0));
-        Assert.Equal(coins.ToString(), r.Chooser.coins.Value);
+        Assert.Equal(left.ToString(), r.Chooser.coins.Value);   // the label shows the stored balance
+    }
+
+    [Fact]
+    public void Tables_whose_entries_are_missing_or_bare_are_still_charged_and_unlocked()
+    {
+        var r = new Rig(coins: 4500, entries: 3);
+        // Entry 1 keeps only its select button, entry 2 has nothing under it; table 3 has no entry at all.
+        r.Locks[1].Transform.SetParent(null);
+        r.Select[2].GameObject.Transform.SetParent(null);
+        r.Locks[2].Transform.SetParent(null);
+        foreach (int i in new[] { 1, 2, 3 }) r.Chooser.ShowRewardedVideo(i);
+        Assert.Equal(0, r.Store.GetInt("COINS", 0));
+        foreach (int i in new[] { 1, 2, 3 }) Assert.Equal(1, r.Store.GetInt("Table" + i, 0));
+        Assert.True(r.Select[1].Interactable);
+        Assert.False(r.Select[2].Interactable);
+    }
+
+    [Fact]
+    public void A_table_unlocked_since_the_chooser_started_shows_unlocked_and_costs_nothing()
+    {
+        var r = new Rig(coins: 5000);
+        r.Store.SetInt("Table2", 1);        // bought in another session of the chooser
+        r.Chooser.ShowRewardedVideo(2);
+        Assert.Equal(5000, r.Store.GetInt("COINS", 0));
+        Assert.True(r.Select[2].Interactable);
+        Assert.False(r.Locks[2].ActiveSelf);
     }
 
     [Fact]

@@ -28,7 +28,11 @@ public class TradingTurnTests
     {
         using var r = OneToyDown();
         int coins = r.Store.GetInt("COINS", 0);
-        var bought = new List<string>(r.T.PlayerPurchasedItems);
+        var expect = Counts(r);
+        var bought = OnTable(r);
+        bought.Remove("Bunny");
+        foreach (var n in bought) expect[n]++;
+        r.T.sliderval = r.Slider.Value = 0.75f;
         r.Click(r.T.playerAccept);
         Assert.True(r.T.isBusy);
         r.Run(1.1f);                                       // the player's hand: 0.1 s to the button, 1 s shake
@@ -38,11 +42,71 @@ public class TradingTurnTests
         Assert.False(r.T.tradeEnded);
         r.Run(0.2f);                                       // the opponent's hand: another 0.1 s + 1 s
         Assert.True(r.T.tradeEnded);
-        int reward = OpponentDecision.Reward(r.Slider.Value);
-        Assert.Contains(r.Log.Lines, l => l.StartsWith("Val" + reward + ".......coins"));
-        Assert.Equal(coins + reward, r.Store.GetInt("COINS", 0));
-        foreach (var name in bought) Assert.True(r.Owned(name) >= 1);
-        Assert.Empty(r.T.PlayerSaledItems);
+        Assert.Contains(r.Log.Lines, l => l.StartsWith("Val85.......coins"));
+        Assert.Equal(coins + 85, r.Store.GetInt("COINS", 0));
+        Assert.Equal(expect, Counts(r));      // each toy the opponent put down, and the handed-over one stays gone
+    }
+
+    /// <summary>The toys on the table now, by name, as the pool put them there.</summary>
+    static List<string> OnTable(TradingRig r)
+    {
+        var names = new List<string>();
+        var parent = r.T.itemParent;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.ActiveSelf) names.Add(parent.GetChild(i).GameObject.Name);
+        return names;
+    }
+
+    static Dictionary<string, int> Counts(TradingRig r)
+    {
+        var d = new Dictionary<string, int>();
+        foreach (var n in TradingRig.Names) d[n] = r.Owned(n);
+        return d;
+    }
+
+    /// <summary>
+    /// One whole trade on the table: the player hands toy <paramref name="index"/> over, the opponent puts one
+    /// more toy down, and the trade ends. Returns the owned counts the trade must leave.
+    /// </summary>
+    static Dictionary<string, int> OneTrade(TradingRig r, int index, bool success)
+    {
+        var expect = Counts(r);
+        r.T.Reset();
+        r.Frames(3);
+        r.HandOver(index);                 // with one toy down and nothing proposed the opponent never ends it
+        r.Run(2f);
+        Assert.False(r.T.tradeEnded);
+        r.T.opponent = true;
+        r.T.opponetDragging = false;
+        r.T.Act(OpponentMove.Offer);
+        r.Run(1.05f);
+        var table = OnTable(r);
+        table.Remove(TradingRig.Names[index]);   // the player's own toy; the rest came from the opponent
+        Assert.NotEmpty(table);
+        if (success)
+        {
+            expect[TradingRig.Names[index]]--;
+            foreach (var n in table) expect[n]++;
+            r.T.TradeSuccess();
+        }
+        else r.T.TradeDeny();
+        return expect;
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void Each_trade_on_the_same_table_settles_only_its_own_toys(bool firstSucceeds, bool secondSucceeds)
+    {
+        using var r = new TradingRig(new Dictionary<string, int> { ["Bunny"] = 4, ["Bear"] = 3 });
+        r.Frames(3);
+        var afterFirst = OneTrade(r, 0, firstSucceeds);
+        Assert.Equal(afterFirst, Counts(r));
+        var afterSecond = OneTrade(r, 1, secondSucceeds);
+        Assert.Equal(afterSecond, Counts(r));
+        foreach (var n in TradingRig.Names) Assert.Equal(0, r.Store.GetInt(TurnBasedTrading.PendingKey(n), 0));
     }
 
     [Fact]
@@ -112,8 +176,10 @@ public class TradingTurnTests
         using (var r = new TradingRig(new Dictionary<string, int> { ["Bunny"] = 4 }))
         {
             r.Frames(3);
+            r.T.opponetDragging = true;     // the opponent's hand is still busy: nothing of its own on the table
             r.HandOver(0);
             Assert.Equal(3, r.Owned("Bunny"));
+            Assert.Empty(OnTable(r).FindAll(n => n != "Bunny"));
             r.T.Reset();
             Assert.Equal(4, r.Owned("Bunny"));
             Assert.DoesNotContain(r.Log.Lines, l => l.StartsWith("Val"));

@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>
+/// Release runs keep the .NET runtime's diagnostics endpoints closed (the listening socket and the debugger
+/// pipes in the temporary folder, through which a process of the same user can dump or steer the game).
+/// The runtime reads that switch only from its environment before it starts, and no project or
+/// runtimeconfig setting covers it, so on Unix the game starts itself again in place (execve keeps the
+/// process id) with DOTNET_EnableDiagnostics=0. Debug builds, and a run that sets the variable itself,
+/// keep the runtime's choice.
+/// </summary>
+static class RuntimeDiagnostics
+{
+    const string Variable = "DOTNET_EnableDiagnostics";
+
+    public static void CloseInReleaseRuns()
+    {
+#if !DEBUG
+        if (OperatingSystem.IsWindows() || Environment.GetEnvironmentVariable(Variable) is not null) return;
+        var exe = Environment.ProcessPath;
+        var argv = CommandLineOfThisProcess();
+        if (exe is null || argv is null) return;
+        var env = new List<string>();
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables()) env.Add($"{e.Key}={e.Value}");
+        env.Add(Variable + "=0");
+        env.Add(null);
+        argv.Add(null);
+        // The endpoints this first start opened are files named by our process id; the next start makes none.
+        RemoveOwnEndpoints();
+        Exec(exe, argv.ToArray(), env.ToArray());
+        // Still here: the exec failed, and the game runs as it is.
+#endif
+    }
+
+    static List<string> CommandLineOfThisProcess()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                var raw = File.ReadAllText("/proc/self/cmdline");
+                return raw.TrimEnd('\0').Split('\0').ToList();
+            }
+            // Elsewhere: rebuild it from the host and the entry assembly.
+            var args = Environment.GetCommandLineArgs().ToList();
+            var exe = Environment.ProcessPath;
+            bool viaDotnet = Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+            if (viaDotnet) args.Insert(0, exe);
+            else args[0] = exe;
+            return args;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static void RemoveOwnEndpoints()
+    {
+        int pid = Environment.ProcessId;
+        var tmp = Path.GetTempPath();
+        foreach (var pattern in new[] { $"dotnet-diagnostic-{pid}-*-socket", $"clr-debug-pipe-{pid}-*" })
+        {
+            try
+            {
+                foreach (var f in Directory.GetFiles(tmp, pattern))
+                    try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "execve", SetLastError = true)]
+    static extern int Exec(string path, string[] argv, string[] envp);
+}
