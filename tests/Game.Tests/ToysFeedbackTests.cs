@@ -25,6 +25,20 @@ public class ToysFeedbackTests
         return dots.Dots.Count(d => d.SharedMaterial == dots.Lit);
     }
 
+    /// <summary>
+    /// Whether a material reads as a glowing colour under full light: bright, and still clearly coloured rather
+    /// than washed out to white (a pale glow on a pastel toy looks unlit).
+    /// </summary>
+    static void AssertGlows(Material m, string what)
+    {
+        var e = m.EffectiveEmission;
+        Assert.True(e.R + e.G + e.B > 0.6f, $"{what} has no glow");
+        float r = MathF.Min(1, m.Color.R + e.R), g = MathF.Min(1, m.Color.G + e.G), b = MathF.Min(1, m.Color.B + e.B);
+        float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b));
+        Assert.True(max >= 0.9f, $"{what} is dim ({r:0.00}, {g:0.00}, {b:0.00})");
+        Assert.True((max - min) / max >= 0.45f, $"{what} washes out to white ({r:0.00}, {g:0.00}, {b:0.00})");
+    }
+
     [Theory]
     [InlineData("Keypad")]
     [InlineData("Big Keypad")]
@@ -42,6 +56,7 @@ public class ToysFeedbackTests
             rig.Frame();
             Assert.Equal(i, Lit(level));
         }
+        AssertGlows(level.GetComponentInChildren<ProgressDots>().Lit, "a lit progress dot");
         level.SetActive(false);
         level.SetActive(true);
         rig.Frame();
@@ -59,10 +74,12 @@ public class ToysFeedbackTests
         var lamp = level.GetComponentInChildren<SwitchLamp>();
         Assert.False(halo.ActiveSelf);
         Assert.Same(lamp.Off, lamp.Lamp.SharedMaterial);
+        Assert.False(lamp.Glow.ActiveSelf);
 
         rig.Tap(Aim.Collider(light.GetComponent<Collider>()), holdFrames: 2);
         rig.Frame();
         Assert.True(halo.ActiveSelf);
+        AssertGlows(light.rendere.Material, "the lit light");
         Assert.Equal(1, Lit(level));
         rig.Tap(Aim.Collider(light.GetComponent<Collider>()), holdFrames: 2);
         rig.Frame();
@@ -72,10 +89,13 @@ public class ToysFeedbackTests
         rig.Tap(Aim.Collider(sw.Up));
         rig.Run(0.3f);
         Assert.Same(lamp.On, lamp.Lamp.SharedMaterial);
+        Assert.True(lamp.Glow.ActiveSelf);
+        AssertGlows(lamp.On, "the lit switch lamp");
         Assert.Equal(2, Lit(level));
         Assert.Contains("switch", rig.Clips);
         rig.Tap(Aim.Collider(sw.Down));
         rig.Run(0.3f);
         Assert.Same(lamp.Off, lamp.Lamp.SharedMaterial);
+        Assert.False(lamp.Glow.ActiveSelf);
     }
 }

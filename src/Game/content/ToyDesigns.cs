@@ -20,7 +20,7 @@ public static class ToyDesigns
     public static readonly ToyDesign LemonStar = new() { Name = "Lemon Star", Shape = PopitOutline.Star, Width = 2.8f, Cell = 0.32f, Paint = ToyPaint.Solid(Color.FromHex("#FFCF5C"), Color.FromHex("#FFE08A")) };
     public static readonly ToyDesign NutFidget = new() { Name = "Nut Fidget", Form = ToyForm.Nut, Paint = ToyPaint.Solid(ToyMaterials.Mint) };
     public static readonly ToyDesign MintHexagon = new() { Name = "Mint Hexagon", Shape = PopitOutline.Hexagon, Cell = 0.37f, Dimple = true, Paint = ToyPaint.Solid(Color.FromHex("#5ED6C4"), Color.FromHex("#8FE8DA")) };
-    public static readonly ToyDesign RainbowOctopus = new() { Name = "Rainbow Octopus", Shape = PopitOutline.Octopus, Width = 2.8f, Cell = 0.28f, Thickness = 0.26f, Paint = ToyPaint.Rainbow(1.1f, -1.1f) };
+    public static readonly ToyDesign RainbowOctopus = new() { Name = "Rainbow Octopus", Shape = PopitOutline.Octopus, Width = 3.1f, Cell = 0.22f, Thickness = 0.18f, Paint = ToyPaint.Rainbow(1.1f, -1.1f) };
     public static readonly ToyDesign PencilFidget = new() { Name = "Pencil Fidget", Form = ToyForm.Pencil, Paint = ToyPaint.Solid(ToyMaterials.Lemon) };
     public static readonly ToyDesign SkySquare = new() { Name = "Sky Square", Shape = PopitOutline.Square, Width = 2.3f, Cell = 0.4f, Paint = ToyPaint.Solid(Color.FromHex("#7CC4FF"), Color.FromHex("#BFA6FF")) };
     public static readonly ToyDesign PeachBoard = new() { Name = "Peach Board", Form = ToyForm.Board, Columns = 5, Rows = 6, Cell = 0.42f, Paint = ToyPaint.Solid(ToyMaterials.Peach) };

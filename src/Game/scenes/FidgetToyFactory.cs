@@ -92,7 +92,7 @@ public static class FidgetToyFactory
             box.Size = new Vector3(0.54f, 0.3f, 0.54f);
         }
 
-        AddLight(world, toy.Transform, new Vector3(-0.72f, top, -0.45f), Color.FromHex("#FFE36B"));
+        AddLight(world, toy.Transform, new Vector3(-0.72f, top, -0.45f), ToyMaterials.Amber);
         AddSwitch(world, toy.Transform, new Vector3(0.05f, top, -0.45f));
         AddSpinner(world, toy.Transform, new Vector3(0.78f, top, -0.45f), 0.34f, ToyMaterials.Berry);
 
@@ -193,6 +193,8 @@ public static class FidgetToyFactory
         sl.Lamp = lamp.GetComponent<MeshRenderer>();
         sl.Off = sl.Lamp.SharedMaterial;
         sl.On = ToyMaterials.LampOn();
+        sl.Glow = Part(world, lamp.Transform, "Lamp Halo", ToyShapes.FlatQuad(0.5f), ToyMaterials.Halo(ToyMaterials.LampGreen), new Vector3(0, 0.01f, 0));
+        sl.Glow.SetActive(false);
     }
 
     /// <summary>A row of <paramref name="toy"/>'s progress dots centred on <paramref name="at"/>, spread over <paramref name="width"/> along x.</summary>
@@ -204,8 +206,9 @@ public static class FidgetToyFactory
         var dot = ToyShapes.Dome(MathF.Min(0.06f, width / n * 0.32f), 0.035f, 16, "progress dot");
         var unlit = ToyMaterials.Silicone(Color.FromHex("#FFFFFF").Scaled(0.75f), "progress dot");
         unlit.Specular = 0.1f;
-        var lit = ToyMaterials.Silicone(Theme.Coin, "progress dot lit");
-        lit.EmissionColor = Theme.Coin.Scaled(0.45f);
+        // The glowing light's amber: a lit dot has to stand out from a pastel toy, not fade into it.
+        var lit = ToyMaterials.Silicone(ToyMaterials.Amber.Scaled(0.5f).WithAlpha(1f), "progress dot lit");
+        lit.EmissionColor = ToyMaterials.Amber.Scaled(0.8f).WithAlpha(1f);
         lit.EnableKeyword(Material.EmissionKeyword);
         var dots = new MeshRenderer[n];
         for (int i = 0; i < n; i++)
