@@ -212,8 +212,9 @@ public sealed class PopitOutline
     public static PopitOutline Rocket(float width) => FromShape("rocket", width, Sdf2.Union(
         Sdf2.Ellipse(new Vector2(0, 0.1f), new Vector2(0.55f, 1.15f)),
         Sdf2.Capsule(new Vector2(0, -0.4f), new Vector2(0, 0.4f), 0.52f),
-        Sdf2.Triangle(new Vector2(-0.4f, -0.05f), new Vector2(-1.0f, -1.0f), new Vector2(-0.38f, -0.78f), 0.07f),
-        Sdf2.Triangle(new Vector2(0.4f, -0.05f), new Vector2(1.0f, -1.0f), new Vector2(0.38f, -0.78f), 0.07f),
+        // Fins broad enough to carry a bubble each.
+        Sdf2.Triangle(new Vector2(-0.35f, 0.15f), new Vector2(-1.1f, -1.05f), new Vector2(-0.3f, -0.85f), 0.1f),
+        Sdf2.Triangle(new Vector2(0.35f, 0.15f), new Vector2(1.1f, -1.05f), new Vector2(0.3f, -0.85f), 0.1f),
         Sdf2.Triangle(new Vector2(-0.3f, -0.9f), new Vector2(0.3f, -0.9f), new Vector2(0, -1.2f), 0.12f)), new Vector2(0, -0.1f));
 
     /// <summary>A butterfly: four round wings, a slim body and two antennae with round tips.</summary>

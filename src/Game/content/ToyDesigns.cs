@@ -40,15 +40,15 @@ public static class ToyDesigns
     public static readonly ToyDesign PastelUnicorn = new()
     {
         Name = "Pastel Unicorn", Shape = PopitOutline.UnicornHead, Width = 2.3f, Cell = 0.3f,
-        // A golden horn, a pastel mane down the back, a white face.
+        // A golden horn, a pastel mane down the back in wavy locks, a white face.
         Paint = ToyPaint.Regions("unicorn", p =>
             p.Y > 0.7f && p.X < 0.15f ? Color.FromHex("#FFD45C")
-            : p.X > 0.55f ? ToyMaterials.RainbowRow(Math.Clamp((int)((0.8f - p.Y) / 0.3f), 0, 6), 7)
+            : p.X > 0.5f + 0.08f * MathF.Sin(p.Y * 8f) ? ToyMaterials.RainbowRow(Math.Clamp((int)((0.8f - p.Y) / 0.3f), 0, 6), 7)
             : Color.FromHex("#FBF3FF"), 0.05f),
     };
     public static readonly ToyDesign SpaceRocket = new()
     {
-        Name = "Space Rocket", Shape = PopitOutline.Rocket, Width = 2.2f, Cell = 0.3f,
+        Name = "Space Rocket", Shape = PopitOutline.Rocket, Width = 2.3f, Cell = 0.27f, Thickness = 0.26f,
         // White body, red nose and fins, a blue porthole.
         Paint = ToyPaint.Regions("rocket", p =>
             Vector2.Distance(p, new Vector2(0, 0.35f)) < 0.26f ? Color.FromHex("#7CC4FF")
