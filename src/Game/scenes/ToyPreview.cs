@@ -80,7 +80,7 @@ public sealed class PreviewStage : Behaviour
         {
             for (int i = 0; i < p.Front.Length; i++)
                 if (turned || i % 3 == 0) p.Front[i].SetBlendShapeWeight(0, turned ? 100 : i % 2 == 0 ? 100 : 50);
-            if (turned && p.Rotatable is not null)
+            if (turned && p.isRotatable && p.Rotatable is not null)
             {
                 p.Rotatable.Rotation = MathX.Euler(0, 180, 0);
                 for (int i = 0; i < p.Back.Length; i += 4) p.Back[i].SetBlendShapeWeight(0, 100);
