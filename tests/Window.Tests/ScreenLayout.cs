@@ -23,7 +23,7 @@ public sealed class ScreenLayout : IDisposable
         World.Screen.Width = width;
         World.Screen.Height = height;
         World.Build(() => GameScene.Build(World));
-        Refs = GameScene.Last;
+        Refs = GameScene.Of(World);
         Settle(0.1f);
     }
 

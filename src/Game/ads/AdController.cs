@@ -56,6 +56,7 @@ public class AdController : Behaviour
 
     protected override void Start()
     {
+        GameStatics.Enter(World);
         if (THIS is { IsAlive: true } && THIS != this)
         {
             // A later scene brought a second controller: it leaves and does nothing further.
