@@ -50,6 +50,9 @@ public class Popit2D : Behaviour
     // Fingers already down when the toy appeared.
     bool staleTouches;
 
+    // The board's four pop sounds, named once so a pop builds no string.
+    static readonly string[] PopClips = { "pop1", "pop2", "pop3", "pop4" };
+
     protected override void Update()
     {
         var touches = Input.Touches;
@@ -59,20 +62,16 @@ public class Popit2D : Behaviour
 
     void TestPosition(Vector2 position)
     {
-        if (Input.IsPointerOverUI(position)) return;
-        var cam = MainCamera;
-        if (cam is null) return;
         // Where the pointer's ray meets the board's plane, so a camera that looks down at the board
         // still pops the bubble under the pointer.
-        var ray = cam.ScreenPointToRay(position);
-        if (!Board.Raycast(ray, out float enter)) return;
+        if (!World.TryScreenRay(position, out var ray) || !Board.Raycast(ray, out float enter)) return;
         var point = ray.GetPoint(enter);
         var hit = World.Physics2D.OverlapPoint(new Vector2(point.X, point.Y), Layers.DefaultRaycastMask);
         if (hit is null || !hit.CompareTag("obj")) return;
 
         hit.GameObject.SetActive(false);
         count++;
-        ToyCalls.PlayAudio("pop" + Random.Range(1, 5).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ToyCalls.PlayAudio(PopClips[Random.Range(1, 5) - 1]);
         ToyCalls.Pulse(World, HapticType.Selection);
         if (timeBased) ToyCalls.AddReward(new Vector3(point.X, point.Y, 0));
         if (count == total)
