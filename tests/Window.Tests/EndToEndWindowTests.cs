@@ -325,10 +325,12 @@ public sealed class EndToEndWindowTests
             var soundOn = game.Shot(Shot("9-settings"));
             game.Click(t.SoundSwitch);
             game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.SOUND) == 1, "sound off stored", 5);
-            game.Settle();
-            var soundOff = game.Shot(Shot("9b-sound-off"));
-            // Off, the switch's track turns from pink to its pale lilac.
+            // Off, the switch's track turns from pink to its pale lilac (the knob slides in its own Update, which
+            // the host's settling does not see, so the picture itself is waited for).
             Assert.False(soundOn.Near(t.SoundSwitchTrack, Theme.Track, 12), $"the sound switch looks off before the click: {soundOn.At(t.SoundSwitchTrack)}");
+            Picture soundOff = null;
+            try { GameWindow.WaitFor(() => (soundOff = game.Shot(Shot("9b-sound-off"))).Near(t.SoundSwitchTrack, Theme.Track, 12), "the switch to slide off", 5); }
+            catch (TimeoutException) { }
             soundOff.AssertNear(t.SoundSwitchTrack, Theme.Track, "the sound switch after the click", 12);
             game.Click(t.SettingsDone);
             game.Settle();
