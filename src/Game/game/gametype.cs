@@ -8,5 +8,12 @@ public sealed class gametype : Behaviour
 {
     public static bool popitGame;
 
-    public void SetGameTypeBool(bool g) => popitGame = g;
+    /// <summary>The duel was picked: the completion panel's NEXT starts another duel.</summary>
+    public static bool duelGame;
+
+    public void SetGameTypeBool(bool g)
+    {
+        popitGame = g;
+        duelGame = false;
+    }
 }

@@ -50,6 +50,7 @@ public static class GameScreens
         r.Store.rewardedDialoge = BuildCoinsShortDialog(top, r.Store);
         BuildTableStore(top, r);
         BuildSettings(top, r);
+        DuelStage.BuildSetup(top, r);
         BuildRating(top, r);
         BuildExit(top, r);
         BuildInternetChecker(top, r);
@@ -86,7 +87,7 @@ public static class GameScreens
         ui.Register(r.MainMenu);
         ui.Register(r.StoreScreen, back: ui.CloseStore);
         ui.Register(r.Store.rewardedDialoge, back: () => r.Store.CloseDialogeAnim(r.Store.rewardedDialoge), modal: true);
-        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.Rating, r.ExitScreen, r.InternetChecker, ui.Links.GameObject })
+        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.DuelSetup, r.Rating, r.ExitScreen, r.InternetChecker, ui.Links.GameObject })
         {
             var db = panel;
             ui.Register(db, back: () => UiKit.CloseModal(db), modal: true);
@@ -133,13 +134,16 @@ public static class GameScreens
         UiKit.Label(hero.Transform, "Tagline", "pop  ·  collect  ·  trade", Theme.BodySize, Theme.TextMuted, C, new Vector2(600, 44), new Vector2(0, -175));
 
         // Game types.
-        var chooser = UiKit.Node(menu.Transform, "SelectToysType", C, new Vector2(680, 360), new Vector2(0, -90));
+        var chooser = UiKit.Node(menu.Transform, "SelectToysType", C, new Vector2(680, 430), new Vector2(0, -105));
         r.GameTypeChooser = chooser;
-        r.PopitButton = UiKit.Tile(chooser.Transform, "PopItButton", "POP IT", UiIcons.Bubbles, ButtonStyle.Primary, C, new Vector2(310, 340), new Vector2(-165, 0),
+        r.PopitButton = UiKit.Tile(chooser.Transform, "PopItButton", "POP IT", UiIcons.Bubbles, ButtonStyle.Primary, UiKit.Top, new Vector2(310, 300), new Vector2(-165, 0),
             () => StartGameType(world, r, popit: true));
         r.PopitButton.FocusFirst = true;
-        r.TradeButton = UiKit.Tile(chooser.Transform, "TradeButton", "TRADE", UiIcons.Trade, ButtonStyle.Secondary, C, new Vector2(310, 340), new Vector2(165, 0),
+        r.TradeButton = UiKit.Tile(chooser.Transform, "TradeButton", "TRADE", UiIcons.Trade, ButtonStyle.Secondary, UiKit.Top, new Vector2(310, 300), new Vector2(165, 0),
             () => StartGameType(world, r, popit: false));
+        // The third way to play: a duel on a pop-it against the computer or a friend.
+        r.DuelButton = UiKit.Button(chooser.Transform, "DuelButton", "DUEL", ButtonStyle.Success, UiKit.Bottom, new Vector2(640, 104), Vector2.Zero,
+            () => r.DuelSetup.SetActive(true), UiIcons.Play);
 
         // Round buttons with captions.
         var row = UiKit.Node(menu.Transform, "MenuRow", B, new Vector2(680, 190), new Vector2(0, 70));
