@@ -31,7 +31,7 @@ public sealed class DuelGame : Behaviour
     bool staleTouches, shaking, finished;
     SequenceHandle opponent;
 
-    /// <summary>True while the computer is on the move (its hand is out).</summary>
+    /// <summary>True while the computer's hand is out (on its turn, and on its way home after it).</summary>
     public bool OpponentMoving => opponent.IsRunning;
 
     bool ComputerSide(int side) => side == 1 && Level != DuelLevel.TwoPlayers;
@@ -49,6 +49,7 @@ public sealed class DuelGame : Behaviour
         int first = DuelLayouts.FirstSide(Board.Layout.Rows);
         if (level == DuelLevel.TwoPlayers) { first = twoPlayerStarter; twoPlayerStarter ^= 1; }
         Match = new DuelMatch(Board.Layout.Rows, first);
+        Log("duel: " + level + " on " + Board.Layout.Name);
         finished = false;
         staleTouches = true;
         if (opponent.IsRunning) StopSequence(opponent);
@@ -71,7 +72,8 @@ public sealed class DuelGame : Behaviour
 
     protected override void Update()
     {
-        if (Match is null || Match.Over || ComputerSide(Match.Side) || opponent.IsRunning) return;
+        // The player's turn starts as soon as the computer's last press lands, while its hand goes home.
+        if (Match is null || Match.Over || ComputerSide(Match.Side)) return;
         var touches = Input.Touches;
         if (ToyCalls.StillStale(touches, ref staleTouches)) return;
         for (int i = 0; i < touches.Count; i++) HandleTouch(touches[i]);
@@ -123,6 +125,7 @@ public sealed class DuelGame : Behaviour
 
     void Refuse()
     {
+        Log("duel: refused, one row per turn");
         Hud?.Refused(false);
         if (shaking || Board is null) return;
         shaking = true;
@@ -133,7 +136,7 @@ public sealed class DuelGame : Behaviour
     /// <summary>END TURN: refused before the turn has popped anything, and while it is not a person's turn.</summary>
     public bool EndTurn()
     {
-        if (Match is null || ComputerSide(Match.Side) || opponent.IsRunning) return false;
+        if (Match is null || ComputerSide(Match.Side)) return false;
         if (!Match.EndTurn()) { Hud?.Refused(Match.TurnCount == 0); return false; }
         TurnStarted();
         return true;
@@ -142,7 +145,11 @@ public sealed class DuelGame : Behaviour
     void TurnStarted()
     {
         Hud?.Refresh(this);
-        if (!Match.Over && ComputerSide(Match.Side)) opponent = StartSequence(OpponentTurn());
+        Log("duel: turn " + Match.Side + ", rows " + string.Join("-", Match.Rows));
+        if (Match.Over || !ComputerSide(Match.Side)) return;
+        // A hand still on its way home from the last turn turns back from where it is.
+        if (opponent.IsRunning) StopSequence(opponent);
+        opponent = StartSequence(OpponentTurn());
     }
 
     IEnumerator<Wait> OpponentTurn()
@@ -186,6 +193,7 @@ public sealed class DuelGame : Behaviour
         finished = true;
         Hud?.Refresh(this);
         bool playerWon = Match.Winner == 0;
+        Log("duel: over, side " + Match.Winner + " won");
         int reward = Level != DuelLevel.TwoPlayers && playerWon ? Rewards[(int)Level] : 0;
         string title = Level == DuelLevel.TwoPlayers ? (playerWon ? "PLAYER 1 WINS" : "PLAYER 2 WINS") : playerWon ? "YOU WIN!" : "YOU LOST";
         // Two players: someone always wins, so the cheerful panel shows, with nothing to pay.

@@ -55,9 +55,10 @@ public sealed class DuelSceneTests : System.IDisposable
         WaitForPerson();
     }
 
+    // Only until the turn is the player's: presses made while the computer's hand goes home count.
     void WaitForPerson()
     {
-        for (int i = 0; i < 1200 && (Duel.OpponentMoving || (!Duel.Match.Over && Duel.Level != DuelLevel.TwoPlayers && Duel.Match.Side == 1)); i++)
+        for (int i = 0; i < 1200 && !Duel.Match.Over && Duel.Level != DuelLevel.TwoPlayers && Duel.Match.Side == 1; i++)
             w.Frame(1 / 60f);
     }
 
@@ -103,6 +104,10 @@ public sealed class DuelSceneTests : System.IDisposable
         Assert.True(r.CompletionPanel.ActiveSelf);
         Assert.Equal("10 COINS", r.LevelManager.RewardText.Value);
         Assert.False(r.X5Button.GameObject.ActiveSelf);           // no five-times offer for a duel
+        // With no row of buttons over MENU and NEXT the card closes up, its white face with it.
+        var card = (RectTransform)r.CompletionPanel.Transform.GetChild(0);
+        Assert.True(card.SizeDelta.Y < 800);
+        Assert.Equal(card.SizeDelta.Y, ((RectTransform)card.Transform.Find("Face")).SizeDelta.Y);
         Run(3f);
         Assert.Equal(before + 10, Coins);
         Assert.Equal((before + 10).ToString(), r.LevelManager.coinsText.Value);
