@@ -141,6 +141,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void UpdateScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        // The first frame laid out at a new size must be drawn, whatever the idle check makes of it.
+        if (world.Screen.Width != pp.BackBufferWidth || world.Screen.Height != pp.BackBufferHeight) forceDraw = true;
         world.Screen.Width = pp.BackBufferWidth;
         world.Screen.Height = pp.BackBufferHeight;
         TouchPanel.DisplayWidth = pp.BackBufferWidth;
@@ -237,6 +239,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 graphics.PreferredBackBufferHeight = options.Height;
             }
             graphics.ApplyChanges();
+            // A mode change recreates the back buffer, and without a window manager no size event follows.
+            forceDraw = true;
         }
         f11WasDown = f11;
         enterWasDown = altEnter;
