@@ -78,7 +78,7 @@ public static class CommandLine
                                 print the figures and quit
           --bench-seconds S     the same, measuring S seconds
           --bench-idle          with --bench-screen: open the screen, then touch nothing
-          --open SCREEN         open popit, trade, store, duel (its card) or duel-easy by itself once the menu is up (for screenshots)
+          --open SCREEN         open popit, trade, store, duel (its card), duel-easy or stats by itself once the menu is up (for screenshots)
           --network up|down     report the internet as reachable (up) or not (down), whatever the
                                 network interfaces say
           --toy-preview N[:STAGE]  show level N alone beside its icon, as built (before), part

@@ -21,7 +21,7 @@ public sealed class DuelBoard
     /// <summary>The bubbles of each row, left to right.</summary>
     public SkinnedMeshRenderer[][] Rows;
 
-    public static DuelBoard Build(World world, Transform parent, DuelLayout layout)
+    public static DuelBoard Build(World world, Transform parent, DuelLayout layout, Color bodyColour)
     {
         int n = layout.Rows.Length, widest = 0;
         foreach (int r in layout.Rows) widest = System.Math.Max(widest, r);
@@ -42,7 +42,7 @@ public sealed class DuelBoard
         var body = world.Create("Body", root.Transform);
         var mr = body.AddComponent<MeshRenderer>();
         mr.Mesh = PopitBodyMesh.Build(outline, Thickness, centres, centres, radius * 1.04f, null, "duel body " + layout.Name);
-        mr.SharedMaterial = ToyMaterials.Silicone(Color.FromHex("#FFF1F7"), "duel body");
+        mr.SharedMaterial = ToyMaterials.Silicone(bodyColour, "duel body " + layout.Name);
         mr.CastShadow = true;
 
         var bubbleMesh = PopitBubbleMesh.Build(radius, "duel bubble");

@@ -107,7 +107,7 @@ public sealed class DuelGame : Behaviour
         ToyCalls.PlayOneShot("pop", 1f);
         ToyCalls.Pulse(World, HapticType.SoftImpact);
         StartSequence(Sink(bubble));
-        PlayRecord.BubblePopped(World);
+        ToyCalls.Popped(World);
         if (result == DuelPress.Last) Finish();
         else if (result == DuelPress.RowEmptied) TurnStarted();
         else Hud?.Refresh(this);

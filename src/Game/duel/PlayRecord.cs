@@ -28,16 +28,33 @@ public static class PlayRecord
 
     public static void Add(ISettingsStore s, string key, int by = 1) => s.SetInt(key, MathX.AddCount(s.GetInt(key, 0), by));
 
-    /// <summary>One bubble popped: the total, today's count and the best day move together.</summary>
+    sealed class Pending { public int Pops; }
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Pending> pending = new();
+
+    /// <summary>
+    /// One bubble popped. A drag pops several in one frame and every commit waits for the disk, so the pops
+    /// of a frame are written together at the start of the next one, in one transaction.
+    /// </summary>
     public static void BubblePopped(World world)
     {
-        var s = world.Settings;
+        var p = pending.GetOrCreateValue(world);
+        if (p.Pops++ > 0) return;
+        world.MainThread.Enqueue(() =>
+        {
+            int n = p.Pops;
+            p.Pops = 0;
+            if (n > 0) Popped(world.Settings, n);
+        });
+    }
+
+    /// <summary><paramref name="n"/> bubbles popped: the total, today's count and the best day move together.</summary>
+    public static void Popped(ISettingsStore s, int n)
+    {
         s.Atomically(() =>
         {
-            Add(s, Bubbles);
+            Add(s, Bubbles, n);
             int today = Today();
-            int day = s.GetInt(DayBubbles, 0);
-            day = s.GetInt(Day, -1) == today ? MathX.AddCount(day, 1) : 1;
+            int day = s.GetInt(Day, int.MinValue) == today ? MathX.AddCount(s.GetInt(DayBubbles, 0), n) : n;
             s.SetInt(Day, today);
             s.SetInt(DayBubbles, day);
             if (day > s.GetInt(BestDay, 0)) s.SetInt(BestDay, day);

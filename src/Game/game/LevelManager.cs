@@ -185,7 +185,8 @@ public sealed partial class LevelManager : Behaviour, ICoinDisplay
         if (value > 0 || win)
         {
             if (Alive(confettiSuccess)) confettiSuccess.Play();
-            PayAndCountUp(value);
+            // A finished pop-it level is counted with its payment.
+            PayAndCountUp(value, gametype.popitGame ? static st => PlayRecord.Add(st, PlayRecord.Levels) : null);
             PlaySound("win");
         }
         else

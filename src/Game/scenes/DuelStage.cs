@@ -10,7 +10,10 @@ namespace BubbleBazaar.Game;
 public static class DuelStage
 {
     /// <summary>Where the hand waits, off the top of the view, while it is not the computer's turn.</summary>
-    public static readonly Vector3 HandRest = new(1.9f, 3.6f, -1.2f);
+    public static readonly Vector3 HandRest = new(1.5f, 6.2f, -1.2f);
+
+    // One soft pastel body per board.
+    static readonly Color[] BodyColours = { Color.FromHex("#FFE0EC"), Color.FromHex("#E6DEFF"), Color.FromHex("#D4F5E6") };
 
     /// <summary>The 3D duel and its interface on <paramref name="canvas"/> (under the completion panel).</summary>
     public static DuelGame Build(World world, Transform canvas, LevelManager lm)
@@ -18,7 +21,7 @@ public static class DuelStage
         var root = world.Create("Duel");
         var game = root.AddComponent<DuelGame>();
         var boards = new DuelBoard[DuelLayouts.All.Count];
-        for (int i = 0; i < boards.Length; i++) boards[i] = DuelBoard.Build(world, root.Transform, DuelLayouts.All[i]);
+        for (int i = 0; i < boards.Length; i++) boards[i] = DuelBoard.Build(world, root.Transform, DuelLayouts.All[i], BodyColours[i % BodyColours.Length]);
         game.Boards = boards;
 
         var hand = HandModel.Build(world, "DuelHand", HandModel.CoolSkin, HandModel.CoolCuff, root.Transform);
@@ -61,7 +64,7 @@ public static class DuelStage
             var b = UiKit.Button(ct, caption, caption, style, UiKit.Top, new Vector2(330, 108), new Vector2(-95, y), () => Start(r, db, level));
             buttons[i] = b;
             // The reward beside each strength.
-            var pill = UiKit.Pill(ct, caption + "Reward", UiIcons.Coin, "+" + DuelGame.Rewards[(int)level], UiKit.Top, new Vector2(170, 64), new Vector2(180, y - 20));
+            var pill = UiKit.Pill(ct, caption + "Reward", UiIcons.Coin, "+" + DuelGame.Rewards[(int)level], UiKit.Top, new Vector2(200, 64), new Vector2(170, y - 20));
             pill.Color = Theme.CoinEdge;
         }
         buttons[Choices.Length] = UiKit.Button(ct, "TwoPlayers", "2 PLAYERS", ButtonStyle.Coin, UiKit.Bottom, new Vector2(520, 108), new Vector2(0, 40),

@@ -51,6 +51,7 @@ public static class GameScreens
         BuildTableStore(top, r);
         BuildSettings(top, r);
         DuelStage.BuildSetup(top, r);
+        r.StatsPanel = StatsPanel.Build(top);
         BuildRating(top, r);
         BuildExit(top, r);
         BuildInternetChecker(top, r);
@@ -87,7 +88,7 @@ public static class GameScreens
         ui.Register(r.MainMenu);
         ui.Register(r.StoreScreen, back: ui.CloseStore);
         ui.Register(r.Store.rewardedDialoge, back: () => r.Store.CloseDialogeAnim(r.Store.rewardedDialoge), modal: true);
-        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.DuelSetup, r.Rating, r.ExitScreen, r.InternetChecker, ui.Links.GameObject })
+        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.DuelSetup, r.StatsPanel, r.Rating, r.ExitScreen, r.InternetChecker, ui.Links.GameObject })
         {
             var db = panel;
             ui.Register(db, back: () => UiKit.CloseModal(db), modal: true);
@@ -311,7 +312,7 @@ public static class GameScreens
 
     static void BuildSettings(Transform top, GameScreensRefs r)
     {
-        var db = UiKit.Modal(top, "Settings", new Vector2(600, 700), "SETTINGS", out var card);
+        var db = UiKit.Modal(top, "Settings", new Vector2(600, 820), "SETTINGS", out var card);
         var setting = db.AddComponent<Setting>();
         var ct = card.Transform;
         Image soundIcon = null;
@@ -331,6 +332,7 @@ public static class GameScreens
         setting.SoundToggle.OnValueChanged.AddListener(setting.OnToggleSound);
         setting.VibrationToggle.OnValueChanged.AddListener(setting.OnToggleVibration);
         UiKit.Label(ct, "Controls", ControlsLine, Theme.SmallSize, Theme.TextMuted, T, new Vector2(540, 110), new Vector2(0, -350));
+        r.StatsButton = UiKit.Button(ct, "StatsButton", "STATS", ButtonStyle.Coin, B, new Vector2(440, 100), new Vector2(0, 264), () => r.StatsPanel.SetActive(true), UiIcons.Star, GameScene.PairLabelSize);
         UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, GameScene.PairLabelSize);
         UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, B, new Vector2(440, 100), new Vector2(0, 36), () => UiKit.CloseModal(db), null, GameScene.PairLabelSize);
         r.Setting = setting;

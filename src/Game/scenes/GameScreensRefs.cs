@@ -49,5 +49,9 @@ public sealed class GameScreensRefs
     public GameObject DuelSetup;
     public Button[] DuelChoices;
 
+    /// <summary>The record of play, opened from the settings card.</summary>
+    public GameObject StatsPanel;
+    public Button StatsButton;
+
     public Button PopitButton, TradeButton, DuelButton, StoreButton, TablesButton, SettingsButton, ExitButton;
 }

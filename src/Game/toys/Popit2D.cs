@@ -74,6 +74,7 @@ public class Popit2D : Behaviour
         count++;
         ToyCalls.PlayAudio("pop" + Random.Range(1, 5).ToString(System.Globalization.CultureInfo.InvariantCulture));
         ToyCalls.Pulse(World, HapticType.Selection);
+        ToyCalls.Popped(World);
         if (timeBased) ToyCalls.AddReward(new Vector3(point.X, point.Y, 0));
         if (count == total)
         {
