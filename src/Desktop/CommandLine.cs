@@ -73,7 +73,7 @@ public static class CommandLine
           --ui-gallery          show every UI control on one canvas
           --empty               empty clear-and-present loop (frame-rate baseline)
           --bench-screen NAME   open a game screen with scripted play: menu, store, popit, board,
-                                composite or trading (fixed 1/60 s steps; figures printed at quit)
+                                composite, trading or duel (fixed 1/60 s steps; figures printed at quit)
           --bench-frames N      with --bench-screen or --empty: measure N frames after the warm-up,
                                 print the figures and quit
           --bench-seconds S     the same, measuring S seconds
