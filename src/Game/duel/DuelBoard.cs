@@ -39,7 +39,7 @@ public sealed class DuelBoard
         var outline = PopitOutline.RoundedRect(w, h, Cell * 0.75f);
         var root = world.Create("Duel " + layout.Name);
         root.Transform.SetParent(parent, false);
-        var body = world.Create("Body", root.Transform);
+        var body = world.Create("DuelBody", root.Transform);
         var mr = body.AddComponent<MeshRenderer>();
         mr.Mesh = PopitBodyMesh.Build(outline, Thickness, centres, centres, radius * 1.04f, null, "duel body " + layout.Name);
         mr.SharedMaterial = ToyMaterials.Silicone(bodyColour, "duel body " + layout.Name);
@@ -54,12 +54,12 @@ public sealed class DuelBoard
             // Rows take the rainbow from its middle outwards when there are fewer rows than colours.
             mats[r] = ToyMaterials.Silicone(Theme.Rainbow[(r * Theme.Rainbow.Length / n + (n < 4 ? 1 : 0)) % Theme.Rainbow.Length], "duel row " + r);
         }
-        var front = world.Create("Front", root.Transform);
+        var front = world.Create("DuelBubbles", root.Transform);
         var filled = new int[n];
         for (int k = 0; k < centres.Count; k++)
         {
             int r = rowOf[k];
-            var go = world.Create("Bubble " + r + "." + filled[r], front.Transform);
+            var go = world.Create("Duel bubble " + r + "." + filled[r], front.Transform);
             go.Tag = "obj";
             go.Transform.LocalPosition = new Vector3(centres[k], -Thickness / 2f);
             var smr = go.AddComponent<SkinnedMeshRenderer>();

@@ -177,6 +177,8 @@ public sealed class DuelGame : Behaviour
     {
         if (Hand is null) yield break;
         var from = Hand.Position;
+        // Long reaches (in from the edge, back home) take longer, so the hand glides instead of jumping.
+        seconds = System.MathF.Max(seconds, Vector3.Distance(from, to) * 0.09f);
         for (float t = 0; t < seconds;)
         {
             yield return Wait.Frame;

@@ -32,19 +32,26 @@ public static class PlayRecord
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Pending> pending = new();
 
     /// <summary>
-    /// One bubble popped. A drag pops several in one frame and every commit waits for the disk, so the pops
-    /// of a frame are written together at the start of the next one, in one transaction.
+    /// One bubble popped. Every commit waits for the disk (about 1.5 ms, far more on a busy one) and a drag
+    /// pops a bubble every frame, so pops are held in memory and written with the next event that writes
+    /// anyway (a completion, a duel's end) or when the player leaves for the menu or opens the stats.
     /// </summary>
     public static void BubblePopped(World world)
     {
         var p = pending.GetOrCreateValue(world);
-        if (p.Pops++ > 0) return;
-        world.MainThread.Enqueue(() =>
-        {
-            int n = p.Pops;
-            p.Pops = 0;
-            if (n > 0) Popped(world.Settings, n);
-        });
+        p.Pops = MathX.AddCount(p.Pops, 1);
+    }
+
+    /// <summary>Pops not written yet.</summary>
+    public static int Unsaved(World world) => pending.TryGetValue(world, out var p) ? p.Pops : 0;
+
+    /// <summary>Writes the pops held in memory (inside the caller's transaction, when there is one).</summary>
+    public static void SavePops(World world)
+    {
+        if (world?.Settings is null || !pending.TryGetValue(world, out var p) || p.Pops == 0) return;
+        int n = p.Pops;
+        p.Pops = 0;
+        Popped(world.Settings, n);
     }
 
     /// <summary><paramref name="n"/> bubbles popped: the total, today's count and the best day move together.</summary>

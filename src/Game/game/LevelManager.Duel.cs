@@ -45,18 +45,21 @@ public sealed partial class LevelManager
     /// </summary>
     public void DuelComplete(int reward, bool cheer, string title, System.Action<ISettingsStore> record)
     {
+        // The duel's pops land with its result.
+        var count = record;
+        record = st => { count?.Invoke(st); PlayRecord.SavePops(World); };
         coins = Wallet.Balance(Settings);
         SetActive(star, false);
         if (cheer)
         {
             if (Alive(confettiSuccess)) confettiSuccess.Play();
             if (reward > 0) PayAndCountUp(reward, record);
-            else if (record is not null) Settings.Atomically(() => record(Settings));
+            else Settings.Atomically(() => record(Settings));
             PlaySound("win");
         }
         else
         {
-            if (record is not null) Settings.Atomically(() => record(Settings));
+            Settings.Atomically(() => record(Settings));
             PlaySound("failed");
             if (Alive(confettiFailed)) confettiFailed.Play();
         }

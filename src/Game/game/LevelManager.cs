@@ -186,7 +186,11 @@ public sealed partial class LevelManager : Behaviour, ICoinDisplay
         {
             if (Alive(confettiSuccess)) confettiSuccess.Play();
             // A finished pop-it level is counted with its payment.
-            PayAndCountUp(value, gametype.popitGame ? static st => PlayRecord.Add(st, PlayRecord.Levels) : null);
+            PayAndCountUp(value, st =>
+            {
+                if (gametype.popitGame) PlayRecord.Add(st, PlayRecord.Levels);
+                PlayRecord.SavePops(World);
+            });
             PlaySound("win");
         }
         else

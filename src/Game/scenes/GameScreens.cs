@@ -135,7 +135,7 @@ public static class GameScreens
         UiKit.Label(hero.Transform, "Tagline", "pop  ·  collect  ·  trade", Theme.BodySize, Theme.TextMuted, C, new Vector2(600, 44), new Vector2(0, -175));
 
         // Game types.
-        var chooser = UiKit.Node(menu.Transform, "SelectToysType", C, new Vector2(680, 430), new Vector2(0, -105));
+        var chooser = UiKit.Node(menu.Transform, "SelectToysType", C, new Vector2(680, 430), new Vector2(0, -125));
         r.GameTypeChooser = chooser;
         r.PopitButton = UiKit.Tile(chooser.Transform, "PopItButton", "POP IT", UiIcons.Bubbles, ButtonStyle.Primary, UiKit.Top, new Vector2(310, 300), new Vector2(-165, 0),
             () => StartGameType(world, r, popit: true));

@@ -21,7 +21,11 @@ public sealed class StatsPanel : Behaviour
 
     static string N(int v) => v.ToString("N0", CultureInfo.InvariantCulture);
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        PlayRecord.SavePops(World);
+        Refresh();
+    }
 
     public void Refresh()
     {
@@ -70,7 +74,7 @@ public sealed class StatsPanel : Behaviour
         var ct = card.Transform;
 
         // Three big numbers.
-        var tiles = UiKit.Node(ct, "Totals", UiKit.Top, new Vector2(600, 150), new Vector2(0, -100));
+        var tiles = UiKit.Node(ct, "StatTotals", UiKit.Top, new Vector2(600, 150), new Vector2(0, -100));
         Text Tile(string name, string caption, string icon, float x)
         {
             var back = UiKit.Rounded(tiles.Transform, name, Theme.CardTint, UiKit.Center, new Vector2(184, 150), new Vector2(x, 0), radius: 30);
@@ -79,10 +83,10 @@ public sealed class StatsPanel : Behaviour
             UiKit.Label(back.Transform, "Caption", caption, 20, Theme.TextMuted, UiKit.Bottom, new Vector2(176, 30), new Vector2(0, 12));
             return v;
         }
-        p.BubblesValue = Tile("Bubbles", "bubbles popped", UiIcons.Bubbles, -200);
-        p.LevelsValue = Tile("Levels", "levels done", UiIcons.Star, 0);
-        p.BestDayValue = Tile("BestDay", "most in a day", UiIcons.Heart, 200);
-        p.TradesLine = UiKit.Label(ct, "Trades", "", Theme.SmallSize, Theme.TextDark, UiKit.Top, new Vector2(600, 36), new Vector2(0, -270));
+        p.BubblesValue = Tile("StatBubblesTile", "bubbles popped", UiIcons.Bubbles, -200);
+        p.LevelsValue = Tile("StatLevelsTile", "levels done", UiIcons.Star, 0);
+        p.BestDayValue = Tile("StatBestDayTile", "most in a day", UiIcons.Heart, 200);
+        p.TradesLine = UiKit.Label(ct, "StatTrades", "", Theme.SmallSize, Theme.TextDark, UiKit.Top, new Vector2(600, 36), new Vector2(0, -270));
 
         // A bar per duel strength: the share of duels won, in green on the track.
         UiKit.Label(ct, "DuelsHeading", "LAST BUBBLE DUELS", Theme.SmallSize, Theme.TextMuted, UiKit.Top, new Vector2(600, 34), new Vector2(0, -324));
@@ -100,20 +104,20 @@ public sealed class StatsPanel : Behaviour
 
         // The toys owned.
         UiKit.Label(ct, "ToysHeading", "MY TOYS", Theme.SmallSize, Theme.TextMuted, UiKit.Top, new Vector2(600, 34), new Vector2(0, -574));
-        var grid = UiKit.Node(ct, "Toys", UiKit.Top, new Vector2(600, 220), new Vector2(0, -624));
+        var grid = UiKit.Node(ct, "StatToys", UiKit.Top, new Vector2(600, 220), new Vector2(0, -624));
         int n = ToyCatalogue.Toys.Count;
         p.ToySlots = new GameObject[n];
         p.ToyCounts = new Text[n];
         for (int i = 0; i < n; i++)
         {
-            var slot = UiKit.Node(grid.Transform, ToyCatalogue.Toys[i].Name, UiKit.Top, new Vector2(CellSize, CellSize), Cell(i));
+            var slot = UiKit.Node(grid.Transform, "Owned " + ToyCatalogue.Toys[i].Name, UiKit.Top, new Vector2(CellSize, CellSize), Cell(i));
             var icon = UiKit.Image(slot.Transform, "Icon", ToyIcons.Get(ToyCatalogue.Toys[i].Name), Color.White, UiKit.Center, new Vector2(78), Vector2.Zero);
             icon.PreserveAspect = true;
             p.ToyCounts[i] = UiKit.Label(slot.Transform, "Count", "", 20, Theme.TextDark, UiKit.Bottom, new Vector2(CellSize, 26), new Vector2(0, -18));
             p.ToySlots[i] = slot;
         }
         p.NoToys = UiKit.Label(grid.Transform, "None", "No toys yet: the store has plenty!", Theme.SmallSize, Theme.TextMuted, UiKit.Top, new Vector2(560, 40), new Vector2(0, -20));
-        UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, UiKit.Bottom, new Vector2(420, 100), new Vector2(0, 36), () => UiKit.CloseModal(db), null, GameScene.PairLabelSize);
+        UiKit.Button(ct, "StatsDone", "DONE", ButtonStyle.Primary, UiKit.Bottom, new Vector2(420, 100), new Vector2(0, 36), () => UiKit.CloseModal(db), null, GameScene.PairLabelSize);
         return db;
     }
 }

@@ -193,8 +193,11 @@ public sealed class DuelSceneTests : System.IDisposable
         PressBubble(0);
         Click(Duel.Hud.EndTurn);
         Run(DuelGame.ThinkSeconds + 0.1f);                      // the hand is on its way
+        // Pops wait in memory for the next write (no disk wait in the frame of a press); leaving writes them.
+        Assert.False(store.HasKey(PlayRecord.Bubbles));
         Click(r.HomeButton);
         Run(2f);
+        Assert.Equal(1, store.GetInt(PlayRecord.Bubbles));
         Assert.True(r.Menu.ActiveSelf);
         Assert.False(Duel.GameObject.ActiveSelf);
         Assert.False(Duel.Hud.Root.ActiveSelf);

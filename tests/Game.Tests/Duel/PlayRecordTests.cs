@@ -117,7 +117,7 @@ public sealed class PlayRecordTests : System.IDisposable
         Assert.Equal(StatsPanel.BarWidth * 0.75f, p.WonBars[0].SizeDelta.X, 3);
         Assert.False(p.WonBars[2].GameObject.ActiveSelf);       // no win against Hard: no bar
         var owned = p.ToySlots.Where(s => s.ActiveSelf).Select(s => s.Name).ToArray();
-        Assert.Equal(new[] { "PopitHeart" }, owned);
+        Assert.Equal(new[] { "Owned PopitHeart" }, owned);
         Assert.False(p.NoToys.GameObject.ActiveSelf);
 
         // Counts that moved while it was closed show when it opens again.
