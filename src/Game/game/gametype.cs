@@ -11,6 +11,8 @@ public sealed class gametype : Behaviour
     /// <summary>The duel was picked: the completion panel's NEXT starts another duel.</summary>
     public static bool duelGame;
 
+    protected override void Awake() => GameStatics.Enter(World);
+
     public void SetGameTypeBool(bool g)
     {
         popitGame = g;

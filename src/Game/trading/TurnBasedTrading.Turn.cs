@@ -16,10 +16,7 @@ public sealed partial class TurnBasedTrading
             if (!opponetDragging) OpponentTurn();
             return;
         }
-        if (!Input.PointerDown || Input.IsPointerOverUI()) return;
-        var cam = MainCamera;
-        if (cam is null) return;
-        if (!World.Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit, float.PositiveInfinity, Layers.DefaultRaycastMask)) return;
+        if (!Input.PointerDown || !World.TryHitScene(Input.PointerPosition, out var hit)) return;
         var c = hit.Collider;
         if (isBusy || itemCount < 1) return;
         if (c.CompareTag("more") && !more) PlayerPress(PlayerMore, PlayerChoice.More);
@@ -43,9 +40,18 @@ public sealed partial class TurnBasedTrading
         {
             move = OpponentDecision.Unprompted(Random.Range(0, 10), itemCount, maxItem, accept, v, x, out why);
         }
-        bubble?.Say(move, why);
+        bubble?.Say(move, why, PressedBy(move) is { } button ? button.Position + Vector3.UnitY : hand.Position);
         Act(move);
     }
+
+    /// <summary>The opponent's button a move presses; none for an offer.</summary>
+    Transform PressedBy(OpponentMove move) => move switch
+    {
+        OpponentMove.AskForMore => opponentCross,
+        OpponentMove.Propose or OpponentMove.Confirm => opponentAccept,
+        OpponentMove.Refuse or OpponentMove.QuietRefuse => opponentDeny,
+        _ => null,
+    };
 
     /// <summary>Runs one opponent action; exposed so tests can drive each move directly.</summary>
     public void Act(OpponentMove move)
@@ -120,7 +126,7 @@ public sealed partial class TurnBasedTrading
 
         float price = toy.GetComponent<ItemInfo>()?.price ?? 0f;
         p2 += price;
-        if (!requested) Log(Num(p2));
+        if (!requested) Log(TotalLines[p2]);
 
         var body = toy.GetComponent<Rigidbody>();
         if (body is not null) body.IsKinematic = true;
@@ -134,11 +140,7 @@ public sealed partial class TurnBasedTrading
 
         float rx = Random.Range(-2f, 2f);
         var target = new Vector3(rx, t.Position.Y, t.Position.Z - 5f);
-        if (tableSpots is not null)
-        {
-            var spot = tableSpots.Take(new Vector2(target.X, target.Z), Footprint(toy));
-            target = new Vector3(spot.X, target.Y, spot.Y);
-        }
+        if (tableSpots is not null) target = TakeSpot(toy, target);
         t.DOMove(target, 1f);
         hand.DOMove(target + Vector3.UnitY, 1f).OnComplete(() =>
         {

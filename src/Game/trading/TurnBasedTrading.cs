@@ -62,7 +62,11 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     Vector3 handRest;
     bool handRestKnown;
 
-    protected override void Awake() => RecoverUnsettledTrade();
+    protected override void Awake()
+    {
+        GameStatics.Enter(World);
+        RecoverUnsettledTrade();
+    }
 
     protected override void Start() => SetUp();
 
@@ -156,7 +160,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
                 entry.SetActive(false);
                 continue;
             }
-            Log(i + " :: " + items[i] + ":: " + n);
+            Log(ListLines[(i, items[i], n)]);
             entry.SetActive(true);
             SetCountLabel(entry, System.Math.Max(n, 0));
             total = MathX.AddCount(total, n);

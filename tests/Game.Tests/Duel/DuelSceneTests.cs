@@ -21,7 +21,7 @@ public sealed class DuelSceneTests : System.IDisposable
         w = new World(Platform.Headless(store, new HeadlessApp()), seed: 4);
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
-        r = GameScene.Last;
+        r = GameScene.Of(w);
         w.Frame(1 / 60f);
     }
 

@@ -48,7 +48,7 @@ public sealed class PlayRecordTests : System.IDisposable
         using var w = new World(Platform.Headless(store, new HeadlessApp()), seed: 3);
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
-        var r = GameScene.Last;
+        var r = GameScene.Of(w);
         w.Frame(1 / 60f);
         var input = (ScriptedInput)w.Platform.Input;
         void Run(float seconds) { float end = w.Time.Time + seconds; while (w.Time.Time < end) w.Frame(1 / 60f); }
@@ -107,7 +107,7 @@ public sealed class PlayRecordTests : System.IDisposable
         using var w = new World(Platform.Headless(store, new HeadlessApp()), seed: 3);
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
-        var r = GameScene.Last;
+        var r = GameScene.Of(w);
         w.Frame(1 / 60f);
         r.Screens.StatsPanel.SetActive(true);
         w.Frame(1 / 60f);
