@@ -53,8 +53,7 @@ public sealed class PlayRecordTests : System.IDisposable
         var input = (ScriptedInput)w.Platform.Input;
         void Run(float seconds) { float end = w.Time.Time + seconds; while (w.Time.Time < end) w.Frame(1 / 60f); }
 
-        r.Screens.MainMenu.SetActive(false);
-        r.LevelManager.PlayPopits();
+        r.Screens.PopitButton.OnClick.Invoke();
         Run(0.5f);
         var toy = r.LevelManager.CurrentLevelGO.GetComponentInChildren<TwoSidedBlendShapes>();
         Assert.NotNull(toy);
