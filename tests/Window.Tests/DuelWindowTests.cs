@@ -108,4 +108,34 @@ public sealed class DuelWindowTests
         host.Dispose();
         Assert.Equal("ok", GameWindow.IntegrityCheck(db));
     }
+
+    [Fact]
+    public void A_duel_killed_in_the_middle_pays_and_counts_nothing()
+    {
+        var layout = Layout.Measure();
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        var db = Path.Combine(data, "settings.db");
+        GameWindow.WriteSettings(db, ("privacyAccepted", 1));
+        using (var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--offline", "--quit-after", "60" }))
+        {
+            var game = new GameWindow(host, x, data);
+            game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene's first-run grant");
+            Thread.Sleep(700);
+            game.Click(layout.Duel);
+            Thread.Sleep(900);
+            game.Click(layout.Easy);
+            game.WaitForLog(l => l.Any(s => s.Contains("duel: turn 0", StringComparison.Ordinal)), "the player's turn");
+            game.Click(layout.Rows[0][0]);
+            game.Click(layout.EndTurn);
+            game.WaitForLog(l => l.Count(s => s.Contains("duel: turn", StringComparison.Ordinal)) >= 2, "the computer's turn");
+            System.Diagnostics.Process.GetProcessById(host.Id).Kill();
+            Thread.Sleep(500);
+        }
+        var keys = GameWindow.ReadSettings(db);
+        Assert.Equal(1500, keys["COINS"]);
+        Assert.DoesNotContain(keys.Keys, k => k.StartsWith(PlayRecord.DuelWon, StringComparison.Ordinal) || k.StartsWith(PlayRecord.DuelLost, StringComparison.Ordinal));
+        Assert.Equal("ok", GameWindow.IntegrityCheck(db));
+    }
 }
