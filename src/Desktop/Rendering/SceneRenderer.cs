@@ -26,15 +26,16 @@ public sealed class SceneRenderer : IDisposable
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
 
     readonly GraphicsDevice gd;
-    readonly BasicEffect effect;
-    readonly EnvironmentMapEffect rimEffect;
-    readonly XTexture2D whitePixel;
+    BasicEffect effect;
+    EnvironmentMapEffect rimEffect;
+    XTexture2D whitePixel;
     readonly Dictionary<XColor, TextureCube> rimCubes = new();
     readonly SpriteBatch batch;
     readonly BasicEffect flat;
     readonly VertexPositionColor[] background = new VertexPositionColor[4];
-    readonly ShadowRenderer shadows;
-    public ParticleRenderer Particles { get; }
+    ShadowRenderer shadows;
+    ParticleRenderer particles;
+    readonly bool wantOnePass;
     readonly int msaa;
     RenderTarget2D target;
     readonly List<(Renderer r, float dist)> opaque = new();
@@ -50,7 +51,7 @@ public sealed class SceneRenderer : IDisposable
 
     public GraphicsDevice Device => gd;
 
-    /// <summary>True while meshes are drawn in one pass by our own shader.</summary>
+    /// <summary>True while meshes are drawn in one pass by our own shader (known from the first frame with 3D in it).</summary>
     public bool OnePass => lit is not null;
 
     public SceneRenderer(GraphicsDevice gd, int msaa, Action<string> log = null, bool onePass = true)
@@ -58,7 +59,19 @@ public sealed class SceneRenderer : IDisposable
         this.log = log ?? (_ => { });
         this.gd = gd;
         this.msaa = msaa;
-        if (onePass)
+        wantOnePass = onePass;
+        batch = new SpriteBatch(gd);
+        flat = new BasicEffect(gd) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+    }
+
+    /// <summary>
+    /// The shaders and helpers for 3D, made the first time there is 3D to draw: a launch's first screen
+    /// (consent, menus) has none, and building them costs start-up time.
+    /// </summary>
+    void Ensure3D()
+    {
+        if (effect is not null) return;
+        if (wantOnePass)
         {
             try { lit = new LitEffect(gd); }
             catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
@@ -76,10 +89,8 @@ public sealed class SceneRenderer : IDisposable
             EnvironmentMapSpecular = XVector3.Zero, FresnelFactor = 2.5f,
         };
         rimEffect.DirectionalLight0.Enabled = rimEffect.DirectionalLight1.Enabled = rimEffect.DirectionalLight2.Enabled = false;
-        batch = new SpriteBatch(gd);
-        flat = new BasicEffect(gd) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         shadows = new ShadowRenderer(gd);
-        Particles = new ParticleRenderer(gd);
+        particles = new ParticleRenderer(gd);
     }
 
     /// <summary>Multisample count actually granted for the scene target (0 when drawing straight to the back buffer).</summary>
@@ -212,6 +223,8 @@ public sealed class SceneRenderer : IDisposable
 
     void Draw3D(World world, Camera cam, int height)
     {
+        if (!HasAnything3D(world)) return;
+        Ensure3D();
         // Screen pixels covered by one world unit at distance one (the projection's vertical scale).
         pixelsPerUnitAtOne = 0.5f * height / MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         var view = Convert.ToXna(cam.ViewMatrix);
@@ -251,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
         gd.DepthStencilState = DepthStencilState.DepthRead;
         foreach (var (r, d) in transparent) DrawRenderer(r, d);
 
-        Particles.Draw(world, cam, view, proj);
+        particles.Draw(world, cam, view, proj);
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.Default;
     }
@@ -389,14 +402,14 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         target?.Dispose();
-        effect.Dispose();
+        effect?.Dispose();
         lit?.Dispose();
-        rimEffect.Dispose();
-        whitePixel.Dispose();
+        rimEffect?.Dispose();
+        whitePixel?.Dispose();
         foreach (var c in rimCubes.Values) c.Dispose();
         batch.Dispose();
         flat.Dispose();
-        shadows.Dispose();
-        Particles.Dispose();
+        shadows?.Dispose();
+        particles?.Dispose();
     }
 }

@@ -417,6 +417,13 @@ internal sealed class AdViews
         var key = string.Join("|", rows);
         if (key == inspectorKey) return;
         inspectorKey = key;
+        RebuildInspectorRows(rows);
+    }
+
+    // Apart from SyncInspector, which runs every frame: a lambda capturing a local there would allocate
+    // its closure on every call, even the ones that return early.
+    void RebuildInspectorRows(IReadOnlyList<AdInspector.Row> rows)
+    {
         for (int i = inspectorRows.ChildCount - 1; i >= 0; i--) World.Destroy(inspectorRows.GetChild(i).GameObject);
         World.Build(() =>
         {
