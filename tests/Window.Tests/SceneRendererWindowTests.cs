@@ -28,7 +28,7 @@ public sealed class SceneRendererWindowTests
     }
 
     [Fact]
-    public void One_pass_shader_draws_what_the_two_pass_path_draws()
+    public async Task One_pass_shader_draws_what_the_two_pass_path_draws()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -43,8 +43,9 @@ public sealed class SceneRendererWindowTests
             p.Kill(entireProcessTree: true);
             Assert.Fail("the render check did not finish within two minutes");
         }
-        var output = stdout.Result;
-        Assert.True(p.ExitCode == 0, $"render check exited with {p.ExitCode}:\n{output}\n{stderr.Result}");
+        var output = await stdout;
+        var errors = await stderr;
+        Assert.True(p.ExitCode == 0, $"render check exited with {p.ExitCode}:\n{output}\n{errors}");
         var f = output.Split('\n').Where(l => l.StartsWith("check: ", StringComparison.Ordinal))
             .Select(l => l[7..].Trim().Split(' ', 2)).ToDictionary(a => a[0], a => a.Length > 1 ? a[1] : "");
         string Why() => output;
