@@ -102,7 +102,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         WindowIcon.Apply(Window.Handle, log.Write);
-        scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write);
+        scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write, targetScale: SceneRenderer.DefaultTargetScale);
         ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         focusOverlay = new FocusOverlay(GraphicsDevice);
     }
