@@ -39,7 +39,7 @@ public sealed class IdleWindowTests
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "60" });
         var game = new GameWindow(host, x, data);
         game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene");
-        Thread.Sleep(700);
+        game.SettleAfter("Initialization complete.");
         game.Click(layout.PopIt);
 
         // The menu's toys bob for ever; the level, once it has flown in, holds still.

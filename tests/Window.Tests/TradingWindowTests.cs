@@ -37,17 +37,17 @@ public sealed class TradingWindowTests
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--quit-after", "30" });
         var game = new GameWindow(host, x.Display, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene");
-        Thread.Sleep(800);
+        game.SettleAfter("Initialization complete.");
         game.Click(trade.x, trade.y);
         game.WaitForLog(l => l.Contains("0 :: PopitCircle:: 3"), "the toy list");
-        Thread.Sleep(1200);
+        game.Settle();
 
         string completion = null;
         for (int round = 0; round < 3 && completion is null; round++)
         {
             game.Drag(entry.x, entry.y, 0, -400, steps: 40);   // short steps: a slow frame must not lose the move
             game.WaitForLog(l => l.Count(s => s == Handed) > round, "the toy handed over");
-            Thread.Sleep(1600);                     // the opponent's answer
+            game.Settle();
             game.Click(accept.x, accept.y);
             try { game.WaitForLog(l => (completion = l.FirstOrDefault(s => s.StartsWith("Val", StringComparison.Ordinal))) is not null, "the confirmed trade", 6); }
             catch (TimeoutException) { }            // it asked for more: put down another toy
@@ -100,10 +100,10 @@ public sealed class TradingWindowTests
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--quit-after", "30" });
         var game = new GameWindow(host, x.Display, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene");
-        Thread.Sleep(800);
+        game.SettleAfter("Initialization complete.");
         game.Click(trade.x, trade.y);
         game.WaitForLog(l => l.Contains("1 :: PopitSquare:: 3"), "the toy list");
-        Thread.Sleep(1200);
+        game.Settle();
         var shots = tmp["shots"];
         Directory.CreateDirectory(shots);
         var pic = game.Shot(Path.Combine(shots, "first.png"));
@@ -111,18 +111,45 @@ public sealed class TradingWindowTests
         pic.AssertNear(second, Theme.Track, "the second page's dot unmarked");
 
         game.Drag(entry.x, entry.y, -W / 3, 0, steps: 6);      // a swipe to the left: the next page
-        Thread.Sleep(900);
+        game.Settle();
         pic = game.Shot(Path.Combine(shots, "second.png"));
         pic.AssertNear(second, Theme.Primary, "the second page's dot marked after a swipe left");
         pic.AssertNear(first, Theme.Track, "the first page's dot unmarked after a swipe left");
         game.Drag(entry.x, entry.y, 0, -400, steps: 40);   // short steps: a slow frame must not lose the move                   // upwards: the middle toy, now the square, goes down
         game.WaitForLog(l => l.Contains("PopitSquare0.1"), "the square handed over from the second page");
-        Thread.Sleep(1600);
+        game.Settle();
 
         game.Drag(entry.x, entry.y, W / 3, 0, steps: 6);       // a swipe to the right: back to the first page
-        Thread.Sleep(900);
+        game.Settle();
         game.Shot(Path.Combine(shots, "back.png")).AssertNear(first, Theme.Primary, "the first page's dot marked after a swipe right");
         game.Drag(entry.x, entry.y, 0, -400, steps: 40);   // short steps: a slow frame must not lose the move
         game.WaitForLog(l => l.Contains(Handed), "the circle handed over from the first page", 10);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_table_top_keeps_its_own_colour_under_the_lights(int table)
+    {
+        var inlay = TradingTableModels.Colours(table).inlay;
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        GameWindow.WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1), ("FirstTime", 0), ("COINS", 500),
+            ("PopitCircle", 4), ("Table", table), ("Table" + table, 1));
+        var shot = tmp["shot.png"];
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--offline", "--open", "trade", "--quit-after", "5", "--screenshot", shot });
+        host.AssertQuitCleanly(40);
+        var pic = Picture.Load(shot);
+        // Bare top on both sides and nearer the player, away from the middle's decorations and the hint's path.
+        foreach (var at in new[] { new Vector3(-0.9f, 0, 1.0f), new Vector3(0.9f, 0, 1.0f), new Vector3(-0.9f, 0, -0.6f) })
+        {
+            var p = OnTable(at);
+            pic.AssertNear(p, inlay, $"table {table} at {at}");
+            var (r, g, b) = pic.At(p);
+            Assert.True(Math.Min(r, Math.Min(g, b)) <= 235, $"table {table} at {at} washes out to {(r, g, b)}");
+        }
     }
 }

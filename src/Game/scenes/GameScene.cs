@@ -33,6 +33,7 @@ public static class GameScene
         public Button HomeButton, NextPopitButton, MenuButton, TradingHomeButton, X5Button;
         public GameObject Menu;
         public GameScreensRefs Screens;
+        public DuelGame Duel;
     }
 
     /// <summary>Holds what the scene built on its first root object, so the world leads to it and a scene unloaded takes it along.</summary>
@@ -107,7 +108,8 @@ public static class GameScene
         lm.itemContainer = trading.ItemContainer;
         r.Pool.items.AddRange(trading.Templates);
 
-        // Draw order on the scene canvas: completion panel, menus and store, then the top bar above them.
+        // Draw order on the scene canvas: the duel's interface, completion panel, menus and store, then the top bar above them.
+        r.Duel = DuelStage.Build(world, root, lm);
         BuildCompletionPanel(world, root, lm, r);
         var screens = r.Screens = GameScreens.Build(world, r.Canvas);
         lm.AdTimer = screens.AdTimer;
@@ -162,22 +164,24 @@ public static class GameScene
         ps.ColorOverLifeEnd = new Color(1, 1, 1, 0);
         lm.confettiSuccess = ps;
 
+        // A failure droops: a puff in the deny colour that sinks and shrinks, so it reads as "no", not as dust.
         var fail = world.Create("ConfettiFailed");
         fail.Transform.Position = new Vector3(0f, 1.6f, -1.5f);
         var pf = fail.AddComponent<ParticleSystem>();
-        pf.BurstCount = 36;
-        pf.StartSpeedMin = 0.8f; pf.StartSpeedMax = 2f;
-        pf.StartSizeMin = 0.08f; pf.StartSizeMax = 0.16f;
-        pf.LifetimeMin = 1.2f; pf.LifetimeMax = 1.8f;
-        pf.GravityModifier = -0.15f;
-        pf.Damping = 0.6f;
+        pf.BurstCount = 28;
+        pf.StartSpeedMin = 1.2f; pf.StartSpeedMax = 2.4f;
+        pf.StartSizeMin = 0.09f; pf.StartSizeMax = 0.16f;
+        pf.LifetimeMin = 0.9f; pf.LifetimeMax = 1.4f;
+        pf.GravityModifier = 0.35f;
+        pf.Damping = 1.4f;
         pf.EmissionShape = EmissionShape.Sphere;
-        pf.ShapeRadius = 0.8f;
+        pf.ShapeRadius = 0.35f;
         pf.Shape = ParticleShape.Circle;
-        pf.StartColors.Add(Color.FromHex("#B9B3D6"));
-        pf.StartColors.Add(Color.FromHex("#A9C8EE"));
-        pf.ColorOverLifeEnd = new Color(1, 1, 1, 0);
-        pf.SizeOverLifeEnd = 1.6f;
+        pf.StartColors.Add(Theme.Fail);
+        pf.StartColors.Add(Theme.FailEdge);
+        pf.StartColors.Add(Color.FromHex("#FFB3B3"));
+        pf.ColorOverLifeEnd = Theme.Fail.WithAlpha(0f);
+        pf.SizeOverLifeEnd = 0.4f;
         lm.confettiFailed = pf;
     }
 
@@ -232,7 +236,7 @@ public static class GameScene
         r.MenuButton = UiKit.Button(goToGameType.Transform, "GameType", "MENU", ButtonStyle.Secondary, UiKit.Left, new Vector2(220, 104), Vector2.Zero,
             () => ToMenu(lm, r), UiIcons.House, PairLabelSize);
         r.NextPopitButton = UiKit.Button(goToGameType.Transform, "NextPopit", "NEXT", ButtonStyle.Primary, UiKit.Right, new Vector2(300, 104), Vector2.Zero,
-            () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play, PairLabelSize);
+            lm.PlayNext, UiIcons.Play, PairLabelSize);
         lm.goToGameType = goToGameType;
         r.NextPopitButton.FocusFirst = true;
 

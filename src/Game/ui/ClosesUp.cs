@@ -19,6 +19,11 @@ public sealed class ClosesUp : Behaviour
         foreach (var go in slot) if (Alive(go) && go.ActiveSelf) { filled = true; break; }
         if (Transform is not RectTransform rt) return;
         float h = filled ? fullHeight : fullHeight - amount;
-        if (rt.SizeDelta.Y != h) rt.SizeDelta = new Vector2(rt.SizeDelta.X, h);
+        float by = h - rt.SizeDelta.Y;
+        if (by == 0) return;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, h);
+        // The card's white face and its shadow are children of a fixed size: they close up with it.
+        foreach (var part in new[] { "Face", "Shadow" })
+            if (Transform.Find(part) is RectTransform c) c.SizeDelta += new Vector2(0, by);
     }
 }
