@@ -53,7 +53,7 @@ public sealed class FocusRingIdleWindowTests
         game.WaitForLog(l => l.Any(s => s.Contains("host: opened store", StringComparison.Ordinal)), "the store");
         // The window needs the pointer over it for the keyboard; the mouse is not used after this.
         game.Hover(2, 2);
-        game.WaitForLog(l => Idles(l) >= 1 && l.Last().Contains("host: idle", StringComparison.Ordinal), "the store to hold still", 30);
+        game.WaitForLog(l => Idles(l.SkipWhile(s => !s.Contains("host: opened store", StringComparison.Ordinal)).ToArray()) >= 1, "the store to hold still", 30);
 
         // The first key shows the ring on the store's first control; Tab then moves it to the next.
         foreach (var (rect, other, step) in new[] { (first, second, "the first key"), (second, first, "Tab") })
