@@ -27,7 +27,7 @@ public sealed partial class TurnBasedTrading
         s.Atomically(() =>
         {
             var gained = giveBackSold ? PlayerSaledItems : PlayerPurchasedItems;
-            foreach (var name in gained) s.SetInt(name, s.GetInt(name, 0) + 1);
+            foreach (var name in gained) s.SetInt(name, MathX.AddCount(s.GetInt(name, 0), 1));
             foreach (var name in PlayerSaledItems)
                 if (s.GetInt(PendingKey(name), 0) != 0) s.SetInt(PendingKey(name), 0);
         });
@@ -64,7 +64,7 @@ public sealed partial class TurnBasedTrading
             {
                 int pending = s.GetInt(PendingKey(name), 0);
                 if (pending <= 0) continue;
-                s.SetInt(name, s.GetInt(name, 0) + pending);
+                s.SetInt(name, MathX.AddCount(s.GetInt(name, 0), pending));
                 s.SetInt(PendingKey(name), 0);
             }
         });
