@@ -189,6 +189,7 @@ public sealed class OnlineEndToEndWindowTests
         coins += 5 * t.Reward;
         WaitCoins(coins, "x5");
         Thread.Sleep(2500);
+        game.Shot(Shot("3b-x5-paid"));
         game.Click(t.X5);                           // paid offers do not pay again
         Thread.Sleep(6000);
         Assert.Equal(coins, Coins());
