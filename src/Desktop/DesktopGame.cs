@@ -30,7 +30,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     SqliteSettingsStore settings;
     GamepadHaptics haptics;
     SceneRenderer scene;
-    DemoController demo;
     UiRenderer ui;
     FocusOverlay focusOverlay;
     bool quitRequested;
@@ -38,11 +37,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     long framesDrawn;
     double firstDrawAt = -1;
     bool f11WasDown, enterWasDown;
+    LaunchMode mode;
     BenchScreen bench;
-    ScriptedInput benchInput;
-    readonly BenchFigures figures = new();
-    long worldTicksThisFrame, worldBytesThisFrame;
-    OpenScreen opener;
+    readonly FrameProfiler profiler = new();
 
     /// <summary>An idle window is still redrawn this often, in case the system lost its contents.</summary>
     public const double IdleRefreshSeconds = 0.5;
@@ -60,19 +57,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         this.options = options;
         this.dataDir = dataDir;
         this.log = log;
-        graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = options.VSync,
-            // Multisampling is done in the scene's own target: a multisampled back buffer is not available everywhere.
-            PreferMultiSampling = false,
-            PreferredDepthStencilFormat = DepthFormat.Depth24,
-            GraphicsProfile = GraphicsProfile.HiDef,
-            IsFullScreen = options.Fullscreen,
-            HardwareModeSwitch = false,
-        };
-        IsFixedTimeStep = false;
+        graphics = HostGraphics.Create(this, options);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Bubble Bazaar";
@@ -88,6 +73,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight, Window);
         audio = new MonoGameAudio(log.Write);
         haptics = new GamepadHaptics();
+        var benchInput = options.BenchScreen is null ? null : new ScriptedInput();
         var app = new DesktopApp(new InternetProbe(options.EffectiveNetwork), log.Write, () => quitRequested = true);
         var platform = new Platform
         {
@@ -98,35 +84,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Log = log,
             Clipboard = new SdlClipboard(log.Write),
             // A benchmark plays from a script; the window's own input then only serves the window keys.
-            Input = options.BenchScreen is null ? input : (benchInput = new ScriptedInput()),
+            Input = (IInputSource)benchInput ?? input,
         };
         world = new World(platform, options.Seed);
         app.SetKeepAwake(true);
         UpdateScreenSize();
 
-        string shown;
-        if (options.BenchScreen is not null && GameApp.Configure(world))
-        {
-            bench = BenchScreen.Open(world, benchInput, options.BenchScreen, options.BenchIdle);
-            shown = " bench " + options.BenchScreen;
-        }
-        else if (options.UiGallery) { UiGallery.Build(world); shown = " ui gallery"; }
-        else if (options.Demo) { demo = DemoScene.Build(world); shown = " demo"; }
-        else if (options.ToyPreview is not null && ToyPreview.TryParse(options.ToyPreview, out int level, out string stage))
-        {
-            world.Build(() => ToyPreview.Build(world, level, stage));
-            shown = " toy preview " + options.ToyPreview;
-        }
-        else if (GameApp.Configure(world))
-        {
-            // Like a player build: the first scene (build index 0) opens at start unless the game already chose one.
-            if (world.Scenes.ActiveSceneIndex < 0 && !world.Scenes.IsLoadPending) world.Scenes.LoadSceneNow(GameApp.ConsentScene);
-            shown = "";
-            if (options.Open is not null) opener = new OpenScreen(options.Open, log.Write);
-        }
-        else { demo = DemoScene.Build(world); shown = " demo (no game scenes yet)"; }
-        log.Write($"host: started {options.Width}x{options.Height}{shown}, msaa {options.Msaa}, network {options.EffectiveNetwork.ToString().ToLowerInvariant()}, data {dataDir}");
-        // Loads content, which needs the demo (if any) to exist already.
+        mode = LaunchMode.Start(options, world, benchInput, log.Write);
+        bench = mode.Bench;
+        log.Write($"host: started {options.Width}x{options.Height}{mode.Shown}, msaa {options.Msaa}, network {options.EffectiveNetwork.ToString().ToLowerInvariant()}, data {dataDir}");
         base.Initialize();
     }
 
@@ -141,6 +107,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void UpdateScreenSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        // The first frame laid out at a new size must be drawn, whatever the idle check makes of it.
+        if (world.Screen.Width != pp.BackBufferWidth || world.Screen.Height != pp.BackBufferHeight) forceDraw = true;
         world.Screen.Width = pp.BackBufferWidth;
         world.Screen.Height = pp.BackBufferHeight;
         TouchPanel.DisplayWidth = pp.BackBufferWidth;
@@ -157,31 +125,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
         lastTickTime = clock.Elapsed.TotalSeconds;
-        figures.FrameBegin();
+        profiler.FrameBegin();
         UpdateScreenSize();
-        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (bench is not null)
-        {
-            bench.Step();
-            if (bench.Ready) figures.StartMeasuring();
-            // Fixed steps: the script's presses and drags land on the same frames at any frame rate.
-            dt = 1f / 60f;
-        }
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
+        float dt = mode.BeforeFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (bench is { Ready: true }) profiler.Figures.StartMeasuring();
+        profiler.WorldBegin();
         world.Frame(dt);
-        worldTicksThisFrame = Stopwatch.GetTimestamp() - t0;
-        worldBytesThisFrame = GC.GetAllocatedBytesForCurrentThread() - b0;
-        tFrame += worldTicksThisFrame;
+        profiler.WorldEnd();
         settings.RetryUnsaved();
         haptics.Update(clock.Elapsed.TotalSeconds);
-        opener?.Update(world, clock.Elapsed.TotalSeconds);
+        mode.AfterFrame(world, clock.Elapsed.TotalSeconds);
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
         // Without a bench screen, --bench-frames measures a normal launch from its first frame on.
-        if (bench is null && (options.BenchFrames is not null || options.BenchSeconds is not null)) figures.StartMeasuring();
-        if (options.BenchFrames is int bf && figures.Frames >= bf) quitRequested = true;
-        if (options.BenchSeconds is double bs && figures.MeasuredSeconds >= bs) quitRequested = true;
+        if (bench is null && (options.BenchFrames is not null || options.BenchSeconds is not null)) profiler.Figures.StartMeasuring();
+        if (options.BenchFrames is int bf && profiler.Figures.Frames >= bf) quitRequested = true;
+        if (options.BenchSeconds is double bs && profiler.Figures.MeasuredSeconds >= bs) quitRequested = true;
         base.Update(gameTime);
         SkipIfUnchanged();
     }
@@ -215,7 +174,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         FramesSkipped++;
-        figures.FrameSkipped();
+        profiler.FrameSkipped();
         if (!reportedIdle)
         {
             reportedIdle = true;
@@ -237,6 +196,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 graphics.PreferredBackBufferHeight = options.Height;
             }
             graphics.ApplyChanges();
+            // A mode change recreates the back buffer, and without a window manager no size event follows.
+            forceDraw = true;
         }
         f11WasDown = f11;
         enterWasDown = altEnter;
@@ -255,14 +216,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         haveDrawn = true;
         forceDraw = false;
         lastDrawTime = clock.Elapsed.TotalSeconds;
-        tScene += t1 - t0; tOverlay += t2 - t1 + prepareTicks;
-        // From the end of one Draw to the start of the next: mostly present, where a GL driver finishes the frame.
-        if (lastEnd != 0) tOther += t0 - lastEnd;
-
-        figures.FrameEnd(worldTicksThisFrame, worldBytesThisFrame, t1 - t0, t2 - t1 + prepareTicks);
+        profiler.FrameDrawn(t0, t1 - t0, t2 - t1 + prepareTicks);
         if (firstDrawAt < 0)
         {
-            figures.FirstFrameDrawn();
+            profiler.Figures.FirstFrameDrawn();
             firstDrawAt = clock.Elapsed.TotalSeconds;
             log.Write("host: first frame drawn");
         }
@@ -274,10 +231,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
         log.Flush();
-        lastEnd = Stopwatch.GetTimestamp();
+        profiler.DrawEnded();
     }
-    // CPU time per phase, for the line logged at quit (benchmarks read it).
-    long tFrame, tScene, tOverlay, tOther, lastEnd;
 
     void SaveScreenshot(string path, int w, int h)
     {
@@ -308,12 +263,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SaveScreenshot(options.ScreenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
         }
         double seconds = clock.Elapsed.TotalSeconds - Math.Max(0, firstDrawAt);
-        double f = Stopwatch.Frequency / 1000.0 * Math.Max(1, framesDrawn);
-        log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame ms: world {tFrame / f:0.00}, scene {tScene / f:0.00}, ui {tOverlay / f:0.00}, present and rest {tOther / f:0.00}, {FramesSkipped} frames not drawn (idle)"));
+        log.Write(profiler.PhaseLine(framesDrawn, FramesSkipped));
         log.Write(FrameRate.Line(Math.Max(0, framesDrawn - 1), seconds));
-        if (bench is not null) Console.WriteLine(figures.Line(bench.Name, bench.Showing));
-        else if (options.BenchFrames is not null || options.BenchSeconds is not null) Console.WriteLine(figures.Line("start", true));
+        if (bench is not null) Console.WriteLine(profiler.Figures.Line(bench.Name, bench.Showing));
+        else if (options.BenchFrames is not null || options.BenchSeconds is not null) Console.WriteLine(profiler.Figures.Line("start", true));
         world?.App.SetKeepAwake(false);
         base.OnExiting(sender, args);
     }

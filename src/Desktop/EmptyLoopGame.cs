@@ -21,16 +21,7 @@ public sealed class EmptyLoopGame : Microsoft.Xna.Framework.Game
     public EmptyLoopGame(HostOptions options)
     {
         this.options = options;
-        graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = options.VSync,
-            PreferMultiSampling = false,
-            PreferredDepthStencilFormat = DepthFormat.Depth24,
-            GraphicsProfile = GraphicsProfile.HiDef,
-        };
-        IsFixedTimeStep = false;
+        graphics = HostGraphics.Create(this, options);
         Window.Title = "Bubble Bazaar (empty loop)";
     }
 

@@ -14,6 +14,7 @@ public static class GameApp
     /// </summary>
     public static bool Configure(World world)
     {
+        GameStatics.Enter(world);
         world.Scenes.Register(ConsentScene, "Consent", Game.ConsentScene.Build);
         world.Scenes.Register(GameScene, "Game", Game.GameScene.Build);
         KeyboardPlay.Configure(world);

@@ -1,20 +1,21 @@
 using System.Collections.Concurrent;
 using System.Threading;
 using BubbleBazaar.Engine;
+using BubbleBazaar.Game;
 using Xunit;
 
 namespace BubbleBazaar.Engine.Tests;
 
 public class AdSdkTests
 {
-    static (World world, MobileAds sdk, HeadlessApp app) NewSdk(HouseAdNetwork network = null)
+    static (World world, MobileAds sdk, HeadlessApp app) NewSdk(HouseAdNetwork network = null, bool setUp = true)
     {
         var app = new HeadlessApp();
         var basis = Platform.Headless(app: app);
         var platform = new Platform
         {
             Settings = basis.Settings, Audio = basis.Audio, App = app, Haptics = basis.Haptics,
-            Log = basis.Log, Input = basis.Input, AdNetwork = network ?? HouseAdNetwork.Manual(),
+            Log = basis.Log, Input = basis.Input, AdNetwork = setUp ? HouseAds.Ready(network ?? HouseAdNetwork.Manual()) : network,
         };
         var world = new World(platform, seed: 3);
         var sdk = MobileAds.For(world);
@@ -27,13 +28,13 @@ public class AdSdkTests
 
     public static TheoryData<string, bool, float, int, string> LoadCases => new()
     {
-        { HouseAdNetwork.Units.Interstitial, true, 1f, -1, null },
+        { AdUnits.Interstitial, true, 1f, -1, null },
         { "", true, 1f, AdError.InvalidRequest, "Invalid request: the ad unit identifier is empty." },
         { null, true, 1f, AdError.InvalidRequest, "Invalid request: the ad unit identifier is empty." },
         { "ca-app-pub-1/2", true, 1f, AdError.InvalidRequest, "Invalid request: there is no ad unit 'ca-app-pub-1/2' in this app." },
-        { HouseAdNetwork.Units.Banner, true, 1f, AdError.InvalidRequest, "Invalid request: ad unit 'house-banner-bottom' serves banner adverts, not interstitial adverts." },
-        { HouseAdNetwork.Units.Interstitial, false, 1f, AdError.NetworkError, "Network error: no network connection." },
-        { HouseAdNetwork.Units.Interstitial, true, 0f, AdError.NoFill, "No fill: no advert is available for this request." },
+        { AdUnits.Banner, true, 1f, AdError.InvalidRequest, "Invalid request: ad unit 'house-banner-bottom' serves banner adverts, not interstitial adverts." },
+        { AdUnits.Interstitial, false, 1f, AdError.NetworkError, "Network error: no network connection." },
+        { AdUnits.Interstitial, true, 0f, AdError.NoFill, "No fill: no advert is available for this request." },
     };
 
     [Theory]
@@ -63,17 +64,35 @@ public class AdSdkTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true, AdError.NoFill)]
+    [InlineData(true, false, AdError.InvalidRequest)]
+    public void A_network_serves_only_what_the_app_set_it_up_with(bool adverts, bool units, int code)
+    {
+        var network = HouseAdNetwork.Manual();
+        if (units) AdUnits.Register(network);
+        if (adverts) network.SetInventory(new[] { new HouseAdCreative { Title = "Spinner", Price = 450 } });
+        var (_, sdk, _) = NewSdk(network, setUp: false);
+        var ad = new InterstitialAd(sdk, AdUnits.Interstitial);
+        AdError error = null;
+        ad.OnAdFailedToLoad += (_, e) => error = e.LoadAdError;
+        ad.LoadAd(Request());
+        network.Flush();
+        Assert.False(ad.IsLoaded());
+        Assert.Equal(code, error?.GetCode());
+    }
+
     [Fact]
     public void A_destroyed_or_reloaded_advert_raises_nothing_for_the_stale_load()
     {
         var (_, sdk, _) = NewSdk();
         int destroyedEvents = 0, reloadedEvents = 0;
-        var destroyed = new InterstitialAd(sdk, HouseAdNetwork.Units.Interstitial);
+        var destroyed = new InterstitialAd(sdk, AdUnits.Interstitial);
         destroyed.OnAdLoaded += (_, _) => destroyedEvents++;
         destroyed.LoadAd(Request());
         destroyed.Destroy();
 
-        var reloaded = new RewardedAd(sdk, HouseAdNetwork.Units.Rewarded);
+        var reloaded = new RewardedAd(sdk, AdUnits.Rewarded);
         reloaded.OnAdLoaded += (_, _) => reloadedEvents++;
         reloaded.LoadAd(Request());
         reloaded.LoadAd(Request());
@@ -89,7 +108,7 @@ public class AdSdkTests
     {
         var (world, sdk, _) = NewSdk();
         var events = new ConcurrentQueue<string>();
-        var ad = new InterstitialAd(sdk, HouseAdNetwork.Units.Interstitial);
+        var ad = new InterstitialAd(sdk, AdUnits.Interstitial);
         ad.OnAdOpening += (_, _) => events.Enqueue("opening");
         ad.OnAdDidRecordImpression += (_, _) => events.Enqueue("impression");
         ad.OnPaidEvent += (_, _) => events.Enqueue("paid");
@@ -124,7 +143,7 @@ public class AdSdkTests
     {
         var (world, sdk, _) = NewSdk();
         int closed = 0;
-        var ad = new InterstitialAd(sdk, HouseAdNetwork.Units.Interstitial);
+        var ad = new InterstitialAd(sdk, AdUnits.Interstitial);
         ad.OnAdClosed += (_, _) => closed++;
         ad.LoadAd(Request());
         sdk.Network.Flush();
@@ -142,7 +161,7 @@ public class AdSdkTests
     {
         var (world, sdk, _) = NewSdk();
         var rewards = new ConcurrentQueue<double>();
-        var ad = new RewardedAd(sdk, HouseAdNetwork.Units.Rewarded);
+        var ad = new RewardedAd(sdk, AdUnits.Rewarded);
         ad.OnUserEarnedReward += (_, r) => rewards.Enqueue(r.Amount);
         ad.LoadAd(Request());
         sdk.Network.Flush();
@@ -167,8 +186,8 @@ public class AdSdkTests
         var (_, sdk, _) = NewSdk();
         RewardedInterstitialAd loaded = null;
         AdError failed = null;
-        RewardedInterstitialAd.LoadAd(sdk, HouseAdNetwork.Units.RewardedInterstitial, Request(), (ad, error) => { loaded = ad; Assert.Null(error); });
-        RewardedInterstitialAd.LoadAd(sdk, HouseAdNetwork.Units.Rewarded, Request(), (ad, error) => { failed = error; Assert.Null(ad); });
+        RewardedInterstitialAd.LoadAd(sdk, AdUnits.RewardedInterstitial, Request(), (ad, error) => { loaded = ad; Assert.Null(error); });
+        RewardedInterstitialAd.LoadAd(sdk, AdUnits.Rewarded, Request(), (ad, error) => { failed = error; Assert.Null(ad); });
         sdk.Network.Flush();
         Assert.True(loaded.IsLoaded());
         Assert.Equal(AdError.InvalidRequest, failed.GetCode());
@@ -182,7 +201,7 @@ public class AdSdkTests
         sdk.OpenAdInspector(answers.Enqueue);
         sdk.Initialize(_ => { });
         sdk.Network.Flush();
-        new BannerView(sdk, HouseAdNetwork.Units.Banner, AdSize.SmartBanner, AdPosition.Bottom).LoadAd(Request());
+        new BannerView(sdk, AdUnits.Banner, AdSize.SmartBanner, AdPosition.Bottom).LoadAd(Request());
         new RewardedAd(sdk, "").LoadAd(Request());
         sdk.Network.Flush();
         sdk.OpenAdInspector(answers.Enqueue);
@@ -191,8 +210,8 @@ public class AdSdkTests
 
         Assert.Equal(new int?[] { AdError.InternalError, null, AdError.AlreadyOpen }, answers.Select(e => e?.GetCode()));
         var rows = sdk.Inspector.Rows();
-        Assert.Contains(new AdInspector.Row(HouseAdNetwork.Units.Banner, AdFormat.Banner, "Ready"), rows);
-        Assert.Contains(new AdInspector.Row(HouseAdNetwork.Units.Interstitial, AdFormat.Interstitial, "Not requested"), rows);
+        Assert.Contains(new AdInspector.Row(AdUnits.Banner, AdFormat.Banner, "Ready"), rows);
+        Assert.Contains(new AdInspector.Row(AdUnits.Interstitial, AdFormat.Interstitial, "Not requested"), rows);
         Assert.Contains(new AdInspector.Row("(empty)", AdFormat.Rewarded, "Failed to load"), rows);
         Assert.Equal(8, rows.Count);
         world.Dispose();
@@ -210,7 +229,7 @@ public class AdSdkTests
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
         Assert.True(sdk.IsInitialized);
 
-        var banner = new BannerView(sdk, HouseAdNetwork.Units.Banner, AdSize.SmartBanner, AdPosition.Bottom);
+        var banner = new BannerView(sdk, AdUnits.Banner, AdSize.SmartBanner, AdPosition.Bottom);
         banner.LoadAd(Request());
         network.Flush();
         Assert.True(banner.IsVisible);
@@ -221,8 +240,8 @@ public class AdSdkTests
     public void A_throwing_listener_is_logged_and_does_not_stop_the_network()
     {
         var (world, sdk, _) = NewSdk();
-        var a = new InterstitialAd(sdk, HouseAdNetwork.Units.Interstitial);
-        var b = new InterstitialAd(sdk, HouseAdNetwork.Units.InterstitialR1);
+        var a = new InterstitialAd(sdk, AdUnits.Interstitial);
+        var b = new InterstitialAd(sdk, AdUnits.InterstitialR1);
         a.OnAdLoaded += (_, _) => throw new InvalidOperationException("boom");
         bool bLoaded = false;
         b.OnAdLoaded += (_, _) => bLoaded = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BubbleBazaar.Engine;
+using BubbleBazaar.Game;
 using Xunit;
 
 namespace BubbleBazaar.Engine.Tests;
@@ -15,6 +16,7 @@ public class AdSdkViewTests
         public Fixture()
         {
             Sdk = MobileAds.For(World);
+            HouseAds.Ready(Sdk.Network);
             Sdk.Overlay.CloseDelay = 1f;
             Sdk.Overlay.RewardCountdown = 1f;
         }
@@ -52,7 +54,7 @@ public class AdSdkViewTests
         under.AddComponent<Button>().OnClick.AddListener(() => gameClicks++);
 
         int closed = 0;
-        var ad = f.Loaded(new InterstitialAd(f.Sdk, HouseAdNetwork.Units.Interstitial));
+        var ad = f.Loaded(new InterstitialAd(f.Sdk, AdUnits.Interstitial));
         ad.OnAdClosed += (_, _) => closed++;
         ad.Show();
         f.Frames();
@@ -86,7 +88,7 @@ public class AdSdkViewTests
     public void The_back_key_belongs_to_the_advert_while_it_shows()
     {
         var f = new Fixture();
-        var ad = f.Loaded(new InterstitialAd(f.Sdk, HouseAdNetwork.Units.Interstitial));
+        var ad = f.Loaded(new InterstitialAd(f.Sdk, AdUnits.Interstitial));
         ad.Show();
         f.Input.Back();
         f.Frames();
@@ -108,7 +110,7 @@ public class AdSdkViewTests
     public void A_rewarded_overlay_shows_its_countdown_then_the_earned_reward()
     {
         var f = new Fixture();
-        var ad = f.Loaded(new RewardedAd(f.Sdk, HouseAdNetwork.Units.Rewarded));
+        var ad = f.Loaded(new RewardedAd(f.Sdk, AdUnits.Rewarded));
         ad.Show();
         f.Frames();
         string Texts() => string.Join("|", f.Sdk.Views.OverlayObject.GetComponentsInChildren<Text>().Select(t => t.Value));
@@ -122,7 +124,7 @@ public class AdSdkViewTests
     public void A_loaded_banner_is_a_strip_along_the_bottom_until_hidden_or_destroyed()
     {
         var f = new Fixture();
-        var banner = f.Loaded(new BannerView(f.Sdk, HouseAdNetwork.Units.Banner, AdSize.SmartBanner, AdPosition.Bottom));
+        var banner = f.Loaded(new BannerView(f.Sdk, AdUnits.Banner, AdSize.SmartBanner, AdPosition.Bottom));
         f.Frames();
         var strip = f.Sdk.Views.BannerObject;
         var rect = ((RectTransform)strip.Transform).WorldRect;
@@ -159,7 +161,7 @@ public class AdSdkViewTests
         var f = new Fixture();
         f.World.Screen.Width = w;
         f.World.Screen.Height = h;
-        f.Loaded(new RewardedAd(f.Sdk, HouseAdNetwork.Units.Rewarded)).Show();
+        f.Loaded(new RewardedAd(f.Sdk, AdUnits.Rewarded)).Show();
         f.Frames();
         var overlay = f.Sdk.Views.OverlayObject.Transform;
         Rect At(string path) => ((RectTransform)overlay.Find(path).Transform).WorldRect;
@@ -193,7 +195,7 @@ public class AdSdkViewTests
         var f = new Fixture();
         f.Sdk.Initialize(_ => { });
         f.Sdk.Network.Flush();
-        f.Loaded(new InterstitialAd(f.Sdk, HouseAdNetwork.Units.InterstitialR1));
+        f.Loaded(new InterstitialAd(f.Sdk, AdUnits.InterstitialR1));
         f.Sdk.OpenAdInspector(_ => { });
         f.Frames();
 

@@ -28,7 +28,6 @@ sealed class AdWorld : IDisposable
 
     public AdWorld(bool offline = false, bool start = true)
     {
-        AdController.THIS = null;
         if (offline) App.InternetReachability = NetworkReachability.NotReachable;
         var platform = Platform.Headless(app: App);
         ((MemoryLog)platform.Log).Next = threadLog;
@@ -100,6 +99,5 @@ sealed class AdWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        AdController.THIS = null;
     }
 }

@@ -63,17 +63,22 @@ public class AdsStartupTests
         var first = w.Ads;
         w.ClearLog();
 
-        var second = AdsSetup.Create(w.World);
+        var handedOut = AdsSetup.Create(w.World);
+        var copy = w.World.FindObjectsOfType<AdController>().Single(c => c != first);
         w.Frame();
-        Assert.False(second.IsAlive);
+        Assert.False(copy.IsAlive);
+        Assert.Null(copy.bannerView);
         Assert.Same(first, AdController.THIS);
-
-        second.RequestBannerAd();
-        second.ShowInterstitialAd();
+        Assert.Same(first, handedOut);
         w.Settle();
         w.Settle();
         Assert.Empty(w.Log);
-        Assert.Null(second.bannerView);
+
+        // What the scene holds serves: its calls reach the first controller, once.
+        handedOut.RequestBannerAd();
+        w.Settle();
+        Assert.Equal(1, w.Count("Requesting Banner ad."));
+        Assert.Null(copy.bannerView);
     }
 
     [Fact]

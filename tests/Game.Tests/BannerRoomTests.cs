@@ -24,14 +24,12 @@ public sealed class BannerRoomTests
     [Theory, MemberData(nameof(Cases))]
     public void Nothing_a_player_reads_or_presses_is_under_the_banner(int width, int height, Screen screen)
     {
-        LevelManager.playCount = 0;
-        gametype.popitGame = true;
         using var w = new World(Platform.Headless(new MemorySettingsStore(), new HeadlessApp()), seed: 2);
         w.Screen.Width = width;
         w.Screen.Height = height;
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
-        var r = GameScene.Last;
+        var r = GameScene.Of(w);
         var s = r.Screens;
         void Answer()
         {

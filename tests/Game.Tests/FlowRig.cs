@@ -34,12 +34,12 @@ public sealed class FlowRig : System.IDisposable
     public FlowRig(int levels = 5, MemorySettingsStore store = null, bool popit = true, System.Action<FlowRig> beforeBuild = null, bool ads = false)
     {
         withAds = ads;
-        LevelManager.playCount = 0;
-        gametype.popitGame = popit;
         Store = store ?? new MemorySettingsStore();
         W = new World(Platform.Headless(Store, App), seed: 1);
         beforeBuild?.Invoke(this);
         W.Build(() => Build(levels));
+        // The game type the player picked in the menu.
+        gametype.popitGame = popit;
     }
 
     readonly bool withAds;

@@ -24,7 +24,7 @@ public sealed class GameAppTests
         Assert.Equal(1500, store.GetInt("COINS"));
         Assert.True(store.HasKey("FirstTime"));
         Assert.Equal(1, store.GetInt("privacyAccepted"));
-        Assert.True(GameScene.Last.Menu.ActiveInHierarchy);
+        Assert.True(GameScene.Of(w).Menu.ActiveInHierarchy);
         Assert.Equal("1500", LevelManager.Instance.coinsText.Value);
     }
 

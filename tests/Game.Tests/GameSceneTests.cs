@@ -14,12 +14,10 @@ public sealed class GameSceneTests : System.IDisposable
 
     public GameSceneTests()
     {
-        LevelManager.playCount = 0;
-        gametype.popitGame = true;
         w = new World(Platform.Headless(store, app), seed: 2);
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
-        r = GameScene.Last;
+        r = GameScene.Of(w);
         w.Frame(1 / 60f);
     }
 

@@ -13,8 +13,6 @@ public sealed class InputLatencyTests
     [InlineData("Pink Heart")]
     public void A_bubble_pressed_turns_its_collider_off_and_starts_its_sound_in_the_sampling_frame(string levelName)
     {
-        LevelManager.playCount = 0;
-        gametype.popitGame = true;
         var store = new MemorySettingsStore();
         store.SetInt("Level", 3);
         using var w = new World(Platform.Headless(store, new HeadlessApp()), seed: 5);
@@ -22,7 +20,7 @@ public sealed class InputLatencyTests
         w.Screen.Height = 960;
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
-        var r = GameScene.Last;
+        var r = GameScene.Of(w);
         var input = (ScriptedInput)w.Platform.Input;
         w.Frame(1 / 60f);
         r.LevelManager.currentLevel = System.Array.FindIndex(r.LevelManager.Levels, l => l.Name == levelName);

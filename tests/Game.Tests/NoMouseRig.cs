@@ -24,8 +24,6 @@ sealed class NoMouseRig : System.IDisposable
     public NoMouseRig(Via via, MemorySettingsStore store = null, bool consent = false)
     {
         Via = via;
-        LevelManager.playCount = 0;
-        gametype.popitGame = true;
         Store = store ?? new MemorySettingsStore();
         W = new World(Platform.Headless(Store), seed: 3);
         W.Screen.Width = 540;
@@ -39,7 +37,7 @@ sealed class NoMouseRig : System.IDisposable
 
     public ScriptedInput In => (ScriptedInput)W.Platform.Input;
     public FocusNavigator Focus => W.Input.Focus;
-    public GameScene.Refs R => GameScene.Last;
+    public GameScene.Refs R => GameScene.Of(W);
     public int Coins => Store.GetInt("COINS", 0);
 
     public void Frames(int n) { for (int i = 0; i < n; i++) W.Frame(Dt); }

@@ -15,13 +15,10 @@ public sealed class PlayerPathTests : System.IDisposable
 
     public PlayerPathTests()
     {
-        LevelManager.playCount = 0;
-        gametype.popitGame = true;
-        AdController.THIS = null;
         w = new World(Platform.Headless(store, app), seed: 2);
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
-        r = GameScene.Last;
+        r = GameScene.Of(w);
         w.Frame(1 / 60f);
     }
 

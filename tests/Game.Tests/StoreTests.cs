@@ -28,7 +28,6 @@ public class StoreTests
             T = new ScreensWorld(settings);
             T.AddSound("purchase");
             var w = T.World;
-            AdController.THIS = null;
             if (levelManager && !T.Settings.HasKey("FirstTime")) T.Settings.SetInt("FirstTime", 0);
             void AddLevelManager()
             {
@@ -103,12 +102,7 @@ public class StoreTests
             for (int i = 0; i < 2; i++) { T.World.Platform.AdNetwork.Flush(); T.Frame(); }
         }
 
-        public void Dispose()
-        {
-            T.Dispose();
-            AdController.THIS = null;
-            LevelManager.Instance = null;
-        }
+        public void Dispose() => T.Dispose();
     }
 
     [Theory]

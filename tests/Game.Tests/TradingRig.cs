@@ -26,8 +26,6 @@ public sealed class TradingRig : System.IDisposable
 
     public TradingRig(Dictionary<string, int> owned = null, int screenHeight = 1280, int level = 0, System.Action<TradingRig> configure = null)
     {
-        TurnBasedTrading.isClicked = false;
-        LevelManager.playCount = 0;
         Store = new MemorySettingsStore();
         Store.SetInt("FirstTime", 0);
         Store.SetInt("COINS", 500);

@@ -69,7 +69,7 @@ public sealed class DegradedPlatformTests : IClassFixture<BigScreen>
         w.Build(() => GameScene.Build(w));
         void Settle() { for (int i = 0; i < 90; i++) w.Frame(1 / 60f); w.UI.Refresh(); }
         Settle();
-        var s = GameScene.Last.Screens;
+        var s = GameScene.Of(w).Screens;
         var store = Px(s.StoreButton.Transform);
         s.UIManager.ToggleStore();
         Settle();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using BubbleBazaar.Desktop;
 using BubbleBazaar.Engine;
 
@@ -62,6 +63,7 @@ public sealed class HostServicesTests
     }
 
     [Fact]
+    [UnsupportedOSPlatform("windows")] // Unix file modes
     public void Log_lines_reach_the_file_and_the_console_at_each_flush_and_the_last_run_is_kept_as_game_log_1()
     {
         using var tmp = new TempDir();

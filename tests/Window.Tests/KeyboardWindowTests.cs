@@ -86,7 +86,10 @@ public sealed class KeyboardWindowTests
         game.WaitForSettings(k => k.GetValueOrDefault(toy) == 1, "the toy bought", 10);
         Assert.Equal(coins - price, game.Settings()[CONSTANTS.COINS]);
 
-        // Escape opens LEAVING? over the store, with the focus on its first control; Tabs lead to QUIT.
+        // Escape closes the store first; the second opens LEAVING?, with the focus on its first control; Tabs
+        // lead to QUIT.
+        game.Keys("Escape");
+        Thread.Sleep(1000);
         game.Keys("Escape");
         Thread.Sleep(1000);
         game.Keys(Enumerable.Repeat("Tab", tabsToQuit).Append("Return").ToArray());

@@ -23,7 +23,7 @@ public sealed class ScreenLayout : IDisposable
         World.Screen.Width = width;
         World.Screen.Height = height;
         World.Build(() => GameScene.Build(World));
-        Refs = GameScene.Last;
+        Refs = GameScene.Of(World);
         Settle(0.1f);
     }
 
@@ -66,7 +66,8 @@ public sealed class ScreenLayout : IDisposable
         using var w = new World(Platform.Headless(), 1);
         w.Screen.Width = width;
         w.Screen.Height = height;
-        var ad = new InterstitialAd(MobileAds.For(w), HouseAdNetwork.Units.Interstitial);
+        AdsSetup.Serve(w.Platform.AdNetwork);
+        var ad = new InterstitialAd(MobileAds.For(w), AdUnits.Interstitial);
         ad.LoadAd(new AdRequest.Builder().Build());
         w.Platform.AdNetwork.Flush();
         w.Frame(1 / 60f);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using System.Globalization;
 using BubbleBazaar.Desktop;
 using BubbleBazaar.Engine;
@@ -70,6 +71,7 @@ public sealed class SecurityTests
     /// opener (a stand-in on PATH that records its arguments), and while it runs it listens on nothing.
     /// </summary>
     [Fact]
+    [UnsupportedOSPlatform("windows")] // Unix file modes
     public void The_running_game_listens_on_nothing_opens_only_the_privacy_page_and_keeps_its_files_user_only()
     {
         (int x, int y) ConsentPoint(string name)

@@ -16,6 +16,9 @@ public sealed class MonoGameInput : IInputSource
     readonly TouchPointer touch = new();
     NavKeys keysWereHeld, keysTapped;
     bool escapeWasDown, escapeTapped;
+    // An Enter that went down with Alt belongs to the full-screen toggle until it is released, whichever key of
+    // the chord lifts first.
+    bool altByEvent, enterIsChord;
 
     /// <summary>Keyboard state of the last sample, for the host's own shortcuts.</summary>
     public KeyboardState Keyboard { get; private set; }
@@ -23,7 +26,9 @@ public sealed class MonoGameInput : IInputSource
     public MonoGameInput(Func<int> windowHeight, GameWindow window = null)
     {
         this.windowHeight = windowHeight;
-        if (window is not null) window.KeyDown += (_, e) => Latch(e.Key);
+        if (window is null) return;
+        window.KeyDown += (_, e) => Latch(e.Key);
+        window.KeyUp += (_, e) => { if (e.Key is Keys.LeftAlt or Keys.RightAlt) altByEvent = false; };
     }
 
     /// <summary>Window pixel (top-left origin) to engine screen pixel (bottom-left origin).</summary>
@@ -32,6 +37,8 @@ public sealed class MonoGameInput : IInputSource
     void Latch(Keys key)
     {
         if (key == Keys.Escape) escapeTapped = true;
+        else if (key is Keys.LeftAlt or Keys.RightAlt) altByEvent = true;
+        else if (key == Keys.Enter && altByEvent) enterIsChord = true;
         else keysTapped |= NavKey(key);
     }
 
@@ -49,10 +56,17 @@ public sealed class MonoGameInput : IInputSource
         escapeTapped = false;
 
         var held = KeysHeld(Keyboard);
+        bool enterDown = Keyboard.IsKeyDown(Keys.Enter);
+        if (enterDown && AltDown(Keyboard)) enterIsChord = true;
+        // Alt+Enter is the window's full-screen key, not a press.
+        if (enterIsChord && !Keyboard.IsKeyDown(Keys.Space))
+        {
+            held &= ~NavKeys.Submit;
+            keysTapped &= ~NavKeys.Submit;
+        }
+        if (!enterDown) enterIsChord = false;
         into.KeysHeld = held;
         into.KeysPressed = (held & ~keysWereHeld) | (keysTapped & ~keysWereHeld);
-        // Alt+Enter is the window's full-screen key, not a press.
-        if (AltDown(Keyboard)) into.KeysPressed &= ~NavKeys.Submit;
         keysWereHeld = held;
         keysTapped = NavKeys.None;
 

@@ -2,15 +2,15 @@ namespace BubbleBazaar.Engine;
 
 public sealed class AdFailedToLoadEventArgs : EventArgs
 {
-    public AdError LoadAdError { get; init; }
+    public required AdError LoadAdError { get; init; }
 }
 
 public sealed class AdErrorEventArgs : EventArgs
 {
-    public AdError AdError { get; init; }
+    public required AdError AdError { get; init; }
 }
 
 public sealed class AdValueEventArgs : EventArgs
 {
-    public AdValue AdValue { get; init; }
+    public required AdValue AdValue { get; init; }
 }

@@ -27,11 +27,11 @@ public abstract class AdHandle
     public AdFormat Format { get; }
 
     /// <summary>The request of the latest load (each load takes its own).</summary>
-    public AdRequest LastRequest { get; private set; }
+    public AdRequest? LastRequest { get; private set; }
     public int LoadCount { get; private set; }
 
     /// <summary>The house advert this object was filled with, once loaded.</summary>
-    public HouseAdCreative Creative { get; private set; }
+    public HouseAdCreative? Creative { get; private set; }
 
     public AdLoadState State { get { lock (gate) return state; } }
     public bool IsDestroyed => State == AdLoadState.Destroyed;
@@ -49,7 +49,7 @@ public abstract class AdHandle
         }
     }
 
-    private protected void StartLoad(AdRequest request, Action<AdError> answered)
+    private protected void StartLoad(AdRequest request, Action<AdError?> answered)
     {
         if (request is null) throw new ArgumentNullException(nameof(request));
         int generation;

@@ -17,9 +17,9 @@ public sealed class AdInspector
 
     public readonly record struct Row(string AdUnitId, AdFormat Format, string State);
 
-    internal void Open(Action<AdError> callback)
+    internal void Open(Action<AdError?> callback)
     {
-        AdError error = null;
+        AdError? error = null;
         if (!sdk.IsInitialized) error = new AdError(AdError.InternalError, "The ad inspector cannot open before the SDK has been initialized.");
         else if (open) error = new AdError(AdError.AlreadyOpen, "The ad inspector is already open.");
         if (error is null)

@@ -8,7 +8,7 @@ namespace BubbleBazaar.Engine;
 public sealed class AdOverlayState
 {
     readonly MobileAds sdk;
-    volatile FullScreenAd current;
+    volatile FullScreenAd? current;
 
     internal AdOverlayState(MobileAds sdk) { this.sdk = sdk; }
 
@@ -22,7 +22,7 @@ public sealed class AdOverlayState
     public double RewardAmount { get; set; } = 10;
     public string RewardType { get; set; } = "coins";
 
-    public FullScreenAd Current => current;
+    public FullScreenAd? Current => current;
     public bool IsShowing => current is not null;
     public float Elapsed { get; private set; }
     public bool RewardGranted { get; private set; }
@@ -69,8 +69,7 @@ public sealed class AdOverlayState
     /// <summary>The close button: dismisses the advert once it may be closed. False when it may not yet.</summary>
     public bool Close()
     {
-        if (!CanClose) return false;
-        var ad = current;
+        if (!CanClose || current is not { } ad) return false;
         current = null;
         ad.Finish();
         return true;

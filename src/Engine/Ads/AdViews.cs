@@ -33,20 +33,20 @@ internal sealed class AdViews
     readonly Canvas canvas;
 
     // Full-screen advert.
-    GameObject overlay;
-    FullScreenAd overlayAd;
-    GameObject closeButton, countdown;
-    Text countdownText, rewardText;
-    Image rewardPill, rewardEdge;
+    GameObject? overlay;
+    FullScreenAd? overlayAd;
+    GameObject? closeButton, countdown;
+    Text? countdownText, rewardText;
+    Image? rewardPill, rewardEdge;
 
     // Banner.
-    GameObject banner;
-    BannerView bannerAd;
+    GameObject? banner;
+    BannerView? bannerAd;
 
     // Inspector.
-    GameObject inspector;
-    Transform inspectorRows;
-    string inspectorKey;
+    GameObject? inspector;
+    Transform? inspectorRows;
+    string? inspectorKey;
     float refreshClock;
 
     internal AdViews(MobileAds sdk, Canvas canvas)
@@ -59,10 +59,10 @@ internal sealed class AdViews
     Transform Root => canvas.Transform;
 
     /// <summary>The close button of the advert on screen (null until it may be closed).</summary>
-    internal Button CloseButton => closeButton is { IsAlive: true, ActiveSelf: true } ? closeButton.GetComponent<Button>() : null;
-    internal GameObject OverlayObject => overlay;
-    internal GameObject BannerObject => banner;
-    internal GameObject InspectorObject => inspector;
+    internal Button? CloseButton => closeButton is { IsAlive: true, ActiveSelf: true } ? closeButton.GetComponent<Button>() : null;
+    internal GameObject? OverlayObject => overlay;
+    internal GameObject? BannerObject => banner;
+    internal GameObject? InspectorObject => inspector;
 
     internal void Sync()
     {
@@ -77,7 +77,7 @@ internal sealed class AdViews
 
     static RectTransform Rect(GameObject go) => (RectTransform)go.Transform;
 
-    Image Picture(string name, Transform parent, Sprite sprite, Color color, bool raycast = false)
+    Image Picture(string name, Transform parent, Sprite? sprite, Color color, bool raycast = false)
     {
         var go = Node(name, parent);
         var img = go.AddComponent<Image>();
@@ -182,7 +182,7 @@ internal sealed class AdViews
         Rect(gloss.GameObject).Place(new Vector2(0.28f, 0.76f), new Vector2(diameter * 0.22f, diameter * 0.22f), Vector2.Zero);
     }
 
-    void Destroy(ref GameObject go)
+    void Destroy(ref GameObject? go)
     {
         if (go is { IsAlive: true }) World.Destroy(go);
         go = null;
@@ -201,17 +201,18 @@ internal sealed class AdViews
             {
                 BuildOverlay(ad);
                 // Above the banner; the inspector, when open, stays on top.
-                overlay.Transform.SetAsLastSibling();
+                overlay?.Transform.SetAsLastSibling();
                 inspector?.Transform.SetAsLastSibling();
             }
         }
-        if (overlay is null) return;
+        // The overlay's parts are built together with it.
+        if (overlay is null || closeButton is null || countdown is null || countdownText is null) return;
         var state = sdk.Overlay;
         bool canClose = state.CanClose;
         closeButton.SetActive(canClose);
         countdown.SetActive(!canClose && !state.CountsDown); // a rewarded advert counts down in its pill
         countdownText.Value = state.SecondsLeft.ToString();
-        if (rewardText is not null)
+        if (rewardText is not null && rewardPill is not null && rewardEdge is not null)
         {
             rewardText.Value = state.RewardGranted ? "Reward earned!" : $"Reward in {state.SecondsLeft}";
             rewardPill.Color = state.RewardGranted ? Palette.Success : Palette.Gold;
@@ -312,7 +313,7 @@ internal sealed class AdViews
             if (shown is not null)
             {
                 BuildBanner(shown);
-                banner.Transform.SetAsFirstSibling();
+                banner?.Transform.SetAsFirstSibling();
             }
         }
         // The strip's room on screen: the game's canvases and cameras lay out in the rest.
@@ -337,11 +338,12 @@ internal sealed class AdViews
                 Rect(bannerShade.GameObject).Stretch();
             });
         }
+        if (bannerShade is null) return;
         bannerShade.Color = Palette.Plum.WithAlpha(shade);
         if (bannerShade.GameObject.ActiveSelf != shade > 0f) bannerShade.GameObject.SetActive(shade > 0f);
     }
 
-    Image bannerShade;
+    Image? bannerShade;
 
     void BuildBanner(BannerView view)
     {
@@ -409,13 +411,13 @@ internal sealed class AdViews
         if (inspector is null)
         {
             BuildInspector();
-            inspector.Transform.SetAsLastSibling();
+            inspector?.Transform.SetAsLastSibling();
         }
         else if ((refreshClock += World.Time.UnscaledDeltaTime) < 0.25f) return;
         refreshClock = 0;
         var rows = sdk.Inspector.Rows();
         var key = string.Join("|", rows);
-        if (key == inspectorKey) return;
+        if (key == inspectorKey || inspectorRows is null) return;
         inspectorKey = key;
         for (int i = inspectorRows.ChildCount - 1; i >= 0; i--) World.Destroy(inspectorRows.GetChild(i).GameObject);
         World.Build(() =>
@@ -449,6 +451,7 @@ internal sealed class AdViews
 
     void InspectorRow(AdInspector.Row row, int index)
     {
+        if (inspectorRows is null) return;
         var go = Node("Row", inspectorRows);
         var rt = Rect(go);
         rt.AnchorMin = new Vector2(0, 1);
@@ -478,7 +481,7 @@ internal sealed class AdViews
         Rect(text.GameObject).Stretch(left: 8, right: 8);
     }
 
-    static Image FaceOf(GameObject pill) => pill.Transform.Find("Face")?.GameObject.GetComponent<Image>();
+    static Image? FaceOf(GameObject pill) => pill.Transform.Find("Face")?.GameObject.GetComponent<Image>();
 
     static string FormatName(AdFormat f) => f switch
     {

@@ -17,11 +17,11 @@ public sealed class BannerView : AdHandle
     public AdSize Size { get; }
     public AdPosition Position { get; }
 
-    public event EventHandler<EventArgs> OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs> OnAdFailedToLoad;
-    public event EventHandler<EventArgs> OnAdOpening;
-    public event EventHandler<EventArgs> OnAdClosed;
-    public event EventHandler<AdValueEventArgs> OnPaidEvent;
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
+    public event EventHandler<AdValueEventArgs>? OnPaidEvent;
 
     /// <summary>True while the banner is on screen: loaded, not hidden, not destroyed.</summary>
     public bool IsVisible => State == AdLoadState.Loaded && !hidden;

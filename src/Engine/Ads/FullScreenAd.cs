@@ -15,7 +15,7 @@ public abstract class FullScreenAd : AdHandle
 
     private protected void ShowCore()
     {
-        AdError error = State switch
+        AdError? error = State switch
         {
             AdLoadState.Loaded => null,
             AdLoadState.Destroyed => new AdError(AdError.NotReady, "The ad has been destroyed."),

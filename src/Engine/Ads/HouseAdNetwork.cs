@@ -17,12 +17,13 @@ public sealed class HouseAdCreative
     public Color Accent { get; init; } = Color.FromHex("#FF6FA5");
 
     /// <summary>Optional picture of the toy; without one the overlay draws a bubble badge.</summary>
-    public Sprite Icon { get; init; }
+    public Sprite? Icon { get; init; }
 }
 
 /// <summary>
-/// The offline ad network behind the SDK stand-in: it serves house adverts for the game's own toys,
-/// tracks nobody and never opens a socket. Loads complete after a short seeded latency on a background
+/// The offline ad network behind the SDK stand-in: it serves the house adverts and ad units the app
+/// sets it up with (<see cref="SetInventory"/>, <see cref="RegisterUnit"/>), tracks nobody and never
+/// opens a socket. Loads complete after a short seeded latency on a background
 /// thread, as a real network answers; an empty, unknown or mismatched unit fails with a clear error, no
 /// internet fails every load, and <see cref="FillRate"/> below 1 makes some loads go unfilled.
 ///
@@ -32,18 +33,6 @@ public sealed class HouseAdCreative
 /// </summary>
 public sealed class HouseAdNetwork
 {
-    /// <summary>The house ad units this app is set up with, by format.</summary>
-    public static class Units
-    {
-        public const string Banner = "house-banner-bottom";
-        public const string Interstitial = "house-interstitial-levels";
-        public const string InterstitialR1 = "house-interstitial-reward-1";
-        public const string InterstitialR2 = "house-interstitial-reward-2";
-        public const string Rewarded = "house-rewarded-primary";
-        public const string RewardedSecondary = "house-rewarded-secondary";
-        public const string RewardedInterstitial = "house-rewarded-interstitial";
-    }
-
     struct Item
     {
         public Action Action;
@@ -57,22 +46,14 @@ public sealed class HouseAdNetwork
     readonly Random random;
     long seq;
     int running;
-    Thread worker;
-    List<HouseAdCreative> inventory;
+    Thread? worker;
+    List<HouseAdCreative> inventory = new();
     float fillRate = 1f;
 
     public HouseAdNetwork(int? seed = null, bool manual = false)
     {
         random = seed is int s ? new Random(s) : new Random();
         IsManual = manual;
-        units[Units.Banner] = AdFormat.Banner;
-        units[Units.Interstitial] = AdFormat.Interstitial;
-        units[Units.InterstitialR1] = AdFormat.Interstitial;
-        units[Units.InterstitialR2] = AdFormat.Interstitial;
-        units[Units.Rewarded] = AdFormat.Rewarded;
-        units[Units.RewardedSecondary] = AdFormat.Rewarded;
-        units[Units.RewardedInterstitial] = AdFormat.RewardedInterstitial;
-        inventory = DefaultInventory();
     }
 
     /// <summary>A network whose answers wait for <see cref="Flush"/> (tests and headless runs).</summary>
@@ -111,28 +92,20 @@ public sealed class HouseAdNetwork
         lock (gate) units[adUnitId] = format;
     }
 
-    /// <summary>The house adverts served, in rotation.</summary>
+    /// <summary>The house adverts served, in rotation; with none, every load goes unfilled.</summary>
     public IReadOnlyList<HouseAdCreative> Inventory { get { lock (gate) return inventory.ToArray(); } }
 
     public void SetInventory(IEnumerable<HouseAdCreative> creatives)
     {
         var list = new List<HouseAdCreative>();
         if (creatives is not null) foreach (var c in creatives) if (c is not null) list.Add(c);
-        lock (gate) inventory = list.Count > 0 ? list : DefaultInventory();
+        lock (gate) inventory = list;
     }
-
-    static List<HouseAdCreative> DefaultInventory() => new()
-    {
-        new() { Title = "Popit Heart", Price = 300, Tagline = "Pop every bubble, twice!", Accent = Color.FromHex("#FF8A8A") },
-        new() { Title = "Rainbow Popit", Price = 900, Tagline = "Seven colours of pop.", Accent = Color.FromHex("#B99BFF") },
-        new() { Title = "Spinner", Price = 450, Tagline = "Hold it, let it whirl.", Accent = Color.FromHex("#6EC6FF") },
-        new() { Title = "Galaxy Popit", Price = 1000, Tagline = "Bright bubbles on a dark sky.", Accent = Color.FromHex("#7CC4FF") },
-    };
 
     // ------------------------------------------------------------ decisions (any thread)
 
     /// <summary>Decides a load: null when it will be filled, otherwise the error it fails with.</summary>
-    internal AdError DecideLoad(string adUnitId, AdFormat format, bool reachable)
+    internal AdError? DecideLoad(string adUnitId, AdFormat format, bool reachable)
     {
         if (string.IsNullOrWhiteSpace(adUnitId))
             return new AdError(AdError.InvalidRequest, "Invalid request: the ad unit identifier is empty.");
@@ -146,8 +119,9 @@ public sealed class HouseAdNetwork
         if (!reachable || Offline)
             return new AdError(AdError.NetworkError, "Network error: no network connection.");
         double roll;
-        lock (gate) roll = random.NextDouble();
-        if (roll >= fillRate)
+        bool empty;
+        lock (gate) { roll = random.NextDouble(); empty = inventory.Count == 0; }
+        if (empty || roll >= fillRate)
             return new AdError(AdError.NoFill, "No fill: no advert is available for this request.");
         return null;
     }
@@ -171,7 +145,8 @@ public sealed class HouseAdNetwork
 
     internal HouseAdCreative NextCreative()
     {
-        lock (gate) return inventory[random.Next(inventory.Count)];
+        // Blank only for a view built without a loaded advert: loads are unfilled while the inventory is empty.
+        lock (gate) return inventory.Count > 0 ? inventory[random.Next(inventory.Count)] : new HouseAdCreative();
     }
 
     // ------------------------------------------------------------ the network's own thread
@@ -258,7 +233,7 @@ public sealed class HouseAdNetwork
                 }
             return;
         }
-        Exception failure = null;
+        Exception? failure = null;
         var t = new Thread(() =>
         {
             try

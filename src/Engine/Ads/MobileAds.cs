@@ -16,7 +16,7 @@ public sealed class MobileAds
     readonly Dictionary<string, AdHandle> latestByUnit = new(StringComparer.Ordinal);
     RequestConfiguration configuration = new();
     volatile bool initialized;
-    GameObject screen;
+    GameObject? screen;
 
     MobileAds(World world)
     {
@@ -73,7 +73,7 @@ public sealed class MobileAds
     }
 
     /// <summary>Opens the panel that lists every ad unit and its state; the callback gets null or the reason it did not open.</summary>
-    public void OpenAdInspector(Action<AdError> adInspectorClosedCallback) => Inspector.Open(adInspectorClosedCallback);
+    public void OpenAdInspector(Action<AdError?> adInspectorClosedCallback) => Inspector.Open(adInspectorClosedCallback);
 
     // ------------------------------------------------------------ shared services of the adverts
 
@@ -89,13 +89,13 @@ public sealed class MobileAds
     }
 
     /// <summary>The banner now on screen, if any.</summary>
-    public BannerView VisibleBanner
+    public BannerView? VisibleBanner
     {
         get
         {
             lock (gate)
             {
-                BannerView shown = null;
+                BannerView? shown = null;
                 foreach (var ad in latestByUnit.Values)
                     if (ad is BannerView b && b.IsVisible) shown = b;
                 return shown;
@@ -113,7 +113,7 @@ public sealed class MobileAds
     /// <summary>Queues work on the network's thread (events are raised there, in order).</summary>
     internal void Post(Action action) => Network.Post(action);
 
-    internal void Raise<T>(EventHandler<T> handler, object sender, T args) where T : EventArgs
+    internal void Raise<T>(EventHandler<T>? handler, object sender, T args) where T : EventArgs
     {
         if (handler is null) return;
         Invoke(() => handler(sender, args));
@@ -162,7 +162,7 @@ public sealed class MobileAds
         Views?.Sync();
     }
 
-    internal AdViews Views { get; set; }
+    internal AdViews? Views { get; set; }
 
     /// <summary>
     /// How dark the banner sits under the game's own modal backdrop (0: not covered). While covered the
@@ -171,9 +171,9 @@ public sealed class MobileAds
     public float BannerShade { get; set; }
 
     /// <summary>The player followed a house advert to the store (banner OPEN, the full-screen advert's store line); frame thread.</summary>
-    public event Action<HouseAdCreative> StoreLinkFollowed;
+    public event Action<HouseAdCreative>? StoreLinkFollowed;
 
-    internal void FollowStoreLink(HouseAdCreative creative)
+    internal void FollowStoreLink(HouseAdCreative? creative)
     {
         if (creative is null || StoreLinkFollowed is not { } handler) return;
         Invoke(() => handler(creative));

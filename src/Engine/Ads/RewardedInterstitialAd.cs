@@ -6,20 +6,20 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public sealed class RewardedInterstitialAd : FullScreenAd
 {
-    Action<Reward> rewardCallback;
+    Action<Reward>? rewardCallback;
 
     RewardedInterstitialAd(MobileAds sdk, string adUnitId) : base(sdk, adUnitId, AdFormat.RewardedInterstitial) { }
 
-    public event EventHandler<EventArgs> OnAdDidPresentFullScreenContent;
-    public event EventHandler<EventArgs> OnAdDidDismissFullScreenContent;
-    public event EventHandler<AdErrorEventArgs> OnAdFailedToPresentFullScreenContent;
-    public event EventHandler<AdValueEventArgs> OnPaidEvent;
-    public event EventHandler<EventArgs> OnAdDidRecordImpression;
+    public event EventHandler<EventArgs>? OnAdDidPresentFullScreenContent;
+    public event EventHandler<EventArgs>? OnAdDidDismissFullScreenContent;
+    public event EventHandler<AdErrorEventArgs>? OnAdFailedToPresentFullScreenContent;
+    public event EventHandler<AdValueEventArgs>? OnPaidEvent;
+    public event EventHandler<EventArgs>? OnAdDidRecordImpression;
 
     internal override bool Pays => true;
 
     /// <summary>Loads one advert; <paramref name="adLoadCallback"/> gets (advert, null) or (null, error), on the network's thread.</summary>
-    public static void LoadAd(MobileAds sdk, string adUnitId, AdRequest request, Action<RewardedInterstitialAd, AdError> adLoadCallback)
+    public static void LoadAd(MobileAds sdk, string adUnitId, AdRequest request, Action<RewardedInterstitialAd?, AdError?> adLoadCallback)
     {
         if (sdk is null) throw new ArgumentNullException(nameof(sdk));
         var ad = new RewardedInterstitialAd(sdk, adUnitId);

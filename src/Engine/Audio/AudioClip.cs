@@ -21,5 +21,5 @@ public sealed class AudioClip : EngineAsset
     public float Length => FrameCount / (float)SampleRate;
 
     /// <summary>Host-side cache slot (the host's sound object for this clip).</summary>
-    public object HostHandle { get; set; }
+    public object? HostHandle { get; set; }
 }

@@ -10,7 +10,7 @@ public sealed class AudioSource : Component
     static int nextId;
     int id = System.Threading.Interlocked.Increment(ref nextId);
 
-    public AudioClip Clip;
+    public AudioClip? Clip;
     public bool Loop;
     public float Volume = 1f;
     public bool IsPlaying { get; private set; }

@@ -62,7 +62,7 @@ public abstract class Behaviour : Component
     protected Input Input => World.Input;
     protected GameRandom Random => World.Random;
     protected ISettingsStore Settings => World.Settings;
-    protected Camera MainCamera => World.MainCamera;
+    protected Camera? MainCamera => World.MainCamera;
     protected ScreenInfo Screen => World.Screen;
 
     protected void Log(string line) => World.Log(line);
@@ -80,5 +80,5 @@ public abstract class Behaviour : Component
     public bool IsInvoking(string methodName) => World.Delayed.IsScheduled(this, methodName);
 
     public static void Destroy(EngineObject o) { if (o is GameObject g) g.World.Destroy(g); else if (o is Component c) c.World.Destroy(c); }
-    public GameObject Instantiate(GameObject original, Transform parent = null) => World.Instantiate(original, parent);
+    public GameObject Instantiate(GameObject original, Transform? parent = null) => World.Instantiate(original, parent);
 }

@@ -11,7 +11,7 @@ namespace BubbleBazaar.Engine;
 public sealed class GameObject : EngineObject
 {
     public World World { get; }
-    public Transform Transform { get; internal set; }
+    public Transform Transform { get; internal set; } = null!; // set by the factory that creates the object
     public string Tag = "Untagged";
 
     int layer;
@@ -47,7 +47,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)World.AddComponent(this, new T());
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         var list = components;
         for (int i = 0; i < list.Count; i++)
@@ -55,7 +55,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component is not null;
@@ -75,7 +75,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First component of type T on this object or below, depth first in child order.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
@@ -106,7 +106,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First component of type T on this object or its ancestors, nearest first.</summary>
-    public T GetComponentInParent<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {

@@ -10,7 +10,7 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public class Transform : Component
 {
-    internal Transform parent;
+    internal Transform? parent;
     internal readonly List<Transform> children = new(2);
 
     Vector3 localPosition;
@@ -25,7 +25,7 @@ public class Transform : Component
     /// <summary>Grows whenever the world pose of this transform may have changed.</summary>
     public int Version { get; private set; }
 
-    public Transform Parent => parent;
+    public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
@@ -135,12 +135,12 @@ public class Transform : Component
         World.Reparent(this, newParent, worldPositionStays);
 
     /// <summary>Finds a direct child by name (ordinal). A path with '/' walks down several levels.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t.children)
                 if (string.Equals(c.GameObject.Name, part, StringComparison.Ordinal)) { next = c; break; }
             if (next is null) return null;
@@ -156,7 +156,7 @@ public class Transform : Component
         return false;
     }
 
-    internal void SetParentRaw(Transform p) { parent = p; MarkDirty(); OnParentChanged(); }
+    internal void SetParentRaw(Transform? p) { parent = p; MarkDirty(); OnParentChanged(); }
 
     internal void SetLocalPositionRaw(Vector3 v) { localPosition = v; MarkDirty(); }
 

@@ -14,7 +14,7 @@ public sealed partial class World
     /// (meshes, materials, clips) are shared. Arrays and lists are copied, not shared. Delegates are shared
     /// as they are. The copy then gets Awake / OnEnable if it is active.
     /// </summary>
-    public GameObject Instantiate(GameObject original, Transform parent = null)
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
         if (original is null || !original.IsAlive) throw new ArgumentException("cannot clone a destroyed object");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -40,7 +40,7 @@ public sealed partial class World
         return clone;
     }
 
-    GameObject CloneTree(GameObject orig, Transform parent, Dictionary<object, object> map, List<(Component, Component)> copies)
+    GameObject CloneTree(GameObject orig, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies)
     {
         var isRect = orig.Transform is RectTransform;
         var go = isRect ? CreateUI(orig.Name, parent) : Create(orig.Name, parent);

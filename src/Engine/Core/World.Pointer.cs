@@ -4,23 +4,21 @@ namespace BubbleBazaar.Engine;
 
 public sealed partial class World
 {
-    Collider pressedCollider;
+    Collider? pressedCollider;
     readonly List<Behaviour> pointerTargets = new(4);
 
     /// <summary>The collider that the current press began on (null when none).</summary>
-    public Collider PressedCollider => pressedCollider;
+    public Collider? PressedCollider => pressedCollider;
 
     void DispatchPointerEvents()
     {
         if (Input.PointerDown)
         {
             pressedCollider = null;
-            var cam = MainCamera;
-            if (cam is not null && !Input.IsPointerOverUI() &&
-                Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit, float.PositiveInfinity, Layers.DefaultRaycastMask))
+            if (TryHitScene(Input.PointerPosition, out var hit) && hit.Collider is { } pressed)
             {
-                pressedCollider = hit.Collider;
-                Send(pressedCollider, PointerEvent.Down);
+                pressedCollider = pressed;
+                Send(pressed, PointerEvent.Down);
             }
         }
         else if (Input.PointerHeld)

@@ -13,12 +13,12 @@ namespace BubbleBazaar.Engine;
 public sealed partial class World : IDisposable
 {
     internal readonly List<Transform> roots = new();
-    readonly List<Component> updates = new();
+    readonly List<Component?> updates = new();
     readonly List<Component> pendingStarts = new();
     bool updatesNeedCompaction;
     int buildDepth;
     readonly List<GameObject> builtObjects = new();
-    Action uiPointer; // cached: a method group made into a delegate allocates on every frame
+    Action? uiPointer; // cached: a method group made into a delegate allocates on every frame
 
     public Platform Platform { get; }
     public GameClock Time { get; } = new();
@@ -70,7 +70,7 @@ public sealed partial class World : IDisposable
     public void Log(string line) => Platform.Log.Write(line ?? "");
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public Camera MainCamera
+    public Camera? MainCamera
     {
         get
         {
@@ -184,17 +184,17 @@ public sealed partial class World : IDisposable
     // ---------------------------------------------------------------- creation
 
     /// <summary>Creates an active, empty object (under <paramref name="parent"/> when given).</summary>
-    public GameObject Create(string name, Transform parent = null) => CreateWith(name, parent, new Transform());
+    public GameObject Create(string name, Transform? parent = null) => CreateWith(name, parent, new Transform());
 
     /// <summary>Creates an object whose transform is a <see cref="RectTransform"/>, for use on a canvas.</summary>
-    public GameObject CreateUI(string name, Transform parent = null)
+    public GameObject CreateUI(string name, Transform? parent = null)
     {
         var go = CreateWith(name, parent, new RectTransform());
         if (parent is not null) go.Layer = parent.GameObject.Layer;
         return go;
     }
 
-    GameObject CreateWith(string name, Transform parent, Transform t)
+    GameObject CreateWith(string name, Transform? parent, Transform t)
     {
         var go = new GameObject(this, name);
         t.GameObject = go;
@@ -450,7 +450,7 @@ public sealed partial class World : IDisposable
     // ---------------------------------------------------------------- queries
 
     /// <summary>First component of type T in the scene, roots in order, depth first.</summary>
-    public T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var r in roots)
         {
@@ -468,7 +468,7 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>First active object with this name (ordinal), depth first.</summary>
-    public GameObject Find(string name)
+    public GameObject? Find(string name)
     {
         foreach (var r in roots)
         {
@@ -478,7 +478,7 @@ public sealed partial class World : IDisposable
         return null;
     }
 
-    static GameObject FindIn(Transform t, string name)
+    static GameObject? FindIn(Transform t, string name)
     {
         if (!t.GameObject.activeInHierarchy) return null;
         if (string.Equals(t.GameObject.Name, name, StringComparison.Ordinal)) return t.GameObject;

@@ -58,17 +58,17 @@ public sealed class Input
     internal bool RawBackPressed { get; private set; }
 
     /// <summary>While it answers true, a full-screen modal (an advert) takes the back key and the game sees none.</summary>
-    internal Func<bool> ModalTakesBack;
+    internal Func<bool>? ModalTakesBack;
 
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
     public Touch GetTouch(int i) => touches[i];
 
     /// <summary>True when the primary pointer is over a UI element that takes pointer input.</summary>
-    public bool IsPointerOverUI() => world.UI.IsOverUI(PointerPosition);
+    public bool IsPointerOverUI() => world.IsOverUI(PointerPosition);
 
     /// <summary>True when the screen position is over a UI element that takes pointer input.</summary>
-    public bool IsPointerOverUI(Vector2 screenPosition) => world.UI.IsOverUI(screenPosition);
+    public bool IsPointerOverUI(Vector2 screenPosition) => world.IsOverUI(screenPosition);
 
     internal void Sample(IInputSource source)
     {
@@ -87,7 +87,7 @@ public sealed class Input
         RawBackPressed = sample.BackPressed;
         BackPressed = RawBackPressed && !(ModalTakesBack?.Invoke() ?? false);
 
-        if (PointerDown) pointerPressOnUI = world.UI.IsOverUI(pos);
+        if (PointerDown) pointerPressOnUI = world.IsOverUI(pos);
         else if (!held && !PointerUp) pointerPressOnUI = false;
         touches.Clear();
         if (!sample.PointerIsFinger)
@@ -114,7 +114,7 @@ public sealed class Input
         foreach (var f in sample.Fingers)
         {
             int prev = FindFinger(previousFingers, f.Id);
-            if (prev < 0 && world.UI.IsOverUI(f.Position) && !fingersOnUI.Contains(f.Id)) fingersOnUI.Add(f.Id);
+            if (prev < 0 && world.IsOverUI(f.Position) && !fingersOnUI.Contains(f.Id)) fingersOnUI.Add(f.Id);
             if (fingersOnUI.Contains(f.Id)) continue;
             var phase = prev < 0 ? TouchPhase.Began : previousFingers[prev].Position != f.Position ? TouchPhase.Moved : TouchPhase.Stationary;
             var delta = prev < 0 ? Vector2.Zero : f.Position - previousFingers[prev].Position;

@@ -19,9 +19,12 @@ public abstract class Collider : Component
     // Runtime state; dropped by clones (see OnCloned).
     internal bool registered;
     internal int slot = -1;
-    internal Rigidbody attached;                    // null: static, with its own body
-    internal Jitter2.Dynamics.RigidBody ownBody;    // the static body of an unattached collider
-    internal ColliderShape shape;                   // null while degenerate (zero scale) or detached
+    internal Rigidbody? attached;                    // null: static, with its own body
+    internal Jitter2.Dynamics.RigidBody? ownBody;    // the static body of an unattached collider
+    internal ColliderShape? shape;                   // null while degenerate (zero scale) or detached
+
+    /// <summary>The simulation body this collider is a shape of: its rigid body's, else its own (it has one while registered).</summary>
+    internal Jitter2.Dynamics.RigidBody Body => attached?.body ?? ownBody ?? throw new InvalidOperationException("the collider is not in the simulation");
     internal int syncedVersion = -1;
     internal int builtShapeVersion = -1;
     internal JVector builtTranslation;
@@ -38,7 +41,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider is a shape of (null for a static collider).</summary>
-    public Rigidbody AttachedRigidbody => registered ? attached : null;
+    public Rigidbody? AttachedRigidbody => registered ? attached : null;
 
     /// <summary>Call after changing a shape parameter; the setters of the concrete colliders do it.</summary>
     protected void ShapeChanged() => shapeVersion++;
@@ -50,7 +53,7 @@ public abstract class Collider : Component
     /// p * <paramref name="linear"/> + <paramref name="offset"/> in the collider's local space (row vectors).
     /// Returns null when the collider has no volume.
     /// </summary>
-    internal abstract RigidBodyShape GetBaseShape(out Matrix4x4 linear, out Vector3 offset);
+    internal abstract RigidBodyShape? GetBaseShape(out Matrix4x4 linear, out Vector3 offset);
 
     /// <summary>Sphere colliders stay spheres under non-uniform scale.</summary>
     internal virtual bool KeepsRoundUnderScale => false;

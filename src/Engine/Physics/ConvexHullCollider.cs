@@ -11,10 +11,10 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public class ConvexHullCollider : Collider
 {
-    Mesh mesh;
-    object cachedFor;
+    Mesh? mesh;
+    object? cachedFor;
     int cachedVersion = -1;
-    RigidBodyShape cachedShape;
+    RigidBodyShape? cachedShape;
     Matrix4x4 cachedLinear = Matrix4x4.Identity;
     Vector3 cachedOffset;
 
@@ -22,9 +22,9 @@ public class ConvexHullCollider : Collider
     internal const float FlatThickness = 1e-3f;
 
     /// <summary>The mesh whose vertices span the hull. A copy made by cloning shares the built hull.</summary>
-    public Mesh Mesh { get => mesh; set { mesh = value; ShapeChanged(); } }
+    public Mesh? Mesh { get => mesh; set { mesh = value; ShapeChanged(); } }
 
-    internal override RigidBodyShape GetBaseShape(out Matrix4x4 linear, out Vector3 offset)
+    internal override RigidBodyShape? GetBaseShape(out Matrix4x4 linear, out Vector3 offset)
     {
         linear = Matrix4x4.Identity;
         offset = Vector3.Zero;
@@ -42,7 +42,7 @@ public class ConvexHullCollider : Collider
 
     static readonly BoxShape unitBox = new(1f);
 
-    static void BuildHull(Vector3[] positions, out RigidBodyShape shape, out Matrix4x4 linear, out Vector3 offset)
+    static void BuildHull(Vector3[] positions, out RigidBodyShape? shape, out Matrix4x4 linear, out Vector3 offset)
     {
         var min = positions[0];
         var max = positions[0];

@@ -20,7 +20,7 @@ namespace BubbleBazaar.Engine;
 public sealed class PhysicsWorld : IDisposable
 {
     readonly World world;
-    JWorld jworld;
+    JWorld? jworld;
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> scratch = new();
@@ -92,7 +92,7 @@ public sealed class PhysicsWorld : IDisposable
         queryMask = layerMask;
         var origin = JitterMath.ToJ(ray.Origin);
         var dir = JitterMath.ToJ(ray.Direction);
-        IDynamicTreeProxy proxy;
+        IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         bool found = float.IsPositiveInfinity(maxDistance)
@@ -159,8 +159,8 @@ public sealed class PhysicsWorld : IDisposable
         };
     }
 
-    static bool Accepts(Collider c, int mask) =>
-        c.IsAlive && c.IsActiveAndEnabled && (mask & (1 << c.GameObject.Layer)) != 0;
+    internal static bool Accepts([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Collider? c, int mask) =>
+        c is not null && c.IsAlive && c.IsActiveAndEnabled && (mask & (1 << c.GameObject.Layer)) != 0;
 
     bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is ColliderShape cs && Accepts(cs.Collider, queryMask);
 
@@ -264,8 +264,8 @@ public sealed class PhysicsWorld : IDisposable
 
     static void PushBodyPose(Rigidbody rb)
     {
+        if (rb.body is not { } b) return;
         var t = rb.Transform;
-        var b = rb.body;
         var p = JitterMath.ToJ(t.Position);
         var q = JitterMath.ToJ(t.Rotation);
         if (!JitterMath.Near(b.Position, p, 0) ) b.Position = p;
@@ -296,7 +296,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             bodyPos = t.Position;
             bodyRot = t.Rotation;
-            var b = c.ownBody;
+            var b = c.Body;
             var p = JitterMath.ToJ(bodyPos);
             var q = JitterMath.ToJ(bodyRot);
             if (!JitterMath.Near(b.Position, p, 0)) b.Position = p;
@@ -316,7 +316,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Rebuilds the collider's shape when its placement in the body's frame changed.</summary>
     void UpdateShape(Collider c, Vector3 bodyPos, Quaternion bodyRot)
     {
-        var body = c.attached?.body ?? c.ownBody;
+        var body = c.Body;
         var baseShape = c.GetBaseShape(out var shapeLinear, out var offset);
         var toBody = c.Transform.LocalToWorld * JitterMath.InversePose(bodyPos, bodyRot);
         Matrix4x4 linearRow;
@@ -348,14 +348,14 @@ public sealed class PhysicsWorld : IDisposable
             body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.shape = null;
         }
-        if (usable)
+        if (usable && baseShape is not null)
         {
             c.shape = new ColliderShape(c, baseShape, translation, linear);
             body.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.builtLinear = linear;
             c.builtTranslation = translation;
         }
-        if (c.attached is not null) c.attached.body.SetMassInertia(c.attached.Mass);
+        if (c.attached?.body is { } attachedBody) attachedBody.SetMassInertia(c.attached.Mass);
     }
 
     // ---------------------------------------------------------------- registration
@@ -422,7 +422,7 @@ public sealed class PhysicsWorld : IDisposable
         c.syncedVersion = -1;
     }
 
-    static Rigidbody FindOwner(Collider c)
+    static Rigidbody? FindOwner(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
@@ -490,7 +490,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         // Contacts already made by the shape are dropped by rebuilding it.
         if (c.shape is null) return;
-        var body = c.attached?.body ?? c.ownBody;
+        var body = c.Body;
         body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
         c.shape = null;
         c.builtShapeVersion = -1;

@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     // Runtime state; dropped by clones (see OnCloned).
     internal bool registered;
     internal int slot = -1;
-    internal RigidBody body;
+    internal RigidBody? body;
     internal List<Collider> colliders = new(2);
     internal int syncedVersion = -1;
     internal bool hasMovePosition, hasMoveRotation;
@@ -148,6 +148,7 @@ public sealed class Rigidbody : Component
 
     internal void ApplySettings()
     {
+        if (body is null) return;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = useGravity;
         body.SetMassInertia(mass);

@@ -16,8 +16,8 @@ public abstract class Collider2D : Component
     internal bool registered;
     internal int slot = -1;
     internal long order;
-    internal nkast.Aether.Physics2D.Dynamics.Body body;
-    internal nkast.Aether.Physics2D.Dynamics.Fixture fixture;
+    internal nkast.Aether.Physics2D.Dynamics.Body? body;
+    internal nkast.Aether.Physics2D.Dynamics.Fixture? fixture;
     internal int syncedVersion = -1;
     internal int builtShapeVersion = -1;
 

@@ -17,7 +17,7 @@ namespace BubbleBazaar.Engine;
 public sealed class Physics2DWorld
 {
     readonly World world;
-    AWorld aworld;
+    AWorld? aworld;
     readonly List<Collider2D> colliders = new();
     readonly QueryReportFixtureDelegate queryCallback;
     long nextOrder;
@@ -25,8 +25,8 @@ public sealed class Physics2DWorld
     // Query state for the cached callback.
     AVector2 queryPoint;
     int queryMask;
-    Collider2D best;
-    List<Collider2D> bestList;
+    Collider2D? best;
+    List<Collider2D>? bestList;
 
     internal Physics2DWorld(World world)
     {
@@ -42,7 +42,7 @@ public sealed class Physics2DWorld
     /// <paramref name="layerMask"/>, or null. When several contain it, the one nearest the camera wins:
     /// the lowest world z, then the one enabled first.
     /// </summary>
-    public Collider2D OverlapPoint(Vector2 point, int layerMask = Layers.AllLayers)
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.AllLayers)
     {
         if (aworld is null || colliders.Count == 0 || !float.IsFinite(point.X) || !float.IsFinite(point.Y)) return null;
         Sync();
@@ -75,6 +75,7 @@ public sealed class Physics2DWorld
 
     void Query(Vector2 point, int layerMask)
     {
+        if (aworld is null) return;
         queryPoint = new AVector2(point.X, point.Y);
         queryMask = layerMask;
         const float e = 1e-4f;
@@ -125,22 +126,24 @@ public sealed class Physics2DWorld
 
     static void SyncCollider(Collider2D c)
     {
+        // A registered collider always has its body.
+        if (c.body is not { } body) return;
         var t = c.Transform;
         var m = t.LocalToWorld;
         var pos = new Vector2(m.M41, m.M42);
         bool changed = false;
         bool usable = float.IsFinite(pos.X) && float.IsFinite(pos.Y) &&
                       c.ComputeShape(m, t.LossyScale, pos, out changed);
-        var bp = c.body.Position;
-        if (bp.X != pos.X || bp.Y != pos.Y) c.body.SetTransform(new AVector2(pos.X, pos.Y), 0f);
+        var bp = body.Position;
+        if (bp.X != pos.X || bp.Y != pos.Y) body.SetTransform(new AVector2(pos.X, pos.Y), 0f);
         if (!usable)
         {
-            if (c.fixture is not null) { c.body.Remove(c.fixture); c.fixture = null; }
+            if (c.fixture is not null) { body.Remove(c.fixture); c.fixture = null; }
         }
         else if (c.fixture is null || changed || c.ShapeVersion != c.builtShapeVersion)
         {
-            if (c.fixture is not null) c.body.Remove(c.fixture);
-            c.fixture = c.CreateFixture(c.body);
+            if (c.fixture is not null) body.Remove(c.fixture);
+            c.fixture = c.CreateFixture(body);
             c.fixture.Tag = c;
         }
         c.builtShapeVersion = c.ShapeVersion;
@@ -164,7 +167,7 @@ public sealed class Physics2DWorld
     internal void Unregister(Collider2D c)
     {
         if (!c.registered) return;
-        if (c.body is not null) aworld.Remove(c.body);
+        if (c.body is not null) aworld?.Remove(c.body);
         c.body = null;
         c.fixture = null;
         c.syncedVersion = -1;

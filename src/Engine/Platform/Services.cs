@@ -87,7 +87,7 @@ public interface ILogSink
 public sealed class MemoryLog : ILogSink
 {
     readonly ConcurrentQueue<string> lines = new();
-    public ILogSink Next { get; set; }
+    public ILogSink? Next { get; set; }
 
     public void Write(string line)
     {

@@ -11,7 +11,7 @@ public sealed class Material : EngineAsset
     public const string EmissionKeyword = "_EMISSION";
 
     public Color Color = Color.White;
-    public Texture2D MainTexture;
+    public Texture2D? MainTexture;
 
     /// <summary>Strength of the specular highlight, 0..1.</summary>
     public float Specular = 0.5f;

@@ -27,7 +27,7 @@ public sealed class Mesh : EngineAsset
     public int Version { get; private set; }
 
     /// <summary>Host-side cache slot (GPU buffers).</summary>
-    public object HostHandle { get; set; }
+    public object? HostHandle { get; set; }
 
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;

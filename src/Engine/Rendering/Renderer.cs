@@ -9,17 +9,17 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
-    Material shared;
+    Material? shared;
     bool ownsMaterial;
 
-    public Material SharedMaterial
+    public Material? SharedMaterial
     {
         get => shared;
         set { shared = value; ownsMaterial = false; }
     }
 
     /// <summary>This renderer's own material (copied from the shared one on first use).</summary>
-    public Material Material
+    public Material? Material
     {
         get
         {
@@ -36,7 +36,7 @@ public abstract class Renderer : Component
     public int SortingOrder;
 
     /// <summary>The mesh the host draws this frame.</summary>
-    public abstract Mesh DrawMesh { get; }
+    public abstract Mesh? DrawMesh { get; }
 
     /// <summary>World-space bounds of the drawn mesh (approximate for rotated objects).</summary>
     public Bounds WorldBounds
@@ -70,6 +70,6 @@ public abstract class Renderer : Component
 
 public sealed class MeshRenderer : Renderer
 {
-    public Mesh Mesh;
-    public override Mesh DrawMesh => Mesh;
+    public Mesh? Mesh;
+    public override Mesh? DrawMesh => Mesh;
 }

@@ -8,13 +8,13 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    Mesh sharedMesh;
+    Mesh? sharedMesh;
     float[] weights = Array.Empty<float>();
-    Mesh blended;
+    Mesh? blended;
     bool dirty = true;
     int blendedFromVersion = -1;
 
-    public Mesh SharedMesh
+    public Mesh? SharedMesh
     {
         get => sharedMesh;
         set
@@ -38,7 +38,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         dirty = true;
     }
 
-    public override Mesh DrawMesh
+    public override Mesh? DrawMesh
     {
         get
         {
@@ -53,7 +53,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     void Blend()
     {
-        var src = sharedMesh;
+        if (sharedMesh is not { } src) return;
         int n = src.Positions.Length;
         if (blended is null || blended.Positions.Length != n)
         {

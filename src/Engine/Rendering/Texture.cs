@@ -13,7 +13,7 @@ public sealed class Texture2D : EngineAsset
     public bool Repeat;
     public bool Mipmaps;
     public int Version { get; private set; }
-    public object HostHandle { get; set; }
+    public object? HostHandle { get; set; }
 
     public Texture2D(int width, int height, string name = "")
     {

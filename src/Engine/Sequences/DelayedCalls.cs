@@ -17,7 +17,7 @@ public sealed class DelayedCalls
 
     readonly World world;
     readonly List<Call> calls = new();
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo> methods = new();
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
 
     internal DelayedCalls(World world) { this.world = world; }
 
@@ -29,7 +29,7 @@ public sealed class DelayedCalls
         calls.Add(new Call { Target = target, Method = method, Due = world.Time.Ticks + GameClock.ToTicks(Math.Max(0, delay)), ScheduledFrame = world.Time.FrameCount });
     }
 
-    internal void Cancel(Behaviour target, string method)
+    internal void Cancel(Behaviour target, string? method)
     {
         for (int i = calls.Count - 1; i >= 0; i--)
             if (calls[i].Target == target && (method is null || string.Equals(calls[i].Method, method, StringComparison.Ordinal)))
@@ -69,7 +69,7 @@ public sealed class DelayedCalls
         }
     }
 
-    static MethodInfo Lookup(Type t, string name) => methods.GetOrAdd((t, name), static key =>
+    static MethodInfo? Lookup(Type t, string name) => methods.GetOrAdd((t, name), static key =>
     {
         for (var x = key.Item1; x is not null; x = x.BaseType)
         {

@@ -19,8 +19,8 @@ public sealed class SequenceScheduler
     internal sealed class Entry
     {
         public int Generation;
-        public Behaviour Owner;
-        public IEnumerator<Wait> Routine;
+        public Behaviour? Owner;
+        public IEnumerator<Wait>? Routine;
         public WaitKind Kind;
         public long ResumeAt;
         public int ResumeFrame;
@@ -68,12 +68,14 @@ public sealed class SequenceScheduler
     /// <summary>Runs one step; false when the sequence has ended.</summary>
     bool Step(Entry e)
     {
+        if (e.Routine is not { } routine) return false;
         bool more;
-        try { more = e.Routine.MoveNext(); }
+        try { more = routine.MoveNext(); }
         catch (EngineException) { End(e); throw; }
         catch (Exception ex)
         {
-            world.ReportError(ex, $"sequence of {e.Owner.GetType().Name} on '{e.Owner.GameObject.Name}'");
+            var owner = e.Owner;
+            world.ReportError(ex, owner is null ? "sequence" : $"sequence of {owner.GetType().Name} on '{owner.GameObject.Name}'");
             more = false;
         }
         if (e.Routine is null) return false; // stopped from inside its own step
@@ -93,7 +95,7 @@ public sealed class SequenceScheduler
     void End(Entry e)
     {
         if (e.Routine is null) return;
-        e.Owner.sequenceCount--;
+        if (e.Owner is not null) e.Owner.sequenceCount--;
         e.Routine = null;
         e.Owner = null;
         e.Generation++;

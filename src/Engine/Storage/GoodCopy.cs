@@ -12,7 +12,7 @@ static class GoodCopy
     internal const string Suffix = ".good";
 
     /// <summary>Writes a consistent copy of the open database beside it (whole, synced, then renamed into place).</summary>
-    internal static string Write(SqliteConnection c, string db)
+    internal static string? Write(SqliteConnection c, string db)
     {
         var good = db + Suffix;
         var tmp = good + ".tmp";
@@ -38,7 +38,7 @@ static class GoodCopy
     }
 
     /// <summary>The copy's values, or null when there is none or it is not sound itself.</summary>
-    internal static Dictionary<string, int> Read(string db)
+    internal static Dictionary<string, int>? Read(string db)
     {
         var good = db + Suffix;
         if (!File.Exists(good)) return null;

@@ -6,7 +6,7 @@ namespace BubbleBazaar.Engine;
 public sealed class MemorySettingsStore : ISettingsStore
 {
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    Dictionary<string, int> pending;
+    Dictionary<string, int>? pending;
     int depth;
     bool doomed;
 
@@ -38,7 +38,7 @@ public sealed class MemorySettingsStore : ISettingsStore
     {
         if (!committed) doomed = true;
         if (--depth > 0) return;
-        if (!doomed) foreach (var kv in pending) values[kv.Key] = kv.Value;
+        if (!doomed && pending is not null) foreach (var kv in pending) values[kv.Key] = kv.Value;
         pending = null;
     }
 
@@ -46,7 +46,7 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     sealed class Tx : ISettingsTransaction
     {
-        MemorySettingsStore store;
+        MemorySettingsStore? store;
         bool committed;
         public Tx(MemorySettingsStore s) { store = s; }
         public void Commit() { if (store is null) return; committed = true; store.End(true); store = null; }

@@ -10,7 +10,7 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 sealed class RawStatement : IDisposable
 {
-    readonly sqlite3 db;
+    readonly sqlite3? db;
     readonly sqlite3_stmt stmt;
 
     public RawStatement(SqliteConnection c, string sql)

@@ -128,7 +128,7 @@ static class SettingsFiles
     /// Why a journal left beside the file cannot be trusted, or null. SQLite quietly drops a log or journal
     /// whose header is damaged, and with it whatever it held; such a file is set aside instead.
     /// </summary>
-    internal static string JournalProblem(string path)
+    internal static string? JournalProblem(string path)
     {
         try
         {
@@ -196,7 +196,7 @@ static class SettingsFiles
     /// Renames the file to <paramref name="aside"/>, its journals first so that no stale log is ever replayed
     /// into the fresh file. <paramref name="logSnapshot"/> stands in for a log SQLite removed meanwhile.
     /// </summary>
-    internal static void SetAside(string path, string aside, byte[] logSnapshot)
+    internal static void SetAside(string path, string aside, byte[]? logSnapshot)
     {
         SetAsideJournals(path, aside);
         File.Move(path, aside);
@@ -210,7 +210,7 @@ static class SettingsFiles
     }
 
     /// <summary>The bytes of the file's -wal log when there is one of a sane size, else null.</summary>
-    internal static byte[] SnapshotLog(string path)
+    internal static byte[]? SnapshotLog(string path)
     {
         try
         {

@@ -47,8 +47,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     readonly Action<string> log;
-    SqliteConnection connection;
-    RawStatement upsert, begin, commit, rollback;
+    SqliteConnection? connection;
+    RawStatement? upsert, begin, commit, rollback;
     int depth;
     bool doomed;
     bool faultLogged;       // one line per episode of failing writes
@@ -60,7 +60,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public string FilePath { get; }
 
     /// <summary>Where a damaged file (or its journal) was moved at open, or null.</summary>
-    public string SetAsidePath { get; private set; }
+    public string? SetAsidePath { get; private set; }
 
     /// <summary>True when the damaged file was replaced by the last good copy.</summary>
     public bool RestoredFromGoodCopy { get; private set; }
@@ -72,14 +72,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public bool IsReadOnly { get; private set; }
 
     /// <summary>The last storage problem, or null.</summary>
-    public string LastError { get; private set; }
+    public string? LastError { get; private set; }
 
     public IReadOnlyDictionary<string, int> Values => values;
 
-    internal SqliteConnection Connection => connection;
+    internal SqliteConnection? Connection => connection;
 
     /// <summary>Opens (or creates) <c>settings.db</c> in <paramref name="dataFolder"/>. Never throws for storage problems.</summary>
-    public SqliteSettingsStore(string dataFolder, Action<string> log = null)
+    public SqliteSettingsStore(string dataFolder, Action<string>? log = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         this.log = log ?? (_ => { });
@@ -108,7 +108,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
 
         var good = GoodCopy.Read(FilePath);
-        string aside = null;
+        string? aside = null;
         var journalProblem = SettingsFiles.JournalProblem(FilePath);
         if (journalProblem is not null)
         {
@@ -190,10 +190,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// Opens and checks the file. With <paramref name="good"/>, a file missing keys the good copy holds, or
     /// holding a value that is no number, counts as damaged. On success the values replace those in memory.
     /// </summary>
-    OpenResult TryOpen(SqliteOpenMode mode, Dictionary<string, int> good, out string problem, bool immutable = false)
+    OpenResult TryOpen(SqliteOpenMode mode, Dictionary<string, int>? good, out string? problem, bool immutable = false)
     {
         problem = null;
-        SqliteConnection c = null;
+        SqliteConnection? c = null;
         try
         {
             // No pooling: a damaged file must be fully closed before it is renamed.
@@ -334,10 +334,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     void Upsert(string key, int value)
     {
-        upsert.Bind(1, key);
-        upsert.Bind(2, value);
-        upsert.Run();
+        var s = Prepared(upsert);
+        s.Bind(1, key);
+        s.Bind(2, value);
+        s.Run();
     }
+
+    // Writes happen only while the file is open; a write without it is one more failed write.
+    static RawStatement Prepared(RawStatement? s) => s ?? throw new InvalidOperationException("the settings file is not open");
 
     /// <summary>Writes every unsaved key's in-memory value in one SQLite transaction; on failure they stay unsaved.</summary>
     void WriteUnsaved()
@@ -352,10 +356,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
             else
             {
-                begin.Run();
+                Prepared(begin).Run();
                 open = true;
                 foreach (var k in unsaved) Upsert(k, values[k]);
-                commit.Run();
+                Prepared(commit).Run();
                 open = false;
             }
             unsaved.Clear();
@@ -363,7 +367,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
-            if (open) { try { rollback.Run(); } catch (Exception) { } }
+            if (open) { try { rollback?.Run(); } catch (Exception) { } }
             WriteFailed(e);
         }
     }
@@ -448,7 +452,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     sealed class Scope : ISettingsTransaction
     {
-        SqliteSettingsStore store;
+        SqliteSettingsStore? store;
         bool committed;
         public Scope(SqliteSettingsStore s) { store = s; }
 
@@ -484,7 +488,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             if (lockedAtOpen) OpenLate();
             if (unsaved.Count > 0 && CanWrite)
             {
-                try { RawStatement.Run(connection, $"PRAGMA busy_timeout = {QuitBusyMilliseconds}"); } catch (SqliteException) { }
+                if (connection is not null) try { RawStatement.Run(connection, $"PRAGMA busy_timeout = {QuitBusyMilliseconds}"); } catch (SqliteException) { }
                 WriteUnsaved();
             }
         }

@@ -26,7 +26,7 @@ public readonly struct Tween
     public bool IsPlaying => Live && !core.paused;
 
     /// <summary>The object <see cref="TweenManager.Kill"/> matches for this tween (null if none).</summary>
-    public object Target => Live ? core.target : null;
+    public object? Target => Live ? core.target : null;
 
     public float Duration => Live ? core.duration : 0f;
 

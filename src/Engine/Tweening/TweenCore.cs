@@ -12,11 +12,11 @@ sealed class TweenCore
     internal bool alive;
 
     internal TweenKind kind;
-    internal object target;
-    internal Transform transform;
-    internal IHasColor colored;
-    internal Action<float> setter;
-    internal Action onComplete;
+    internal object? target;
+    internal Transform? transform;
+    internal IHasColor? colored;
+    internal Action<float>? setter;
+    internal Action? onComplete;
 
     // The value given by the caller; from / to are resolved when the tween first advances.
     internal Vector3 endArg;
@@ -66,15 +66,15 @@ sealed class TweenCore
         started = true;
         switch (kind)
         {
-            case TweenKind.Move: from = transform.Position; to = endArg; break;
-            case TweenKind.LocalMove: from = transform.LocalPosition; to = endArg; break;
-            case TweenKind.MoveY: from.X = transform.Position.Y; to.X = endArg.X; break;
-            case TweenKind.LocalMoveY: from.X = transform.LocalPosition.Y; to.X = endArg.X; break;
-            case TweenKind.Rotate: BeginRotation(transform.Rotation); break;
-            case TweenKind.LocalRotate: BeginRotation(transform.LocalRotation); break;
-            case TweenKind.Scale: from = transform.LocalScale; to = endArg; break;
-            case TweenKind.Shake: from = transform.LocalPosition; BuildShake(random); break;
-            case TweenKind.Fade: from.X = colored.Color.A; to.X = endArg.X; break;
+            case TweenKind.Move when transform is { } t: from = t.Position; to = endArg; break;
+            case TweenKind.LocalMove when transform is { } t: from = t.LocalPosition; to = endArg; break;
+            case TweenKind.MoveY when transform is { } t: from.X = t.Position.Y; to.X = endArg.X; break;
+            case TweenKind.LocalMoveY when transform is { } t: from.X = t.LocalPosition.Y; to.X = endArg.X; break;
+            case TweenKind.Rotate when transform is { } t: BeginRotation(t.Rotation); break;
+            case TweenKind.LocalRotate when transform is { } t: BeginRotation(t.LocalRotation); break;
+            case TweenKind.Scale when transform is { } t: from = t.LocalScale; to = endArg; break;
+            case TweenKind.Shake when transform is { } t: from = t.LocalPosition; BuildShake(random); break;
+            case TweenKind.Fade when colored is { } g: from.X = g.Color.A; to.X = endArg.X; break;
             case TweenKind.Float: break; // from / to given at creation
         }
     }
@@ -160,15 +160,15 @@ sealed class TweenCore
     {
         switch (kind)
         {
-            case TweenKind.Move: transform.Position = Lerp(from, to, e); break;
-            case TweenKind.LocalMove: transform.LocalPosition = Lerp(from, to, e); break;
-            case TweenKind.MoveY: { var p = transform.Position; p.Y = Lerp(from.X, to.X, e); transform.Position = p; break; }
-            case TweenKind.LocalMoveY: { var p = transform.LocalPosition; p.Y = Lerp(from.X, to.X, e); transform.LocalPosition = p; break; }
-            case TweenKind.Rotate: transform.Rotation = RotationAt(e); break;
-            case TweenKind.LocalRotate: transform.LocalRotation = RotationAt(e); break;
-            case TweenKind.Scale: transform.LocalScale = Lerp(from, to, e); break;
-            case TweenKind.Shake: transform.LocalPosition = from + ShakeOffset(e); break;
-            case TweenKind.Fade: { var c = colored.Color; c.A = Lerp(from.X, to.X, e); colored.Color = c; break; }
+            case TweenKind.Move when transform is { } t: t.Position = Lerp(from, to, e); break;
+            case TweenKind.LocalMove when transform is { } t: t.LocalPosition = Lerp(from, to, e); break;
+            case TweenKind.MoveY when transform is { } t: { var p = t.Position; p.Y = Lerp(from.X, to.X, e); t.Position = p; break; }
+            case TweenKind.LocalMoveY when transform is { } t: { var p = t.LocalPosition; p.Y = Lerp(from.X, to.X, e); t.LocalPosition = p; break; }
+            case TweenKind.Rotate when transform is { } t: t.Rotation = RotationAt(e); break;
+            case TweenKind.LocalRotate when transform is { } t: t.LocalRotation = RotationAt(e); break;
+            case TweenKind.Scale when transform is { } t: t.LocalScale = Lerp(from, to, e); break;
+            case TweenKind.Shake when transform is { } t: t.LocalPosition = from + ShakeOffset(e); break;
+            case TweenKind.Fade when colored is { } g: { var col = g.Color; col.A = Lerp(from.X, to.X, e); g.Color = col; break; }
             case TweenKind.Float: setter?.Invoke(Lerp(from.X, to.X, e)); break;
         }
     }

@@ -47,7 +47,7 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>The canvas size in canvas units.</summary>
     public Vector2 Size => RectTransform?.Size ?? Vector2.Zero;

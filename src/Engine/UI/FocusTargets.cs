@@ -24,10 +24,10 @@ public sealed class FocusTargets
     public readonly HashSet<string> PressableTags = new(StringComparer.Ordinal);
 
     /// <summary>A further rule for pressable colliders (a 3D <see cref="Collider"/> or a <see cref="Collider2D"/>).</summary>
-    public Func<Component, bool> IsPressable;
+    public Func<Component, bool>? IsPressable;
 
     /// <summary>When it returns an object, only controls at or below it count and the scene's parts do not.</summary>
-    public Func<Transform> Scope;
+    public Func<Transform>? Scope;
 
     /// <summary>Every target on screen now, in reading order.</summary>
     public void Gather(List<FocusTarget> into)
@@ -52,7 +52,7 @@ public sealed class FocusTargets
 
     // ------------------------------------------------------------- interface controls
 
-    void GatherControls(List<FocusTarget> into, Transform scope)
+    void GatherControls(List<FocusTarget> into, Transform? scope)
     {
         seen.Clear();
         var canvases = world.UI.Canvases;
@@ -71,7 +71,7 @@ public sealed class FocusTargets
     }
 
     /// <summary>The nearest control from an object up through its parents.</summary>
-    internal static Component ControlOf(GameObject go)
+    internal static Component? ControlOf(GameObject? go)
     {
         for (var t = go?.Transform; t is not null; t = t.Parent)
         {

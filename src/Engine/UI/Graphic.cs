@@ -14,13 +14,13 @@ public abstract class Graphic : Component, IHasColor
     /// <summary>Whether the pointer hits this graphic.</summary>
     public bool RaycastTarget = true;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>The canvas this graphic was last drawn under (set by the UI refresh).</summary>
-    public Canvas Canvas { get; internal set; }
+    public Canvas? Canvas { get; internal set; }
 
     /// <summary>Slot for the host's per-graphic cache (text layout); the engine never reads it.</summary>
-    public object HostCache;
+    public object? HostCache;
 
     /// <summary>Whether a screen point hits this graphic (its rectangle by default).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransform is { } rt && rt.ContainsWorldPoint(screenPoint);

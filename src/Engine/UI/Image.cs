@@ -16,7 +16,7 @@ public class Image : Graphic
 {
     float fillAmount = 1f;
 
-    public Sprite Sprite;
+    public Sprite? Sprite;
     public ImageType Type = ImageType.Simple;
     public FillMethod FillMethod = FillMethod.Horizontal;
     public int FillOrigin;
@@ -126,9 +126,10 @@ public class Image : Graphic
 
     void Sliced(UiMesh mesh, Rect r, Vector4 uv, Color c, in ToScreen w, Rect clip)
     {
-        var b = Sprite.Border; // left, bottom, right, top in texture pixels
-        var tex = Sprite.Texture;
-        float ppu = Sprite.PixelsPerUnit * (PixelsPerUnitMultiplier <= 0 ? 1 : PixelsPerUnitMultiplier);
+        if (Sprite is not { } sprite) return;
+        var b = sprite.Border; // left, bottom, right, top in texture pixels
+        var tex = sprite.Texture;
+        float ppu = sprite.PixelsPerUnit * (PixelsPerUnitMultiplier <= 0 ? 1 : PixelsPerUnitMultiplier);
         float l = b.X / ppu, bo = b.Y / ppu, ri = b.Z / ppu, t = b.W / ppu;
         // Borders wider than the rectangle shrink in proportion, as the corners would otherwise overlap.
         if (l + ri > r.Width && l + ri > 0) { float k = r.Width / (l + ri); l *= k; ri *= k; }

@@ -18,11 +18,11 @@ public sealed class PointerEventData
     public PointerButton Button = PointerButton.Left;
 
     /// <summary>The object under the pointer (the raycast hit), if any.</summary>
-    public GameObject PointerEnter;
+    public GameObject? PointerEnter;
     /// <summary>The object that received the press (its down or click handler).</summary>
-    public GameObject PointerPress;
+    public GameObject? PointerPress;
     /// <summary>The object receiving drag events.</summary>
-    public GameObject PointerDrag;
+    public GameObject? PointerDrag;
     public bool Dragging;
     /// <summary>A press on an object becomes a click only while this stays true (a drag elsewhere clears it).</summary>
     public bool EligibleForClick;

@@ -22,8 +22,8 @@ public enum MovementType
 /// </summary>
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public RectTransform Content;
-    public RectTransform Viewport;
+    public RectTransform? Content;
+    public RectTransform? Viewport;
     public bool Horizontal = true;
     public bool Vertical = true;
     public MovementType MovementType = MovementType.Elastic;
@@ -31,8 +31,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public bool Inertia = true;
     /// <summary>Fraction of the velocity left after one second.</summary>
     public float DecelerationRate = 0.135f;
-    public Scrollbar HorizontalScrollbar;
-    public Scrollbar VerticalScrollbar;
+    public Scrollbar? HorizontalScrollbar;
+    public Scrollbar? VerticalScrollbar;
     public Vector2 Velocity;
     public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
 
@@ -42,14 +42,14 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public bool IsDragging => dragging;
 
-    RectTransform ViewRect => Viewport is not null && Viewport.IsAlive ? Viewport : Transform as RectTransform;
+    RectTransform? ViewRect => Viewport is not null && Viewport.IsAlive ? Viewport : Transform as RectTransform;
 
     /// <summary>Stops the content where it is.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
     // The bars listened to; reconciled every frame, so bars may be assigned at any time.
-    Scrollbar listenedH, listenedV;
-    Action<float> onH, onV;
+    Scrollbar? listenedH, listenedV;
+    Action<float>? onH, onV;
 
     protected internal override void OnEnable() => hasPrev = false;
 
@@ -61,9 +61,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Velocity = Vector2.Zero;
     }
 
-    static void Listen(ref Scrollbar current, Scrollbar wanted, Action<float> handler)
+    static void Listen(ref Scrollbar? current, Scrollbar? wanted, Action<float>? handler)
     {
-        if (current == wanted) return;
+        if (current == wanted || handler is null) return;
         current?.OnValueChanged.RemoveListener(handler);
         wanted?.OnValueChanged.AddListener(handler);
         current = wanted;
@@ -74,7 +74,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     Vector2 LocalInView(Vector2 screen)
     {
-        var p = ViewRect.InverseTransformPoint(new Vector3(screen, 0));
+        if (ViewRect is not { } view) return screen;
+        var p = view.InverseTransformPoint(new Vector3(screen, 0));
         return new Vector2(p.X, p.Y);
     }
 
@@ -114,6 +115,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Moves the content, respecting the allowed axes.</summary>
     protected virtual void SetContentAnchoredPosition(Vector2 position)
     {
+        if (Content is null) return;
         var cur = Content.AnchoredPosition;
         if (!Horizontal) position.X = cur.X;
         if (!Vertical) position.Y = cur.Y;

@@ -11,7 +11,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     float value, size = 0.2f;
     Vector2 grabOffset;
 
-    public RectTransform HandleRect;
+    public RectTransform? HandleRect;
     public SliderDirection Direction = SliderDirection.LeftToRight;
     /// <summary>0 for a continuous value; otherwise the value snaps to this many evenly spaced steps.</summary>
     public int NumberOfSteps;

@@ -19,7 +19,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     float hover;
 
     /// <summary>The graphic the control belongs to (defaults to the first graphic on its object).</summary>
-    public Graphic TargetGraphic;
+    public Graphic? TargetGraphic;
 
     /// <summary>Offset of the content at full press, in canvas units.</summary>
     public Vector2 PressOffset = new(0, -4);
@@ -108,7 +108,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// When set, only this part of the control moves, squashes and darkens on a press (a candy button's
     /// face riding down onto its edge); hover and the disabled tint still cover the whole control.
     /// </summary>
-    public RectTransform PressTarget;
+    public RectTransform? PressTarget;
 
     /// <summary>Adds the whole-control visuals (disabled tint, hover) to a draw state (used by the UI refresh).</summary>
     internal void ApplyTint(ref Color tint, ref float brighten)
@@ -118,7 +118,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>Adds the press visual for the part <paramref name="rt"/> to a draw state.</summary>
-    internal void ApplyPress(RectTransform rt, ref Vector2 scale, ref Vector2 offset, ref Color tint, float canvasScale)
+    internal void ApplyPress(RectTransform? rt, ref Vector2 scale, ref Vector2 offset, ref Color tint, float canvasScale)
     {
         float p = press;
         if (p == 0 || rt is null || !IsInteractable()) return;
@@ -132,7 +132,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         tint = tint * new Color(d, d, d, 1);
     }
 
-    RectTransform RectTransform => Transform as RectTransform;
+    RectTransform? RectTransform => Transform as RectTransform;
 
     public virtual void OnPointerDown(PointerEventData e)
     {

@@ -16,8 +16,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     bool wholeNumbers;
     Vector2 grabOffset;
 
-    public RectTransform FillRect;
-    public RectTransform HandleRect;
+    public RectTransform? FillRect;
+    public RectTransform? HandleRect;
     public SliderDirection Direction = SliderDirection.LeftToRight;
     public UiEvent<float> OnValueChanged { get; private set; } = new();
 
@@ -98,7 +98,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     protected internal override void OnEnable() => UpdateVisuals();
 
     /// <summary>The rectangle the value is measured across: the handle's parent, else the fill's, else the slider's.</summary>
-    RectTransform Track =>
+    RectTransform? Track =>
         HandleRect?.Parent as RectTransform ?? FillRect?.Parent as RectTransform ?? Transform as RectTransform;
 
     public override void OnPointerDown(PointerEventData e)

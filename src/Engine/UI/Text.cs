@@ -14,7 +14,7 @@ public class Text : Graphic
 {
     string value = "";
     bool richText = true, bold;
-    List<TextRun> runs;
+    List<TextRun>? runs;
 
     public Text()
     {

@@ -8,10 +8,10 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     bool isOn;
 
-    Graphic graphic;
+    Graphic? graphic;
 
     /// <summary>The check mark or knob, enabled only while on.</summary>
-    public Graphic Graphic { get => graphic; set { graphic = value; UpdateGraphic(); } }
+    public Graphic? Graphic { get => graphic; set { graphic = value; UpdateGraphic(); } }
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     public bool IsOn

@@ -21,7 +21,7 @@ public sealed class UiEvent
         if (listeners.Count == 0) return;
         // Copy so a listener may add or remove listeners while the event runs.
         var snapshot = listeners.ToArray();
-        List<Exception> errors = null;
+        List<Exception>? errors = null;
         foreach (var l in snapshot)
         {
             try { l(); }
@@ -52,7 +52,7 @@ public sealed class UiEvent<T>
     {
         if (listeners.Count == 0) return;
         var snapshot = listeners.ToArray();
-        List<Exception> errors = null;
+        List<Exception>? errors = null;
         foreach (var l in snapshot)
         {
             try { l(value); }

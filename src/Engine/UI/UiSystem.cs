@@ -32,7 +32,7 @@ public sealed class UiSystem
     int registrations;
     int refreshedFrame = -1;
 
-    GameObject hover, pressTarget, clickTarget, dragTarget;
+    GameObject? hover, pressTarget, clickTarget, dragTarget;
     bool pressActive;
 
     /// <summary>Screen pixels the pointer must travel from the press before a drag begins.</summary>
@@ -47,12 +47,12 @@ public sealed class UiSystem
     public PointerEventData Pointer => pointer;
 
     /// <summary>The object whose handler took the current press (null when none).</summary>
-    public GameObject PressedObject => pressActive ? pressTarget : null;
+    public GameObject? PressedObject => pressActive ? pressTarget : null;
 
     /// <summary>Creates a root canvas object (720x1280 reference, scaled to the screen).</summary>
     public Canvas CreateCanvas(string name, int sortOrder = 0)
     {
-        Canvas c = null;
+        Canvas? c = null;
         world.Build(() =>
         {
             var go = world.CreateUI(name);
@@ -60,7 +60,7 @@ public sealed class UiSystem
             c.SortOrder = sortOrder;
         });
         Refresh();
-        return c;
+        return c ?? throw new InvalidOperationException("the canvas was not built");
     }
 
     internal void Register(Canvas c)
@@ -100,7 +100,7 @@ public sealed class UiSystem
         public Color Tint;
         public float Brighten;
         /// <summary>A control whose press visual waits for its press target further down.</summary>
-        public Selectable PendingPress;
+        public Selectable? PendingPress;
     }
 
     /// <summary>
@@ -135,7 +135,7 @@ public sealed class UiSystem
             st.PendingPress = null;
         }
         var comps = go.Components;
-        Mask mask = null;
+        Mask? mask = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
@@ -185,13 +185,13 @@ public sealed class UiSystem
     // ---------------------------------------------------------------- hit tests
 
     /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>
-    public Graphic RaycastGraphic(Vector2 screenPoint) => RaycastGraphic(screenPoint, refresh: true);
+    public Graphic? RaycastGraphic(Vector2 screenPoint) => RaycastGraphic(screenPoint, refresh: true);
 
     /// <summary>
     /// As <see cref="RaycastGraphic(Vector2)"/>; without <paramref name="refresh"/> it tests the lists as last
     /// built (what the player saw), for input read before this frame's refresh.
     /// </summary>
-    internal Graphic RaycastGraphic(Vector2 screenPoint, bool refresh)
+    internal Graphic? RaycastGraphic(Vector2 screenPoint, bool refresh)
     {
         // Before the first frame (or between frames) the lists may not have been built yet.
         if (refresh && refreshedFrame != world.Time.FrameCount) Refresh();
@@ -212,7 +212,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The object of the topmost raycast-target graphic under a screen point, or null.</summary>
-    public GameObject Raycast(Vector2 screenPoint) => RaycastGraphic(screenPoint)?.GameObject;
+    public GameObject? Raycast(Vector2 screenPoint) => RaycastGraphic(screenPoint)?.GameObject;
 
     /// <summary>True when a raycast-target graphic is under the screen point.</summary>
     public bool IsOverUI(Vector2 screenPosition) => RaycastGraphic(screenPosition) is not null;
@@ -284,9 +284,9 @@ public sealed class UiSystem
         }
     }
 
-    static bool Alive(GameObject go) => go is not null && go.IsAlive && go.ActiveInHierarchy;
+    static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] GameObject? go) => go is not null && go.IsAlive && go.ActiveInHierarchy;
 
-    void UpdateHover(GameObject hit)
+    void UpdateHover(GameObject? hit)
     {
         if (hit == hover && (hover is null || Alive(hover))) return;
         oldChain.Clear();
@@ -304,7 +304,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The nearest object from <paramref name="go"/> up through its parents with an enabled handler of type T.</summary>
-    public static GameObject FindHandler<T>(GameObject go) where T : class
+    public static GameObject? FindHandler<T>(GameObject? go) where T : class
     {
         for (var t = go?.Transform; t is not null; t = t.Parent)
         {

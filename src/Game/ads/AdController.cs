@@ -45,7 +45,6 @@ public class AdController : Behaviour
     public string AdKeyword;
 
     MobileAds sdk;
-    bool duplicate;
     int frameThread = -1;
     internal readonly RetryBackoff rewardedRetry = new();
     internal readonly RetryBackoff rewardedInterstitialRetry = new();
@@ -56,10 +55,11 @@ public class AdController : Behaviour
 
     protected override void Start()
     {
+        GameStatics.Enter(World);
         if (THIS is { IsAlive: true } && THIS != this)
         {
-            // A later scene brought a second controller: it leaves and does nothing further.
-            duplicate = true;
+            // A later scene brought a second controller: it leaves before it has made anything. Calls
+            // enter through THIS (and AdsSetup hands out the serving controller), so none reach it.
             Destroy(GameObject);
             return;
         }
@@ -80,7 +80,7 @@ public class AdController : Behaviour
     protected override void OnDestroy()
     {
         if (THIS == this) THIS = null;
-        if (!duplicate && sdk is not null) sdk.StoreLinkFollowed -= FollowToStore;
+        if (sdk is not null) sdk.StoreLinkFollowed -= FollowToStore;
     }
 
     /// <summary>A house advert followed by the player: the game's store opens at the advertised toy.</summary>
@@ -137,7 +137,6 @@ public class AdController : Behaviour
 
     public void RequestBannerAd()
     {
-        if (duplicate) return;
         PrintStatus("Requesting Banner ad.");
         bannerView?.Destroy();
         var banner = new BannerView(Sdk, BannerID, AdSize.SmartBanner, AdPosition.Bottom);
@@ -152,19 +151,16 @@ public class AdController : Behaviour
 
     public void DestroyBannerAd()
     {
-        if (duplicate) return;
         bannerView?.Destroy();
     }
 
     public void ShowBanner()
     {
-        if (duplicate) return;
         bannerView?.Show();
     }
 
     public void HideBanner()
     {
-        if (duplicate) return;
         bannerView?.Hide();
     }
 
@@ -192,7 +188,6 @@ public class AdController : Behaviour
 
     public void RequestAndLoadInterstitialAd()
     {
-        if (duplicate) return;
         PrintStatus("Requesting Interstitial ad.");
         interstitialAd?.Destroy();
         interstitialAd = null;
@@ -201,7 +196,6 @@ public class AdController : Behaviour
 
     public void ShowInterstitialAd()
     {
-        if (duplicate) return;
         if (Ready(interstitialAd))
         {
             interstitialAd.Show();
@@ -213,13 +207,11 @@ public class AdController : Behaviour
 
     public void DestroyInterstitialAd()
     {
-        if (duplicate) return;
         interstitialAd?.Destroy();
     }
 
     public void RequestAndLoadR1InterstitialAd()
     {
-        if (duplicate) return;
         PrintStatus("Requesting R1_Interstitial ad.");
         r1interstitialAd?.Destroy();
         r1interstitialAd = null;
@@ -228,23 +220,20 @@ public class AdController : Behaviour
 
     public void ShowR1InterstitialAd()
     {
-        if (duplicate) return;
         if (Ready(r1interstitialAd)) r1interstitialAd.Show();
         else ShowR2InterstitialAd();
     }
 
     /// <summary>True when a watch-an-advert moment would show something now (R1, or R2 as its fallback).</summary>
-    public bool RewardAdvertReady => !duplicate && (Ready(r1interstitialAd) || Ready(r2interstitialAd));
+    public bool RewardAdvertReady => Ready(r1interstitialAd) || Ready(r2interstitialAd);
 
     public void DestroyR1InterstitialAd()
     {
-        if (duplicate) return;
         r1interstitialAd?.Destroy();
     }
 
     public void RequestAndLoadR2InterstitialAd()
     {
-        if (duplicate) return;
         PrintStatus("Requesting R2_Interstitial ad.");
         r2interstitialAd?.Destroy();
         r2interstitialAd = null;
@@ -253,7 +242,6 @@ public class AdController : Behaviour
 
     public void ShowR2InterstitialAd()
     {
-        if (duplicate) return;
         try
         {
             if (Ready(r2interstitialAd)) r2interstitialAd.Show();
@@ -268,7 +256,6 @@ public class AdController : Behaviour
 
     public void DestroyR2InterstitialAd()
     {
-        if (duplicate) return;
         r2interstitialAd?.Destroy();
     }
 
@@ -276,7 +263,6 @@ public class AdController : Behaviour
 
     public void RequestAndLoadRewardedAd()
     {
-        if (duplicate) return;
         PrintStatus("Requesting Rewarded ad.");
         var ad = new RewardedAd(Sdk, rewadedVideoID);
         rewardedAd = ad;
@@ -316,7 +302,6 @@ public class AdController : Behaviour
 
     public void ShowRewardedAd()
     {
-        if (duplicate) return;
         if (rewardedAd is not null)
         {
             rewardedAd.Show();
@@ -328,7 +313,6 @@ public class AdController : Behaviour
 
     public void ShowRewardedAd(Action completeCallBack, Action notRewardeAvailable_call = null)
     {
-        if (duplicate) return;
         if (rewardedAd is not null)
         {
             rewardedAdComplete = completeCallBack;
@@ -342,7 +326,6 @@ public class AdController : Behaviour
 
     public void RequestAndLoadRewardedAd_Secondary()
     {
-        if (duplicate) return;
         PrintStatus("Requesting Secondary_Reward ad.");
         var ad = new RewardedAd(Sdk, secondary_rewardedvideoID);
         rewardedAD_Secondary = ad;
@@ -363,7 +346,6 @@ public class AdController : Behaviour
 
     public void showSecondaryRewardedAD(Action completeCallBack, Action notRewardeAvailable_call = null)
     {
-        if (duplicate) return;
         if (rewardedAD_Secondary is not null)
         {
             secondaryRewardCompleted = completeCallBack;
@@ -379,7 +361,6 @@ public class AdController : Behaviour
 
     public void RequestAndLoadRewardedInterstitialAd2()
     {
-        if (duplicate) return;
         PrintStatus("Requesting Rewarded Interstitial ad.");
         RewardedInterstitialAd.LoadAd(Sdk, IntRewardVideoID2, CreateAdRequest(), (ad, error) =>
         {
@@ -421,7 +402,6 @@ public class AdController : Behaviour
 
     public void ShowRewardedInterstitialAdTwo(Action completeCallBack2, Action notRewardeAvailable_call2 = null)
     {
-        if (duplicate) return;
         if (rewardedInterstitialAd2 is not null)
         {
             GiveRewardedIntAd2 = completeCallBack2;
@@ -441,7 +421,6 @@ public class AdController : Behaviour
 
     public void OpenAdInspector()
     {
-        if (duplicate) return;
         PrintStatus("Open ad Inspector.");
         Sdk.OpenAdInspector(error =>
         {

@@ -38,15 +38,7 @@ public static class ToyIcons
         var p = new IconPainter(size, size, name ?? "icon_" + d.Name);
         float k = size / 160f;
         var c = new Vector2(size / 2f, size / 2f - 4 * k);
-        switch (d.Form)
-        {
-            case ToyForm.Spinner: Spinner(p, c, d, k); break;
-            case ToyForm.Cube: Cube(p, c, d, k); break;
-            case ToyForm.Keypad: Keypad(p, c, d, k); break;
-            case ToyForm.Nut: Nut(p, c, d, k); break;
-            case ToyForm.Pencil: Pencil(p, c, k); break;
-            default: Popit(p, c, d, k); break;
-        }
+        ToyForms.Of(d.Form).Icon(p, c, d, k);
         return p.Finish();
     }
 
@@ -54,7 +46,7 @@ public static class ToyIcons
     /// A pop-it face on: the outline fitted to the icon, its body coloured point by point as the level's
     /// body is, and a bubble wherever the level has one.
     /// </summary>
-    static void Popit(IconPainter p, Vector2 c, ToyDesign d, float k)
+    internal static void Popit(IconPainter p, Vector2 c, ToyDesign d, float k)
     {
         var o = d.Outline;
         float span = MathF.Max(o.Width, o.Height);
@@ -111,7 +103,7 @@ public static class ToyIcons
         };
     }
 
-    static void Keypad(IconPainter p, Vector2 c, ToyDesign d, float k)
+    internal static void Keypad(IconPainter p, Vector2 c, ToyDesign d, float k)
     {
         float key = 30 * k, gap = 8 * k;
         var half = new Vector2((d.Columns * key + (d.Columns + 1) * gap) / 2f, (d.Rows * key + (d.Rows + 1) * gap) / 2f);
@@ -127,7 +119,7 @@ public static class ToyIcons
             }
     }
 
-    static void Nut(IconPainter p, Vector2 c, ToyDesign d, float k)
+    internal static void Nut(IconPainter p, Vector2 c, ToyDesign d, float k)
     {
         Body(p, IconPainter.RoundRect(c, new Vector2(62 * k, 56 * k), 22 * k), d.Paint.Main, k);
         var metal = Color.FromHex("#B9C0CC");
@@ -140,7 +132,7 @@ public static class ToyIcons
         p.Fill(IconPainter.Circle(c + new Vector2(34 * k, 24 * k), 15 * k), ToyMaterials.Berry);
     }
 
-    static void Pencil(IconPainter p, Vector2 c, float k)
+    internal static void Pencil(IconPainter p, Vector2 c, ToyDesign d, float k)
     {
         var a = c + new Vector2(-50 * k, 30 * k);
         var b = c + new Vector2(40 * k, -24 * k);
@@ -174,7 +166,7 @@ public static class ToyIcons
         p.Disc(c + new Vector2(-r * 0.32f, -r * 0.34f), r * 0.28f, Color.White.WithAlpha(0.8f), 1.5f);
     }
 
-    static void Spinner(IconPainter p, Vector2 c, ToyDesign toy, float k)
+    internal static void Spinner(IconPainter p, Vector2 c, ToyDesign toy, float k)
     {
         var lobes = new List<Sdf>();
         var arms = new List<Sdf>();
@@ -199,7 +191,7 @@ public static class ToyIcons
         p.Fill(IconPainter.Circle(c + new Vector2(-4 * k, -4 * k), 4 * k), Color.White.WithAlpha(0.9f));
     }
 
-    static void Cube(IconPainter p, Vector2 c, ToyDesign toy, float k)
+    internal static void Cube(IconPainter p, Vector2 c, ToyDesign toy, float k)
     {
         float s = 54 * k;
         var top = new[] { c + new Vector2(0, -s), c + new Vector2(s * 0.95f, -s * 0.5f), c + new Vector2(0, 0), c + new Vector2(-s * 0.95f, -s * 0.5f) };

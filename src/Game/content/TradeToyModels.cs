@@ -6,7 +6,7 @@ namespace BubbleBazaar.Game;
 
 /// <summary>
 /// The small 3D toys of the trading table, one distinct model per catalogue toy. Each is a pool template:
-/// a merged vertex-coloured mesh with a box collider, a rigid body that falls and settles, and its trade value.
+/// a merged vertex-coloured mesh with a box collider and a rigid body that falls and settles.
 /// </summary>
 public static class TradeToyModels
 {
@@ -27,7 +27,6 @@ public static class TradeToyModels
         box.Size = mesh.Bounds.Size;
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 0.3f;
-        go.AddComponent<ItemInfo>().price = toy.TradeValue;
         go.SetActive(false);
         return go;
     }
@@ -42,12 +41,7 @@ public static class TradeToyModels
         return m;
     }
 
-    public static Mesh MeshFor(ToyInfo toy) => toy.Design.Form switch
-    {
-        ToyForm.Spinner => Spinner(toy),
-        ToyForm.Cube => Cube(toy),
-        _ => Popit(toy.Design, toy.Name),
-    };
+    public static Mesh MeshFor(ToyInfo toy) => ToyForms.Of(toy.Design.Form).TableModel(toy);
 
     /// <summary>
     /// A little pop-it of the design: its outline as a light slab with the longer side <see cref="Size"/>,
@@ -99,7 +93,7 @@ public static class TradeToyModels
         ToyShapes.Lathe(new[] { new Vector2(radius, 0), new Vector2(radius * 0.72f, height * 0.72f), new Vector2(0, height) }, 6);
 
     // A three-lobed hand spinner with a metal-grey hub.
-    static Mesh Spinner(ToyInfo toy)
+    internal static Mesh Spinner(ToyInfo toy)
     {
         var kit = new MeshKit();
         var lobe = ToyShapes.RoundedCylinder(0.17f, 0.12f, 0.04f, 24);
@@ -117,7 +111,7 @@ public static class TradeToyModels
     }
 
     // A fidget cube: a rounded block with buttons, a switch and a dial on top.
-    static Mesh Cube(ToyInfo toy)
+    internal static Mesh Cube(ToyInfo toy)
     {
         var kit = new MeshKit();
         const float s = 0.56f;

@@ -57,6 +57,7 @@ public sealed partial class LevelManager : Behaviour, ICoinDisplay
 
     protected override void Awake()
     {
+        GameStatics.Enter(World);
         if (Alive(Instance) && Instance != this) return;
         Instance = this;
         level = Settings.GetInt(SavedKeys.Level, 1);

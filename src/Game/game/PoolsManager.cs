@@ -22,6 +22,7 @@ public sealed class PoolsManager : Behaviour
 
     protected override void Awake()
     {
+        GameStatics.Enter(World);
         if (Alive(Instance) && Instance != this)
         {
             Destroy(GameObject);

@@ -33,6 +33,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake()
     {
+        GameStatics.Enter(World);
         aSource = GetComponent<AudioSource>();
         if (Alive(Instance) && Instance != this)
         {

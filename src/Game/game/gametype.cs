@@ -8,5 +8,7 @@ public sealed class gametype : Behaviour
 {
     public static bool popitGame;
 
+    protected override void Awake() => GameStatics.Enter(World);
+
     public void SetGameTypeBool(bool g) => popitGame = g;
 }

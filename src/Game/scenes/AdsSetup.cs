@@ -11,23 +11,33 @@ public static class AdsSetup
 
     /// <summary>
     /// A root object "AdController" with its controller. Only the first one ever made stays: later
-    /// scene loads build another, which removes itself when it starts.
+    /// scene loads build another, which removes itself when it starts, and get the one that serves.
     /// </summary>
     public static AdController Create(World world)
     {
         var go = world.Create("AdController");
         var ads = go.AddComponent<AdController>();
-        ads.BannerID = HouseAdNetwork.Units.Banner;
-        ads.InterstialID = HouseAdNetwork.Units.Interstitial;
-        ads.IntR1ID = HouseAdNetwork.Units.InterstitialR1;
-        ads.IntR2ID = HouseAdNetwork.Units.InterstitialR2;
-        ads.IntRewardVideoID2 = HouseAdNetwork.Units.RewardedInterstitial;
-        ads.rewadedVideoID = HouseAdNetwork.Units.Rewarded;
-        ads.secondary_rewardedvideoID = HouseAdNetwork.Units.RewardedSecondary;
+        var serving = AdController.THIS;
+        bool copy = EngineObject.Alive(serving) && serving.World == world;
+        ads.BannerID = AdUnits.Banner;
+        ads.InterstialID = AdUnits.Interstitial;
+        ads.IntR1ID = AdUnits.InterstitialR1;
+        ads.IntR2ID = AdUnits.InterstitialR2;
+        ads.IntRewardVideoID2 = AdUnits.RewardedInterstitial;
+        ads.rewadedVideoID = AdUnits.Rewarded;
+        ads.secondary_rewardedvideoID = AdUnits.RewardedSecondary;
         ads.TestDeviceID = TestDevice;
         ads.AdKeyword = Keyword;
-        MobileAds.For(world).Network.SetInventory(HouseAds());
+        if (copy) return serving;
+        Serve(MobileAds.For(world).Network);
         return ads;
+    }
+
+    /// <summary>Sets a network up to serve this game: its ad units and its toys as the house adverts.</summary>
+    public static void Serve(HouseAdNetwork network)
+    {
+        AdUnits.Register(network);
+        network.SetInventory(HouseAds());
     }
 
     /// <summary>The house adverts: every toy of the store with its icon and price.</summary>

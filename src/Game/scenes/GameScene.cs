@@ -35,10 +35,20 @@ public static class GameScene
         public GameScreensRefs Screens;
     }
 
-    /// <summary>The objects of the scene built last (the game scene exists once at a time).</summary>
-    public static Refs Last { get; private set; }
+    /// <summary>Holds what the scene built on its first root object, so the world leads to it and a scene unloaded takes it along.</summary>
+    sealed class Root : Behaviour
+    {
+        public Refs Refs;
+    }
 
-    public static void Build(World world) => Last = BuildScene(world);
+    /// <summary>What the game scene loaded in <paramref name="world"/> built, or null while none is.</summary>
+    public static Refs Of(World world) => world?.FindObjectOfType<Root>(includeInactive: true)?.Refs;
+
+    public static void Build(World world)
+    {
+        var root = world.Create("GameScene").AddComponent<Root>();
+        root.Refs = BuildScene(world);
+    }
 
     public static Refs BuildScene(World world)
     {

@@ -25,7 +25,12 @@ public static class TradingLevel
 
         // Templates for the pool, one per catalogue toy, hidden.
         var templates = world.Create("ToyTemplates");
-        foreach (var toy in ToyCatalogue.Toys) parts.Templates.Add(TradeToyModels.Build(world, toy, templates.Transform));
+        foreach (var toy in ToyCatalogue.Toys)
+        {
+            var template = TradeToyModels.Build(world, toy, templates.Transform);
+            template.AddComponent<ItemInfo>().price = toy.TradeValue;
+            parts.Templates.Add(template);
+        }
 
         // Ground: child 0 is the drop zone, children 1..4 the table models in table order.
         var ground = world.Create("Ground");

@@ -42,12 +42,7 @@ public class ButtonPressManager : StaqchaniBehaviour, ICountingToy
     {
         RaisePushed(instantly: true);
         // The interface takes a press over it; the keys beneath stay untouched.
-        if (Input.IsPointerOverUI(position)) return;
-        var cam = MainCamera;
-        if (cam is null) return;
-        ray = cam.ScreenPointToRay(position);
-        if (!World.Physics.Raycast(ray, out hit, float.PositiveInfinity, Layers.DefaultRaycastMask)) { hit = default; return; }
-        if (hit.Collider is null || !hit.Collider.CompareTag("Button")) return;
+        if (!World.TryHitScene(position, out ray, out hit) || !hit.Collider.CompareTag("Button")) return;
 
         Clicked();
         hit.Collider.Enabled = false;

@@ -59,13 +59,9 @@ public class Popit2D : Behaviour
 
     void TestPosition(Vector2 position)
     {
-        if (Input.IsPointerOverUI(position)) return;
-        var cam = MainCamera;
-        if (cam is null) return;
         // Where the pointer's ray meets the board's plane, so a camera that looks down at the board
         // still pops the bubble under the pointer.
-        var ray = cam.ScreenPointToRay(position);
-        if (!Board.Raycast(ray, out float enter)) return;
+        if (!World.TryScreenRay(position, out var ray) || !Board.Raycast(ray, out float enter)) return;
         var point = ray.GetPoint(enter);
         var hit = World.Physics2D.OverlapPoint(new Vector2(point.X, point.Y), Layers.DefaultRaycastMask);
         if (hit is null || !hit.CompareTag("obj")) return;

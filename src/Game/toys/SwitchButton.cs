@@ -43,14 +43,8 @@ public class SwitchButton : StaqchaniBehaviour
     protected override void Update()
     {
         if (!Input.PointerDown) return;
-        var position = Input.PointerPosition;
-        if (Input.IsPointerOverUI(position)) return;
-        var cam = MainCamera;
-        if (cam is null) return;
-        ray = cam.ScreenPointToRay(position);
-        if (!World.Physics.Raycast(ray, out hit, float.PositiveInfinity, Layers.DefaultRaycastMask)) return;
+        if (!World.TryHitScene(Input.PointerPosition, out ray, out hit)) return;
         var c = hit.Collider;
-        if (c is null) return;
         if (c == Up)
         {
             c.Enabled = false;

@@ -68,12 +68,7 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
 
     void HandlePosition(Vector2 position)
     {
-        if (Input.IsPointerOverUI(position)) return;
-        var cam = MainCamera;
-        if (cam is null) return;
-        ray = cam.ScreenPointToRay(position);
-        bool any = World.Physics.Raycast(ray, out hit, float.PositiveInfinity, Layers.DefaultRaycastMask);
-        if (!any || hit.Collider is null || !hit.Collider.CompareTag("obj")) return;
+        if (!World.TryHitScene(position, out ray, out hit) || !hit.Collider.CompareTag("obj")) return;
 
         hit.Collider.Enabled = false;
         count++;

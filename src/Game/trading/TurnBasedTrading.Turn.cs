@@ -16,10 +16,7 @@ public sealed partial class TurnBasedTrading
             if (!opponetDragging) OpponentTurn();
             return;
         }
-        if (!Input.PointerDown || Input.IsPointerOverUI()) return;
-        var cam = MainCamera;
-        if (cam is null) return;
-        if (!World.Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit, float.PositiveInfinity, Layers.DefaultRaycastMask)) return;
+        if (!Input.PointerDown || !World.TryHitScene(Input.PointerPosition, out var hit)) return;
         var c = hit.Collider;
         if (isBusy || itemCount < 1) return;
         if (c.CompareTag("more") && !more) PlayerPress(PlayerMore, PlayerChoice.More);

@@ -62,7 +62,11 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     Vector3 handRest;
     bool handRestKnown;
 
-    protected override void Awake() => RecoverUnsettledTrade();
+    protected override void Awake()
+    {
+        GameStatics.Enter(World);
+        RecoverUnsettledTrade();
+    }
 
     protected override void Start() => SetUp();
 

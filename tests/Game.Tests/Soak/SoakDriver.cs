@@ -71,11 +71,6 @@ public sealed class SoakDriver : IDisposable
 
     void Start()
     {
-        // A fresh process: the game's static fields start from their defaults, so a seed replays the same
-        // whatever ran before it.
-        gametype.popitGame = false;
-        LevelManager.playCount = 0;
-        TurnBasedTrading.isClicked = false;
         app = new HeadlessApp();
         input = new ScriptedInput();
         ads = HouseAdNetwork.Manual(seed);
@@ -263,7 +258,7 @@ public sealed class SoakDriver : IDisposable
     {
         if (MobileAds.For(world).Overlay.IsShowing) yield return "advert";
         if (world.Scenes.ActiveSceneIndex == GameApp.ConsentScene) { yield return "consent"; yield break; }
-        var r = GameScene.Last;
+        var r = GameScene.Of(world);
         if (r is null) yield break;
         var sc = r.Screens;
         if (Shown(sc?.MainMenu)) yield return "menu";
@@ -413,7 +408,7 @@ public sealed class SoakDriver : IDisposable
     {
         targetsFrame = frame;
         var lm = LevelManager.Instance;
-        inPlay = lm is not null && Shown(lm.CurrentLevelGO) && !Shown(GameScene.Last?.CompletionPanel);
+        inPlay = lm is not null && Shown(lm.CurrentLevelGO) && !Shown(GameScene.Of(world)?.CompletionPanel);
         uiTargets.Clear();
         listTargets.Clear();
         colliderTargets.Clear();

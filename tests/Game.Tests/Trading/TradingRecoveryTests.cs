@@ -21,14 +21,13 @@ public sealed class TradingRecoveryTests
         store.SetInt(toy, owned);
         store.SetInt(TurnBasedTrading.PendingKey(toy), pending);
 
-        gametype.popitGame = true;
         using var w = new World(Platform.Headless(store), seed: 1) { RethrowErrors = true };
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
         w.Frame(1 / 60f);
 
         // The trading table has not been opened: the store and the menu must still see every toy.
-        Assert.False(GameScene.Last.Screens.UIManager is null);
+        Assert.False(GameScene.Of(w).Screens.UIManager is null);
         Assert.Equal(expected, store.GetInt(toy, 0));
         Assert.Equal(0, store.GetInt(TurnBasedTrading.PendingKey(toy), 0));
     }

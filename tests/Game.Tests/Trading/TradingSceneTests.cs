@@ -17,9 +17,6 @@ public sealed class TradingSceneTests : System.IDisposable
 
     void Open(int width = 540, int height = 960, int circles = 3)
     {
-        TurnBasedTrading.isClicked = false;
-        LevelManager.playCount = 0;
-        gametype.popitGame = true;
         store.SetInt("FirstTime", 0);
         store.SetInt("privacyAccepted", 1);
         store.SetInt("Level", 3);
@@ -31,7 +28,7 @@ public sealed class TradingSceneTests : System.IDisposable
         w.Screen.Height = height;
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);
-        r = GameScene.Last;
+        r = GameScene.Of(w);
         w.Frame(Dt);
         In.Click(((RectTransform)r.Screens.TradeButton.Transform).WorldRect.Center);
         Run(1.5f);

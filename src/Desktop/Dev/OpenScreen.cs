@@ -26,7 +26,7 @@ public sealed class OpenScreen
     public void Update(World world, double now)
     {
         if (done) return;
-        var s = GameScene.Last?.Screens;
+        var s = GameScene.Of(world)?.Screens;
         if (world.Scenes.ActiveSceneIndex != GameApp.GameScene || s is null || !s.MainMenu.ActiveInHierarchy) { menuSince = -1; return; }
         if (menuSince < 0) menuSince = now;
         if (now - menuSince < Delay) return;

@@ -50,7 +50,7 @@ public sealed class BenchScreen
         s.SetInt(SavedKeys.Level, 3);
         foreach (var t in ToyCatalogue.Toys) s.SetInt(t.Name, 50);
         world.Scenes.LoadSceneNow(GameApp.GameScene);
-        var b = new BenchScreen(world, input, name) { refs = GameScene.Last, untouched = untouched };
+        var b = new BenchScreen(world, input, name) { refs = GameScene.Of(world), untouched = untouched };
         return b;
     }
 

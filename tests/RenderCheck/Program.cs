@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using BubbleBazaar.Desktop;
+using BubbleBazaar.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace BubbleBazaar.RenderCheck;
+
+/// <summary>
+/// Draws a fixture scene of every kind of material (colour, texture, emission, specular, rim, vertex
+/// colours, transparency, both sides, per-pixel and per-vertex lighting) plus three awkward meshes (empty,
+/// refused, without normals) with the one-pass lit shader, with the BasicEffect-plus-rim-pass path, and
+/// once more with every rim off, then prints one "check: NAME VALUE" line per figure.
+/// </summary>
+public static class Program
+{
+    const int W = 400, H = 300;
+
+    sealed class Rig : Microsoft.Xna.Framework.Game
+    {
+        readonly World world;
+        readonly List<Func<SceneRenderer, int, bool>> steps;
+        readonly Func<GraphicsDevice, SceneRenderer>[] renderers;
+        int index, frame;
+        SceneRenderer current;
+
+        public Rig(World world, Func<GraphicsDevice, SceneRenderer>[] renderers, List<Func<SceneRenderer, int, bool>> steps)
+        {
+            this.world = world;
+            this.renderers = renderers;
+            this.steps = steps;
+            new Microsoft.Xna.Framework.GraphicsDeviceManager(this) { PreferredBackBufferWidth = W, PreferredBackBufferHeight = H, PreferMultiSampling = false };
+            IsFixedTimeStep = false;
+        }
+
+        protected override void Update(Microsoft.Xna.Framework.GameTime gameTime) => world.Frame(1 / 60f);
+
+        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+        {
+            current ??= renderers[index](GraphicsDevice);
+            current.Draw(world, W, H);
+            // A step returns true when it is done with this renderer.
+            if (!steps[index](current, frame++)) return;
+            current.Dispose();
+            current = null;
+            frame = 0;
+            if (++index == renderers.Length) Exit();
+        }
+    }
+
+    static XColor[] Grab(GraphicsDevice gd)
+    {
+        var px = new XColor[W * H];
+        gd.GetBackBufferData(px);
+        return px;
+    }
+
+    /// <summary>Root mean square difference of the colour channels, as a fraction of full scale.</summary>
+    static double Rmse(XColor[] a, XColor[] b)
+    {
+        double sum = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            double dr = a[i].R - b[i].R, dg = a[i].G - b[i].G, db = a[i].B - b[i].B;
+            sum += dr * dr + dg * dg + db * db;
+        }
+        return Math.Sqrt(sum / (a.Length * 3.0)) / 255.0;
+    }
+
+    static Engine.Texture2D Checker()
+    {
+        var t = new Engine.Texture2D(16, 16, "checker");
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, ((x / 4 + y / 4) & 1) == 0 ? new Engine.Color(1, 1, 1) : new Engine.Color(0.55f, 0.6f, 0.9f));
+        return t;
+    }
+
+    static MeshRenderer Add(World world, string name, Mesh mesh, Material mat, Vector3 at)
+    {
+        var go = world.Create(name);
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = mat;
+        return r;
+    }
+
+    static Mesh Tinted(Mesh m)
+    {
+        m.Colors = new Engine.Color[m.Positions.Length];
+        for (int i = 0; i < m.Colors.Length; i++) m.Colors[i] = new Engine.Color(1, 0.6f + 0.4f * (m.Positions[i].Y > 0 ? 1 : 0), 0.7f);
+        return m;
+    }
+
+    /// <summary>Everything the renderer can be asked to draw, plus three awkward meshes.</summary>
+    static (World world, Mesh empty, Mesh broken, Mesh noNormals, MemoryLog log) Fixture()
+    {
+        var platform = Platform.Headless();
+        var world = new World(platform, 1);
+        world.Screen.Width = W;
+        world.Screen.Height = H;
+        Mesh empty = new() { Name = "empty" }, broken = null, noNormals = null;
+        world.Build(() =>
+        {
+            world.RenderSettings.Ambient = new Engine.Color(0.4f, 0.4f, 0.45f);
+            var cam = world.Create("Main Camera");
+            cam.Tag = "MainCamera";
+            cam.Transform.Position = new Vector3(0, 1.2f, -6f);
+            cam.Transform.Rotation = MathX.Euler(10, 0, 0);
+            cam.AddComponent<Camera>().FieldOfView = 50;
+            foreach (var (rot, c, i) in new[] { (MathX.Euler(50, 30, 0), new Engine.Color(1f, 0.97f, 0.92f), 0.75f), (MathX.Euler(20, -140, 0), new Engine.Color(0.75f, 0.8f, 1f), 0.3f) })
+            {
+                var l = world.Create("Light");
+                l.Transform.Rotation = rot;
+                var light = l.AddComponent<Light>();
+                light.Color = c;
+                light.Intensity = i;
+            }
+            Engine.Color Rim(float a) => new(1f, 0.85f, 0.95f, a);
+
+            Add(world, "Shiny", DemoMeshes.Sphere(0.8f), new Material("shiny") { Color = Engine.Color.FromHex("#FF5C8A"), Specular = 0.7f, Shininess = 40, Rim = Rim(0.5f) }, new Vector3(-1.6f, 1.4f, 0));
+            var boxMat = new Material("box") { Color = Engine.Color.FromHex("#7FD8C9"), Specular = 0.5f, MainTexture = Checker(), EmissionColor = new Engine.Color(0.3f, 0.25f, 0.1f), Rim = Rim(0.3f) };
+            boxMat.EnableKeyword(Material.EmissionKeyword);
+            Add(world, "Box", DemoMeshes.Box(new Vector3(1.1f, 1.1f, 1.1f)), boxMat, new Vector3(0.2f, 1.4f, 0.3f)).Transform.Rotation = MathX.Euler(20, 35, 0);
+            // Fine enough on screen to be lit per vertex.
+            Add(world, "Fine", Tinted(DemoMeshes.Sphere(0.6f, 96, 128)), new Material("fine") { Color = Engine.Color.FromHex("#B99BFF"), Specular = 0.6f, Shininess = 30, Rim = Rim(0.6f) }, new Vector3(1.8f, 1.5f, 0));
+            Add(world, "Matte", DemoMeshes.Sphere(0.55f), new Material("matte") { Color = Engine.Color.FromHex("#FFD45C"), Specular = 0f }, new Vector3(-1.5f, -0.3f, 0));
+            Add(world, "Glass", DemoMeshes.Sphere(0.6f), new Material("glass") { Color = Engine.Color.FromHex("#8EC9FF", 0.5f), Specular = 0.9f, Shininess = 60, Transparent = true, Rim = Rim(0.7f) }, new Vector3(0.1f, -0.2f, -0.8f));
+            var disc = Add(world, "Disc", DemoMeshes.Disc(0.7f), new Material("disc") { Color = Engine.Color.FromHex("#5ED6A0"), Specular = 0.3f, DoubleSided = true, Rim = Rim(0.4f) }, new Vector3(1.7f, -0.3f, 0));
+            disc.Transform.Rotation = MathX.Euler(-120, 0, 0);   // seen from underneath
+
+            broken = new Mesh { Name = "broken", Positions = new Vector3[3], Indices = new[] { 0, 1, 7 } };
+            noNormals = new Mesh
+            {
+                Name = "flat",
+                Positions = new[] { new Vector3(-0.4f, -0.4f, 0), new Vector3(-0.4f, 0.4f, 0), new Vector3(0.4f, 0.4f, 0), new Vector3(0.4f, -0.4f, 0) },
+                Indices = new[] { 0, 1, 2, 0, 2, 3 },
+            };
+            noNormals.RecalculateBounds();
+            Add(world, "Empty", empty, new Material("e"), Vector3.Zero);
+            Add(world, "Broken", broken, new Material("b"), Vector3.Zero);
+            Add(world, "Flat", noNormals, new Material("flat") { Color = Engine.Color.FromHex("#FF9BD2"), Specular = 0f, DoubleSided = true }, new Vector3(0.3f, -1.5f, -1f));
+        });
+        world.Frame(1 / 60f);
+        return (world, empty, broken, noNormals, (MemoryLog)platform.Log);
+    }
+
+    public static int Main()
+    {
+        var (world, empty, broken, noNormals, log) = Fixture();
+        XColor[] onePass = null, twoPass = null, noRims = null;
+        bool shaderLoaded = false, emptyCacheKept = true;
+        object emptyCache = null;
+        var steps = new List<Func<SceneRenderer, int, bool>>
+        {
+            (r, f) =>
+            {
+                shaderLoaded = r.OnePass;
+                if (f == 0) emptyCache = empty.HostHandle;
+                else emptyCacheKept &= ReferenceEquals(emptyCache, empty.HostHandle);
+                if (f < 5) return false;
+                onePass = Grab(r.Device);
+                return true;
+            },
+            (r, f) =>
+            {
+                twoPass = Grab(r.Device);
+                for (int i = 0; i < world.Renderers.Count; i++) world.Renderers[i].SharedMaterial.Rim = default;
+                return true;
+            },
+            (r, f) => { noRims = Grab(r.Device); return true; },
+        };
+        using (var game = new Rig(world, new Func<GraphicsDevice, SceneRenderer>[]
+               {
+                   gd => new SceneRenderer(gd, 0, log.Write),
+                   gd => new SceneRenderer(gd, 0, log.Write, onePass: false),
+                   gd => new SceneRenderer(gd, 0, log.Write),
+               }, steps))
+            game.Run();
+
+        void Line(string name, object value) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"check: {name} {value}"));
+        Line("one-pass-loaded", shaderLoaded ? "yes" : "no");
+        Line("rmse-one-against-two-passes", Rmse(onePass, twoPass).ToString("0.000000", CultureInfo.InvariantCulture));
+        Line("rmse-rim-off", Rmse(onePass, noRims).ToString("0.000000", CultureInfo.InvariantCulture));
+        Line("empty-mesh-cache-kept", emptyCacheKept ? "yes" : "no");
+        Line("refused-mesh-log-lines", log.Lines.Count(l => l.StartsWith("render: skipped 'Broken'", StringComparison.Ordinal)));
+        Line("refused-mesh-error", ((GpuMesh)broken.HostHandle).Error is null ? "none" : "yes");
+        var flat = (GpuMesh)noNormals.HostHandle;
+        Line("no-normals-mesh", flat.Error is null ? $"{flat.PrimitiveCount} triangles" : "refused: " + flat.Error);
+        foreach (var l in log.Lines) Console.WriteLine(l);
+        return 0;
+    }
+}
