@@ -11,6 +11,11 @@ public static class Program
             ScreensHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
             return;
         }
+        if (args.Length > 0 && args[0] == "levels")
+        {
+            LevelsHarness.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+            return;
+        }
         if (args.Length > 0 && args[0] == "startup")
         {
             ScreensHarness.Startup();

@@ -234,6 +234,22 @@ public class ToysTwoSidedTests
     }
 
     [Fact]
+    public void A_toy_hidden_while_a_bubble_sinks_shows_that_bubble_up_and_pressable_again()
+    {
+        using var rig = Rig(out var toy);
+        var b = toy.Front[3];
+        rig.Tap(Aim.Bubble(b));
+        rig.Frame(2);
+        Assert.InRange(Weight(b), 1, 99);
+        toy.GameObject.SetActive(false);
+        rig.Frame();
+        toy.GameObject.SetActive(true);
+        rig.Frame(12);
+        Assert.Equal(0, Weight(b));
+        Assert.True(Pressable(b));
+    }
+
+    [Fact]
     public void Reset_just_before_the_turn_cancels_it()
     {
         using var rig = Rig(out var toy);

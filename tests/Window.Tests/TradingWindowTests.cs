@@ -133,4 +133,31 @@ public sealed class TradingWindowTests
         game.Drag(entry.x, entry.y, 0, -400, steps: 40);   // short steps: a slow frame must not lose the move
         game.WaitForLog(l => l.Contains(Handed), "the circle handed over from the first page", 10);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_table_top_keeps_its_own_colour_under_the_lights(int table)
+    {
+        var inlay = TradingTableModels.Colours(table).inlay;
+        using var tmp = new TempDir();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        GameWindow.WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1), ("FirstTime", 0), ("COINS", 500),
+            ("PopitCircle", 4), ("Table", table), ("Table" + table, 1));
+        var shot = tmp["shot.png"];
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--offline", "--open", "trade", "--quit-after", "5", "--screenshot", shot });
+        host.AssertQuitCleanly(40);
+        var pic = Picture.Load(shot);
+        // Bare top on both sides and nearer the player, away from the middle's decorations and the hint's path.
+        foreach (var at in new[] { new Vector3(-0.9f, 0, 1.0f), new Vector3(0.9f, 0, 1.0f), new Vector3(-0.9f, 0, -0.6f) })
+        {
+            var p = OnTable(at);
+            pic.AssertNear(p, inlay, $"table {table} at {at}");
+            var (r, g, b) = pic.At(p);
+            Assert.True(Math.Min(r, Math.Min(g, b)) <= 235, $"table {table} at {at} washes out to {(r, g, b)}");
+        }
+    }
 }

@@ -76,40 +76,57 @@ public static class PopitBodyMesh
         var ring = new Vector2[n];
         for (int i = 0; i < n; i++) ring[i] = pts[i] - outline.Normal(i) * r;
 
+        float h2 = holeRadius * holeRadius;
+        // Triangles are cut by their middles on the even grid, and a kept triangle's corners that fall inside
+        // a hole then move out onto its edge: left where they were, they would poke slivers of face into the
+        // hole, over the sunken bubble, where they show as bright or dark specks.
+        Vector2 OutOfHoles(Vector2 q)
+        {
+            for (int h = 0; h < holes.Count; h++)
+            {
+                var d = q - holes[h];
+                float l2 = d.LengthSquared();
+                if (l2 >= h2) continue;
+                return holes[h] + (l2 > 1e-12f ? d / MathF.Sqrt(l2) : Vector2.UnitX) * holeRadius;
+            }
+            return q;
+        }
+
         var k0 = outline.Kernel;
-        var centre = new Vector3(k0, z);
-        int c0 = b.Add(centre, normal, colour(centre), PlanarUv(k0, span));
+        var grid = new Vector2[rings + 1, n];
         var idx = new int[rings + 1, n];
+        var centre = new Vector3(OutOfHoles(k0), z);
+        int c0 = b.Add(centre, normal, colour(centre), PlanarUv(new Vector2(centre.X, centre.Y), span));
         for (int k = 1; k <= rings; k++)
         {
             float s = k / (float)rings;
             for (int i = 0; i < n; i++)
             {
-                var q = k0 + (ring[i] - k0) * s;
+                grid[k, i] = k0 + (ring[i] - k0) * s;
+                var q = OutOfHoles(grid[k, i]);
                 idx[k, i] = b.Add(new Vector3(q, z), normal, colour(new Vector3(q, z)), PlanarUv(q, span));
             }
         }
-        float h2 = holeRadius * holeRadius;
-        bool InHole(Vector3 a, Vector3 bb, Vector3 c)
+        bool InHole(Vector2 a, Vector2 bb, Vector2 c)
         {
-            var m = new Vector2((a.X + bb.X + c.X) / 3f, (a.Y + bb.Y + c.Y) / 3f);
+            var m = (a + bb + c) / 3f;
             for (int h = 0; h < holes.Count; h++)
                 if (Vector2.DistanceSquared(m, holes[h]) < h2) return true;
             return false;
         }
-        void Tri(int a, int bb, int c)
+        void Tri(int a, int bb, int c, Vector2 pa, Vector2 pb, Vector2 pc)
         {
-            if (InHole(b.Positions[a], b.Positions[bb], b.Positions[c])) return;
+            if (InHole(pa, pb, pc)) return;
             b.Triangle(a, bb, c, normal);
         }
         for (int i = 0; i < n; i++)
         {
             int i2 = (i + 1) % n;
-            Tri(c0, idx[1, i], idx[1, i2]);
+            Tri(c0, idx[1, i], idx[1, i2], k0, grid[1, i], grid[1, i2]);
             for (int k = 1; k < rings; k++)
             {
-                Tri(idx[k, i], idx[k + 1, i], idx[k + 1, i2]);
-                Tri(idx[k, i], idx[k + 1, i2], idx[k, i2]);
+                Tri(idx[k, i], idx[k + 1, i], idx[k + 1, i2], grid[k, i], grid[k + 1, i], grid[k + 1, i2]);
+                Tri(idx[k, i], idx[k + 1, i2], idx[k, i2], grid[k, i], grid[k + 1, i2], grid[k, i2]);
             }
         }
     }

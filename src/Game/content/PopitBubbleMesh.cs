@@ -13,6 +13,11 @@ public static class PopitBubbleMesh
     const int Segments = 28;
     const int DomeRings = 10;
     public const float LipScale = 1.28f;
+    /// <summary>
+    /// The body's hole for a bubble, as a share of its radius: wide enough that the face's straight-edged
+    /// triangles round it stay clear of the dome, and well inside the lip that covers the hole's edge.
+    /// </summary>
+    public const float HoleScale = 1.04f;
     /// <summary>The lip sits this far proud of the body face so the two never fight for depth.</summary>
     public const float Lift = 0.004f;
 

@@ -135,25 +135,29 @@ public sealed class PopitOutline
         return 0.8f + lobes - notch + point - waist;
     }, smoothing: 3);
 
-    /// <summary>An octopus: a round head over five thick tentacles that fan out and curl at their tips.</summary>
+    /// <summary>
+    /// An octopus: a tall round head over five long tentacles that spread down and out, the outer pair almost
+    /// sideways, each tapering to a rounded tip with clear gaps between them.
+    /// </summary>
     public static PopitOutline Octopus(float width)
     {
         var parts = new List<Sdf2>
         {
-            Sdf2.Circle(new Vector2(0, 0.5f), 0.8f),
-            Sdf2.Ellipse(new Vector2(0, -0.05f), new Vector2(0.85f, 0.45f)),
+            Sdf2.Ellipse(new Vector2(0, 0.62f), new Vector2(0.8f, 0.82f)),
+            Sdf2.Ellipse(new Vector2(0, 0.12f), new Vector2(0.7f, 0.3f)),
         };
         for (int i = 0; i < 5; i++)
         {
-            float a = (-160f + i * 35f) * MathF.PI / 180f;
+            float a = (-168f + i * 39f) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var root = dir * 0.45f + new Vector2(0, 0.05f);
-            var tip = root + dir * 0.95f;
-            var side = new Vector2(-dir.Y, dir.X) * (i < 2 ? 1f : i > 2 ? -1f : 0f);
-            parts.Add(Sdf2.Tapered(root, tip, 0.34f, 0.27f));
-            parts.Add(Sdf2.Circle(tip + side * 0.1f + dir * 0.05f, 0.24f));
+            var root = dir * 0.3f + new Vector2(0, 0.05f);
+            var tip = root + dir * 1.5f;
+            parts.Add(Sdf2.Tapered(root, tip, 0.35f, 0.29f));
+            // The tip curls outwards a little.
+            var outward = new Vector2(MathF.Sign(dir.X) * 0.1f, 0.06f);
+            parts.Add(Sdf2.Circle(tip + outward, 0.28f));
         }
-        return FromShape("octopus", width, Sdf2.Union(parts), new Vector2(0, 0.15f));
+        return FromShape("octopus", width, Sdf2.Union(parts), new Vector2(0, 0.3f));
     }
 
     /// <summary>An apple: round, a little wider than tall, with a dip at the stem and a soft dip below.</summary>
@@ -208,8 +212,9 @@ public sealed class PopitOutline
     public static PopitOutline Rocket(float width) => FromShape("rocket", width, Sdf2.Union(
         Sdf2.Ellipse(new Vector2(0, 0.1f), new Vector2(0.55f, 1.15f)),
         Sdf2.Capsule(new Vector2(0, -0.4f), new Vector2(0, 0.4f), 0.52f),
-        Sdf2.Triangle(new Vector2(-0.4f, -0.05f), new Vector2(-1.0f, -1.0f), new Vector2(-0.38f, -0.78f), 0.07f),
-        Sdf2.Triangle(new Vector2(0.4f, -0.05f), new Vector2(1.0f, -1.0f), new Vector2(0.38f, -0.78f), 0.07f),
+        // Fins broad enough to carry a bubble each.
+        Sdf2.Triangle(new Vector2(-0.35f, 0.15f), new Vector2(-1.1f, -1.05f), new Vector2(-0.3f, -0.85f), 0.1f),
+        Sdf2.Triangle(new Vector2(0.35f, 0.15f), new Vector2(1.1f, -1.05f), new Vector2(0.3f, -0.85f), 0.1f),
         Sdf2.Triangle(new Vector2(-0.3f, -0.9f), new Vector2(0.3f, -0.9f), new Vector2(0, -1.2f), 0.12f)), new Vector2(0, -0.1f));
 
     /// <summary>A butterfly: four round wings, a slim body and two antennae with round tips.</summary>

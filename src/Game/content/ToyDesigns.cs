@@ -20,7 +20,7 @@ public static class ToyDesigns
     public static readonly ToyDesign LemonStar = new() { Name = "Lemon Star", Shape = PopitOutline.Star, Width = 2.8f, Cell = 0.32f, Paint = ToyPaint.Solid(Color.FromHex("#FFCF5C"), Color.FromHex("#FFE08A")) };
     public static readonly ToyDesign NutFidget = new() { Name = "Nut Fidget", Form = ToyForm.Nut, Paint = ToyPaint.Solid(ToyMaterials.Mint) };
     public static readonly ToyDesign MintHexagon = new() { Name = "Mint Hexagon", Shape = PopitOutline.Hexagon, Cell = 0.37f, Dimple = true, Paint = ToyPaint.Solid(Color.FromHex("#5ED6C4"), Color.FromHex("#8FE8DA")) };
-    public static readonly ToyDesign RainbowOctopus = new() { Name = "Rainbow Octopus", Shape = PopitOutline.Octopus, Width = 2.8f, Cell = 0.28f, Thickness = 0.26f, Paint = ToyPaint.Rainbow(1.1f, -1.1f) };
+    public static readonly ToyDesign RainbowOctopus = new() { Name = "Rainbow Octopus", Shape = PopitOutline.Octopus, Width = 3.1f, Cell = 0.22f, Thickness = 0.18f, Paint = ToyPaint.Rainbow(1.1f, -1.1f) };
     public static readonly ToyDesign PencilFidget = new() { Name = "Pencil Fidget", Form = ToyForm.Pencil, Paint = ToyPaint.Solid(ToyMaterials.Lemon) };
     public static readonly ToyDesign SkySquare = new() { Name = "Sky Square", Shape = PopitOutline.Square, Width = 2.3f, Cell = 0.4f, Paint = ToyPaint.Solid(Color.FromHex("#7CC4FF"), Color.FromHex("#BFA6FF")) };
     public static readonly ToyDesign PeachBoard = new() { Name = "Peach Board", Form = ToyForm.Board, Columns = 5, Rows = 6, Cell = 0.42f, Paint = ToyPaint.Solid(ToyMaterials.Peach) };
@@ -40,15 +40,15 @@ public static class ToyDesigns
     public static readonly ToyDesign PastelUnicorn = new()
     {
         Name = "Pastel Unicorn", Shape = PopitOutline.UnicornHead, Width = 2.3f, Cell = 0.3f,
-        // A golden horn, a pastel mane down the back, a white face.
+        // A golden horn, a pastel mane down the back in wavy locks, a white face.
         Paint = ToyPaint.Regions("unicorn", p =>
             p.Y > 0.7f && p.X < 0.15f ? Color.FromHex("#FFD45C")
-            : p.X > 0.55f ? ToyMaterials.RainbowRow(Math.Clamp((int)((0.8f - p.Y) / 0.3f), 0, 6), 7)
+            : p.X > 0.5f + 0.08f * MathF.Sin(p.Y * 8f) ? ToyMaterials.RainbowRow(Math.Clamp((int)((0.8f - p.Y) / 0.3f), 0, 6), 7)
             : Color.FromHex("#FBF3FF"), 0.05f),
     };
     public static readonly ToyDesign SpaceRocket = new()
     {
-        Name = "Space Rocket", Shape = PopitOutline.Rocket, Width = 2.2f, Cell = 0.3f,
+        Name = "Space Rocket", Shape = PopitOutline.Rocket, Width = 2.3f, Cell = 0.27f, Thickness = 0.26f,
         // White body, red nose and fins, a blue porthole.
         Paint = ToyPaint.Regions("rocket", p =>
             Vector2.Distance(p, new Vector2(0, 0.35f)) < 0.26f ? Color.FromHex("#7CC4FF")

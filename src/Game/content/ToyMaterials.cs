@@ -51,11 +51,15 @@ public static class ToyMaterials
         Rim = new Color(0.7f, 0.7f, 0.9f, 0.2f),
     };
 
-    /// <summary>A lens that glows only while the emission keyword is on (it starts off): dim when off, near white-hot when on.</summary>
+    /// <summary>
+    /// A lens that glows only while the emission keyword is on (it starts off): dim when off, its own full colour
+    /// when on. The emission stays that colour rather than white, which on a pastel toy reads as pale, not lit;
+    /// the highlight gives the white-hot middle.
+    /// </summary>
     public static Material Lens(Color glow, string name = "lens") => new(name)
     {
         Color = glow.Scaled(0.45f).WithAlpha(1f),
-        EmissionColor = Color.Lerp(glow, Color.White, 0.45f),
+        EmissionColor = glow.Scaled(0.8f).WithAlpha(1f),
         Specular = 0.9f,
         Shininess = 80f,
         Rim = new Color(1f, 1f, 1f, 0.3f),
@@ -66,7 +70,7 @@ public static class ToyMaterials
     /// <summary>The soft glow round a lit light: a see-through disc fading out from its middle.</summary>
     public static Material Halo(Color glow, string name = "halo") => new Material(name)
     {
-        Color = glow.WithAlpha(0.8f),
+        Color = glow.WithAlpha(1f),
         MainTexture = haloTexture ??= RadialFade(64),
         EmissionColor = glow,
         Specular = 0,
@@ -75,7 +79,13 @@ public static class ToyMaterials
 
     public static Material LampOff() => new("lamp off") { Color = Color.FromHex("#5A5468"), Specular = 0.6f, Shininess = 60f };
 
-    public static Material LampOn() => new Material("lamp on") { Color = Color.FromHex("#5ED6A0"), EmissionColor = Color.FromHex("#8CFFC8"), Specular = 0.6f, Shininess = 60f }
+    /// <summary>The warm glow of a lit fidget light and of the progress dots counted so far.</summary>
+    public static readonly Color Amber = Color.FromHex("#FFB02E");
+
+    /// <summary>The lit switch lamp: a saturated green (a paler emission would wash out to white).</summary>
+    public static readonly Color LampGreen = Color.FromHex("#2FD27A");
+
+    public static Material LampOn() => new Material("lamp on") { Color = LampGreen.Scaled(0.5f).WithAlpha(1f), EmissionColor = LampGreen.Scaled(0.8f).WithAlpha(1f), Specular = 0.6f, Shininess = 60f }
         .WithKeyword(Material.EmissionKeyword);
 
     static Material WithKeyword(this Material m, string keyword)
@@ -92,7 +102,8 @@ public static class ToyMaterials
             {
                 float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
                 float f = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                t.SetPixel(x, y, new Color(1, 1, 1, f * f));
+                // Brighter near the middle than a plain square fall-off, so the glow carries past the lens' rim.
+                t.SetPixel(x, y, new Color(1, 1, 1, MathF.Pow(f, 1.4f)));
             }
         t.MarkChanged();
         return t;

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using BubbleBazaar.Engine;
 
@@ -47,7 +48,8 @@ public static class TradingTableModels
         _ => PopitOutline.RoundedRect(Width, Depth, 0.9f),
     };
 
-    static PopitOutline Inlay(int i) => i switch
+    /// <summary>The coloured top of table <paramref name="i"/> inside its border (x, z): where toys may rest.</summary>
+    public static PopitOutline Inlay(int i) => i switch
     {
         1 => PopitOutline.RoundedRect(Width - 0.6f, Depth - 0.6f, 1.9f),
         2 => PopitOutline.RoundedRect(Width - 0.5f, Depth - 0.5f, 0.3f),
@@ -67,16 +69,33 @@ public static class TradingTableModels
     {
         switch (i)
         {
-            case 1: // candy dots round the rim
+            case 1: // candy dots round the rim, following its rounded corners
+            {
                 var dot = ToyShapes.Dome(0.12f, 0.06f, 14);
                 var colours = ToyMaterials.Rainbow;
-                int n = 0;
-                for (float x = -Width / 2f + 0.5f; x <= Width / 2f - 0.5f; x += 0.7f, n++)
+                const float inset = 0.16f;
+                var ring = PopitOutline.RoundedRect(Width - 2 * inset, Depth - 2 * inset, 2.2f - inset).Points;
+                float length = 0;
+                for (int k = 0; k < ring.Length; k++) length += Vector2.Distance(ring[k], ring[(k + 1) % ring.Length]);
+                int n = (int)MathF.Round(length / 0.62f);
+                float step = length / n, next = 0, walked = 0;
+                int placed = 0;
+                for (int k = 0; k < ring.Length && placed < n; k++)
                 {
-                    kit.Add(dot, colours[n % colours.Length], new Vector3(x, 0.02f, -Depth / 2f + 0.18f));
-                    kit.Add(dot, colours[(n + 3) % colours.Length], new Vector3(x, 0.02f, Depth / 2f - 0.18f));
+                    var a = ring[k];
+                    var b = ring[(k + 1) % ring.Length];
+                    float seg = Vector2.Distance(a, b);
+                    while (next <= walked + seg && placed < n)
+                    {
+                        var at = Vector2.Lerp(a, b, seg > 0 ? (next - walked) / seg : 0);
+                        kit.Add(dot, colours[placed % colours.Length], new Vector3(at.X, 0.02f, at.Y));
+                        placed++;
+                        next += step;
+                    }
+                    walked += seg;
                 }
                 break;
+            }
             case 2: // a soft stripe across the middle
                 kit.Add(LowSlab.Build(PopitOutline.RoundedRect(Width - 1.2f, 0.25f, 0.12f), 0.05f), Color.FromHex("#FFFFFF"), new Vector3(0, 0.02f, 0));
                 break;

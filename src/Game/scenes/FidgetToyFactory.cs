@@ -92,7 +92,7 @@ public static class FidgetToyFactory
             box.Size = new Vector3(0.54f, 0.3f, 0.54f);
         }
 
-        AddLight(world, toy.Transform, new Vector3(-0.72f, top, -0.45f), Color.FromHex("#FFE36B"));
+        AddLight(world, toy.Transform, new Vector3(-0.72f, top, -0.45f), ToyMaterials.Amber);
         AddSwitch(world, toy.Transform, new Vector3(0.05f, top, -0.45f));
         AddSpinner(world, toy.Transform, new Vector3(0.78f, top, -0.45f), 0.34f, ToyMaterials.Berry);
 
@@ -154,7 +154,7 @@ public static class FidgetToyFactory
         var light = lens.AddComponent<FidgetLight>();
         var col = lens.AddComponent<SphereCollider>();
         col.Radius = 0.25f;
-        var halo = Part(world, lens.Transform, "Halo", ToyShapes.FlatQuad(1.3f), ToyMaterials.Halo(glow), new Vector3(0, 0.02f, 0));
+        var halo = Part(world, lens.Transform, "Halo", ToyShapes.FlatQuad(1.5f), ToyMaterials.Halo(glow), new Vector3(0, 0.02f, 0));
         halo.SetActive(false);
         var h = lens.AddComponent<LightHalo>();
         h.Light = light;
@@ -169,7 +169,8 @@ public static class FidgetToyFactory
         var lever = world.Create("Switch", parent);
         lever.Transform.LocalPosition = at + new Vector3(0, 0.12f * scale, 0);
         lever.Transform.LocalScale = new Vector3(scale);
-        Part(world, lever.Transform, "Rocker", ToyShapes.Slab(PopitOutline.RoundedRect(0.34f, 0.58f, 0.12f), 0.12f), ToyMaterials.Silicone(Color.FromHex("#FFFFFF")), new Vector3(0, 0.04f, 0));
+        // A tall rocker, so the raised end's side shows which way it is thrown.
+        Part(world, lever.Transform, "Rocker", ToyShapes.Slab(PopitOutline.RoundedRect(0.34f, 0.62f, 0.12f), 0.18f), ToyMaterials.Silicone(Color.FromHex("#FFFFFF")), new Vector3(0, 0.06f, 0));
         // Tipping by -15 degrees about x lowers the near (-z) end: that end is "Up", the far end "Down".
         var up = world.Create("Up", lever.Transform);
         up.Transform.LocalPosition = new Vector3(0, 0.06f, -0.16f);
@@ -181,17 +182,19 @@ public static class FidgetToyFactory
         downCol.Size = new Vector3(0.36f, 0.16f, 0.3f);
         downCol.Enabled = false;
         // The Up end is marked, so the throw reads at a glance: marked end down means on.
-        Part(world, lever.Transform, "On Mark", ToyShapes.Slab(PopitOutline.RoundedRect(0.26f, 0.16f, 0.07f), 0.04f), ToyMaterials.Silicone(ToyMaterials.Mint), new Vector3(0, 0.11f, -0.17f));
+        Part(world, lever.Transform, "On Mark", ToyShapes.Slab(PopitOutline.RoundedRect(0.26f, 0.16f, 0.07f), 0.04f), ToyMaterials.Silicone(ToyMaterials.Mint), new Vector3(0, 0.15f, -0.17f));
         lever.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
         var sw = lever.AddComponent<SwitchButton>();
         sw.Up = upCol;
         sw.Down = downCol;
-        var lamp = Part(world, parent, "Switch Lamp", ToyShapes.Dome(0.07f, 0.05f, 16), ToyMaterials.LampOff(), at + new Vector3(0.34f * scale, 0.02f, -0.24f * scale));
+        var lamp = Part(world, parent, "Switch Lamp", ToyShapes.Dome(0.08f, 0.06f, 16), ToyMaterials.LampOff(), at + new Vector3(0.36f * scale, 0.02f, -0.24f * scale));
         var sl = lamp.AddComponent<SwitchLamp>();
         sl.Switch = sw;
         sl.Lamp = lamp.GetComponent<MeshRenderer>();
         sl.Off = sl.Lamp.SharedMaterial;
         sl.On = ToyMaterials.LampOn();
+        sl.Glow = Part(world, lamp.Transform, "Lamp Halo", ToyShapes.FlatQuad(0.5f), ToyMaterials.Halo(ToyMaterials.LampGreen), new Vector3(0, 0.01f, 0));
+        sl.Glow.SetActive(false);
     }
 
     /// <summary>A row of <paramref name="toy"/>'s progress dots centred on <paramref name="at"/>, spread over <paramref name="width"/> along x.</summary>
@@ -203,8 +206,9 @@ public static class FidgetToyFactory
         var dot = ToyShapes.Dome(MathF.Min(0.06f, width / n * 0.32f), 0.035f, 16, "progress dot");
         var unlit = ToyMaterials.Silicone(Color.FromHex("#FFFFFF").Scaled(0.75f), "progress dot");
         unlit.Specular = 0.1f;
-        var lit = ToyMaterials.Silicone(Theme.Coin, "progress dot lit");
-        lit.EmissionColor = Theme.Coin.Scaled(0.45f);
+        // The glowing light's amber: a lit dot has to stand out from a pastel toy, not fade into it.
+        var lit = ToyMaterials.Silicone(ToyMaterials.Amber.Scaled(0.5f).WithAlpha(1f), "progress dot lit");
+        lit.EmissionColor = ToyMaterials.Amber.Scaled(0.8f).WithAlpha(1f);
         lit.EnableKeyword(Material.EmissionKeyword);
         var dots = new MeshRenderer[n];
         for (int i = 0; i < n; i++)

@@ -162,22 +162,24 @@ public static class GameScene
         ps.ColorOverLifeEnd = new Color(1, 1, 1, 0);
         lm.confettiSuccess = ps;
 
+        // A failure droops: a puff in the deny colour that sinks and shrinks, so it reads as "no", not as dust.
         var fail = world.Create("ConfettiFailed");
         fail.Transform.Position = new Vector3(0f, 1.6f, -1.5f);
         var pf = fail.AddComponent<ParticleSystem>();
-        pf.BurstCount = 36;
-        pf.StartSpeedMin = 0.8f; pf.StartSpeedMax = 2f;
-        pf.StartSizeMin = 0.08f; pf.StartSizeMax = 0.16f;
-        pf.LifetimeMin = 1.2f; pf.LifetimeMax = 1.8f;
-        pf.GravityModifier = -0.15f;
-        pf.Damping = 0.6f;
+        pf.BurstCount = 28;
+        pf.StartSpeedMin = 1.2f; pf.StartSpeedMax = 2.4f;
+        pf.StartSizeMin = 0.09f; pf.StartSizeMax = 0.16f;
+        pf.LifetimeMin = 0.9f; pf.LifetimeMax = 1.4f;
+        pf.GravityModifier = 0.35f;
+        pf.Damping = 1.4f;
         pf.EmissionShape = EmissionShape.Sphere;
-        pf.ShapeRadius = 0.8f;
+        pf.ShapeRadius = 0.35f;
         pf.Shape = ParticleShape.Circle;
-        pf.StartColors.Add(Color.FromHex("#B9B3D6"));
-        pf.StartColors.Add(Color.FromHex("#A9C8EE"));
-        pf.ColorOverLifeEnd = new Color(1, 1, 1, 0);
-        pf.SizeOverLifeEnd = 1.6f;
+        pf.StartColors.Add(Theme.Fail);
+        pf.StartColors.Add(Theme.FailEdge);
+        pf.StartColors.Add(Color.FromHex("#FFB3B3"));
+        pf.ColorOverLifeEnd = Theme.Fail.WithAlpha(0f);
+        pf.SizeOverLifeEnd = 0.4f;
         lm.confettiFailed = pf;
     }
 

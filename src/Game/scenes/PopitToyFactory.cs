@@ -22,7 +22,7 @@ public static class PopitToyFactory
         // they are mirrored), so they stay on the body whatever its outline.
         var backHoles = twoSided ? grid : Array.Empty<Vector2>();
 
-        var bodyMesh = PopitBodyMesh.Build(d.Outline, d.Thickness, grid, backHoles, radius * 1.04f, null, name + " body");
+        var bodyMesh = PopitBodyMesh.Build(d.Outline, d.Thickness, grid, backHoles, radius * PopitBubbleMesh.HoleScale, null, name + " body");
         var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
         var bubbleMats = new Dictionary<Color, Material>();
 
@@ -132,7 +132,7 @@ public static class PopitToyFactory
         float cell = d.Cell, radius = d.BubbleRadius;
         var centres = d.Bubbles;
         const float thickness = ToyDesign.BoardThickness;
-        var boardMesh = PopitBodyMesh.Build(d.Outline, thickness, centres, Array.Empty<Vector2>(), radius * 1.04f, null, name + " board");
+        var boardMesh = PopitBodyMesh.Build(d.Outline, thickness, centres, Array.Empty<Vector2>(), radius * PopitBubbleMesh.HoleScale, null, name + " board");
         var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
         var socketMesh = PopitBubbleMesh.Build(radius, name + " socket");
 

@@ -80,7 +80,7 @@ public sealed class PreviewStage : Behaviour
         {
             for (int i = 0; i < p.Front.Length; i++)
                 if (turned || i % 3 == 0) p.Front[i].SetBlendShapeWeight(0, turned ? 100 : i % 2 == 0 ? 100 : 50);
-            if (turned && p.Rotatable is not null)
+            if (turned && p.isRotatable && p.Rotatable is not null)
             {
                 p.Rotatable.Rotation = MathX.Euler(0, 180, 0);
                 for (int i = 0; i < p.Back.Length; i += 4) p.Back[i].SetBlendShapeWeight(0, 100);
@@ -90,7 +90,7 @@ public sealed class PreviewStage : Behaviour
             for (int i = 0; i < board.popits.Length; i += turned ? 1 : 3)
                 if (!turned || i % 5 != 0) board.popits[i].GameObject.SetActive(false);
         foreach (var b in Level.GetComponentsInChildren<Button3D>())
-            b.Transform.Position -= b.Transform.Up * b.snap;
+            b.Transform.Position -= (b.SnapTowards switch { Axis.Right => b.Transform.Right, Axis.Forward => b.Transform.Forward, _ => b.Transform.Up }) * b.snap;
         foreach (var l in Level.GetComponentsInChildren<FidgetLight>())
         {
             l.rendere?.Material.EnableKeyword(Material.EmissionKeyword);
@@ -99,7 +99,11 @@ public sealed class PreviewStage : Behaviour
         if (Level.GetComponent<ButtonPressManager>() is { } pad) pad.count = turned ? pad.numberOfTickRequired : pad.numberOfTickRequired / 2;
         if (Level.GetComponent<CompositeFidget>() is { } fidget) fidget.count = turned ? fidget.numberOfClickedRequired : fidget.numberOfClickedRequired / 2;
         foreach (var s in Level.GetComponentsInChildren<SwitchButton>())
+        {
             s.Transform.LocalEulerAngles = new Vector3(-15, 0, 0);
+            s.Up.Enabled = false;
+            s.Down.Enabled = true;
+        }
         foreach (var s in Level.GetComponentsInChildren<SpinWhileHeld>())
             s.Model?.Rotate(new Vector3(0, 50, 0));
         int keyN = 0;

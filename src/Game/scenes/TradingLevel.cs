@@ -89,13 +89,14 @@ public static class TradingLevel
         t.PlayerMore = TradeButtonModels.Build(world, "PlayerMore", "more", TradeSymbol.Plus, yellow, tradeGo.Transform, new Vector3(-ButtonX, 0, PlayerRowZ)).Transform;
         t.playerAccept = TradeButtonModels.Build(world, "PlayerAccept", "accept", TradeSymbol.Check, green, tradeGo.Transform, new Vector3(0, 0, PlayerRowZ)).Transform;
         t.playerDeny = TradeButtonModels.Build(world, "PlayerDeny", "deny", TradeSymbol.Cross, red, tradeGo.Transform, new Vector3(ButtonX, 0, PlayerRowZ)).Transform;
-        t.tableSpots = Spots(t);
+        t.tableSpots = Spots(t, ground.Transform);
         tradeGo.SetActive(false);
 
         parts.Slider = BuildSlider(uiRoot, t);
         parts.ItemContainer = BuildList(world, uiRoot, t);
         t.Tutorial = BuildHint(uiRoot).Transform;
         t.bubble = BuildBubble(uiRoot);
+        t.bubble.below = (RectTransform)parts.Slider.Transform;
         return parts;
     }
 
@@ -104,8 +105,8 @@ public static class TradingLevel
     public static readonly Vector3 OpponentHandRest = new(-0.3f, 1.3f, 2.1f);
     public static readonly Vector3 PlayerHandRest = new(0.9f, 0.4f, -2.82f);
 
-    // The table top less a small rim, with the six buttons kept clear.
-    static TableSpots Spots(TurnBasedTrading t)
+    // The table top less a small rim, with the six buttons kept clear; on a shaped top, its coloured middle.
+    static TableSpots Spots(TurnBasedTrading t, Transform ground)
     {
         const float rim = 0.2f;
         var spots = new TableSpots
@@ -115,6 +116,15 @@ public static class TradingLevel
         };
         foreach (var b in new[] { t.opponentCross, t.opponentAccept, t.opponentDeny, t.PlayerMore, t.playerAccept, t.playerDeny })
             spots.KeepOut.Add(new Vector3(b.Position.X, b.Position.Z, TradeButtonModels.Radius));
+        var tops = new PopitOutline[TradingTableModels.Names.Length];
+        for (int i = 0; i < tops.Length; i++) tops[i] = TradingTableModels.Inlay(i);
+        // Children 1.. of the ground are the models in table order; the one shown is the one in use.
+        spots.Surface = () =>
+        {
+            for (int i = 0; i < tops.Length && i + 1 < ground.ChildCount; i++)
+                if (ground.GetChild(i + 1).GameObject.ActiveSelf) return tops[i];
+            return null;
+        };
         return spots;
     }
 
@@ -242,23 +252,26 @@ public static class TradingLevel
         return go;
     }
 
-    // A white speech card to the right of the opponent's resting hand.
+    // A white speech card beside the opponent's hand.
     static OpponentBubble BuildBubble(Transform uiRoot)
     {
-        var card = UiKit.Card(uiRoot, "OpponentSays", UiKit.Center, new Vector2(250, 96));
+        // Narrow enough to fit beside the hand on either side of it, even on a small phone; lines wrap.
+        var card = UiKit.Card(uiRoot, "OpponentSays", UiKit.Center, new Vector2(BubbleWidth, 92));
         var rt = (RectTransform)card.Transform;
-        // Pinned by its left edge, so longer lines grow away from the hand.
+        // Pinned by the edge nearest the hand, so longer lines grow away from it.
         rt.Pivot = new Vector2(0f, 0.5f);
         var tail = UiKit.Rounded(card.Transform, "Tail", Theme.Card, UiKit.Left, new Vector2(26, 26), new Vector2(2, 0), radius: 6);
         tail.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
-        var label = UiKit.Label(card.Transform, "Text", "", Theme.SmallSize, Theme.TextDark, UiKit.Center, new Vector2(226, 84));
+        var label = UiKit.Label(card.Transform, "Text", "", Theme.SmallSize, Theme.TextDark, UiKit.Center, new Vector2(BubbleWidth - 24, 84));
         var bubble = card.AddComponent<OpponentBubble>();
         bubble.label = label;
         bubble.anchor = OpponentHandRest;
-        bubble.offset = new Vector2(100, 0);
+        bubble.tail = (RectTransform)tail.Transform;
         card.SetActive(false);
         return bubble;
     }
+
+    const float BubbleWidth = 210f;
 
     static GameObject BuildHint(Transform uiRoot)
     {

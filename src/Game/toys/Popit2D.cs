@@ -50,6 +50,9 @@ public class Popit2D : Behaviour
     // Fingers already down when the toy appeared.
     bool staleTouches;
 
+    // The board's four pop sounds, named once so a pop builds no string.
+    static readonly string[] PopClips = { "pop1", "pop2", "pop3", "pop4" };
+
     protected override void Update()
     {
         var touches = Input.Touches;
@@ -68,7 +71,7 @@ public class Popit2D : Behaviour
 
         hit.GameObject.SetActive(false);
         count++;
-        ToyCalls.PlayAudio("pop" + Random.Range(1, 5).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ToyCalls.PlayAudio(PopClips[Random.Range(1, 5) - 1]);
         ToyCalls.Pulse(World, HapticType.Selection);
         if (timeBased) ToyCalls.AddReward(new Vector3(point.X, point.Y, 0));
         if (count == total)

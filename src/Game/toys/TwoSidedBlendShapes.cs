@@ -47,6 +47,10 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         Front = FrontParent is not null ? FrontParent.GetComponentsInChildren<SkinnedMeshRenderer>() : Array.Empty<SkinnedMeshRenderer>();
         Back = BackParent is not null ? BackParent.GetComponentsInChildren<SkinnedMeshRenderer>() : Array.Empty<SkinnedMeshRenderer>();
         total = Front.Length;
+        // Room for every bubble sinking at once, so no press grows the list.
+        sinking = new SkinnedMeshRenderer[Math.Max(1, Front.Length + Back.Length)];
+        sinkWeight = new int[sinking.Length];
+        sinkingCount = 0;
         for (int i = 0; i < total; i++)
         {
             if (isRotatable && i < Back.Length) SetBubble(Back[i], false);
@@ -59,8 +63,42 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
     // Fingers already down when the toy appeared.
     bool staleTouches;
 
+    // Bubbles still sinking, each with its weight so far: stepped here rather than by a sequence per press,
+    // so a pop allocates nothing.
+    SkinnedMeshRenderer[] sinking = Array.Empty<SkinnedMeshRenderer>();
+    int[] sinkWeight = Array.Empty<int>();
+    int sinkingCount;
+
+    /// <summary>Blend shape 0 through 0, 10, ..., 100, one value per frame, starting in the frame of the touch.</summary>
+    void StartPress(SkinnedMeshRenderer bubble)
+    {
+        bubble.SetBlendShapeWeight(0, 0);
+        if (sinkingCount == sinking.Length)
+        {
+            int size = Math.Max(8, sinking.Length * 2);
+            Array.Resize(ref sinking, size);
+            Array.Resize(ref sinkWeight, size);
+        }
+        sinking[sinkingCount] = bubble;
+        sinkWeight[sinkingCount++] = 0;
+    }
+
+    void StepPresses()
+    {
+        for (int i = sinkingCount - 1; i >= 0; i--)
+        {
+            int w = sinkWeight[i] = Math.Min(100, sinkWeight[i] + 10);
+            sinking[i].SetBlendShapeWeight(0, w);
+            if (w < 100) continue;
+            sinking[i] = sinking[--sinkingCount];
+            sinkWeight[i] = sinkWeight[sinkingCount];
+            sinking[sinkingCount] = null;
+        }
+    }
+
     protected override void Update()
     {
+        StepPresses();
         var touches = Input.Touches;
         if (ToyCalls.StillStale(touches, ref staleTouches)) return;
         for (int i = 0; i < touches.Count; i++) HandlePosition(touches[i].Position);
@@ -76,18 +114,8 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         ToyCalls.Pulse(World, HapticType.SoftImpact);
         if (timeBased) ToyCalls.AddReward(hit.Point);
         var bubble = hit.Collider.GetComponent<SkinnedMeshRenderer>();
-        if (bubble is not null) StartSequence(Press(bubble));
+        if (bubble is not null) StartPress(bubble);
         if (count == total) Invoke(nameof(Rotate), TurnDelay);
-    }
-
-    /// <summary>Blend shape 0 through 0, 10, ..., 100, one value per frame, starting in the frame of the touch.</summary>
-    static IEnumerator<Wait> Press(SkinnedMeshRenderer bubble)
-    {
-        for (int w = 0; w <= 100; w += 10)
-        {
-            bubble.SetBlendShapeWeight(0, w);
-            if (w < 100) yield return Wait.Frame;
-        }
     }
 
     /// <summary>Turns the toy over (or refills a face without a back); run 0.5 s after a face is finished.</summary>
@@ -126,6 +154,9 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
     {
         if (Front is null || Front.Length == 0) return;
         CancelInvoke(nameof(Rotate));
+        // A bubble still sinking stops where the reset leaves it: up.
+        for (int i = 0; i < sinkingCount; i++) sinking[i] = null;
+        sinkingCount = 0;
         if (Rotatable is not null) Rotatable.DOKill();
         for (int i = 0; i < Front.Length; i++) SetBubble(Front[i], true);
         if (isRotatable && BackParent is not null)

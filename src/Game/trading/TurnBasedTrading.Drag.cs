@@ -124,7 +124,7 @@ public sealed partial class TurnBasedTrading
                 SetCountLabel(Buttons[currentItemIndex], System.Math.Max(n - 1, 0));
 
             float price = toy.GetComponent<ItemInfo>()?.price ?? 0f;
-            Log(toy.Name + Num(price));
+            Log(HandedLines[(toy.Name, price)]);
             p1 += price;
             sliderval = p2 - p1 + 0.5f;
             itemCount += 1;
@@ -152,20 +152,42 @@ public sealed partial class TurnBasedTrading
     {
         if (tableSpots is null) return;
         var p = toy.Transform.Position;
-        var spot = tableSpots.Take(new Vector2(p.X, p.Z), Footprint(toy));
-        var to = new Vector3(spot.X, p.Y, spot.Y);
+        var to = TakeSpot(toy, p);
         toy.Transform.Position = to;
         // This frame's drag move is still pending; this one replaces it.
         toy.GetComponent<Rigidbody>()?.MovePosition(to);
     }
 
-    /// <summary>Radius of the circle a toy covers once it has its full size on the table.</summary>
-    float Footprint(GameObject toy)
+    /// <summary>The toy's position nearest to <paramref name="wanted"/> at which its footprint is free, now taken.</summary>
+    Vector3 TakeSpot(GameObject toy, Vector3 wanted)
     {
-        var size = toy.GetComponent<BoxCollider>()?.Size ?? Vector3.One;
-        float scale = itemParent?.LossyScale.X ?? 1f;
-        return 0.5f * System.MathF.Max(size.X, size.Z) * scale;
+        var (centre, half) = Footprint(toy);
+        var spot = tableSpots.Take(new Vector2(wanted.X + centre.X, wanted.Z + centre.Y), half);
+        return new Vector3(spot.X - centre.X, wanted.Y, spot.Y - centre.Y);
     }
+
+    /// <summary>
+    /// What a toy covers on the table seen from above once it has its full size there: the offset of its
+    /// collider's centre from the toy's position and the half sizes of the box, turned as the toy is turned.
+    /// </summary>
+    (Vector2 centre, Vector2 half) Footprint(GameObject toy)
+    {
+        var box = toy.GetComponent<BoxCollider>();
+        var size = box?.Size ?? Vector3.One;
+        var mid = box?.Center ?? Vector3.Zero;
+        float scale = itemParent?.LossyScale.X ?? 1f;
+        var m = Matrix4x4.CreateFromQuaternion(toy.Transform.Rotation);
+        var e = 0.5f * scale * size;
+        var c = Vector3.Transform(mid * scale, toy.Transform.Rotation);
+        float hx = System.MathF.Abs(m.M11) * e.X + System.MathF.Abs(m.M21) * e.Y + System.MathF.Abs(m.M31) * e.Z;
+        float hz = System.MathF.Abs(m.M13) * e.X + System.MathF.Abs(m.M23) * e.Y + System.MathF.Abs(m.M33) * e.Z;
+        return (new Vector2(c.X, c.Z), new Vector2(hx, hz));
+    }
+
+    // The formatted lines a trade writes again and again, each made once.
+    static readonly LineCache<(string name, float price)> HandedLines = new(static k => k.name + Num(k.price));
+    static readonly LineCache<float> TotalLines = new(static v => Num(v));
+    static readonly LineCache<(int index, string name, int count)> ListLines = new(static k => Num(k.index) + " :: " + k.name + ":: " + Num(k.count));
 
     static string Num(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
     static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -40,9 +40,18 @@ public sealed partial class TurnBasedTrading
         {
             move = OpponentDecision.Unprompted(Random.Range(0, 10), itemCount, maxItem, accept, v, x, out why);
         }
-        bubble?.Say(move, why);
+        bubble?.Say(move, why, PressedBy(move) is { } button ? button.Position + Vector3.UnitY : hand.Position);
         Act(move);
     }
+
+    /// <summary>The opponent's button a move presses; none for an offer.</summary>
+    Transform PressedBy(OpponentMove move) => move switch
+    {
+        OpponentMove.AskForMore => opponentCross,
+        OpponentMove.Propose or OpponentMove.Confirm => opponentAccept,
+        OpponentMove.Refuse or OpponentMove.QuietRefuse => opponentDeny,
+        _ => null,
+    };
 
     /// <summary>Runs one opponent action; exposed so tests can drive each move directly.</summary>
     public void Act(OpponentMove move)
@@ -117,7 +126,7 @@ public sealed partial class TurnBasedTrading
 
         float price = toy.GetComponent<ItemInfo>()?.price ?? 0f;
         p2 += price;
-        if (!requested) Log(Num(p2));
+        if (!requested) Log(TotalLines[p2]);
 
         var body = toy.GetComponent<Rigidbody>();
         if (body is not null) body.IsKinematic = true;
@@ -131,11 +140,7 @@ public sealed partial class TurnBasedTrading
 
         float rx = Random.Range(-2f, 2f);
         var target = new Vector3(rx, t.Position.Y, t.Position.Z - 5f);
-        if (tableSpots is not null)
-        {
-            var spot = tableSpots.Take(new Vector2(target.X, target.Z), Footprint(toy));
-            target = new Vector3(spot.X, target.Y, spot.Y);
-        }
+        if (tableSpots is not null) target = TakeSpot(toy, target);
         t.DOMove(target, 1f);
         hand.DOMove(target + Vector3.UnitY, 1f).OnComplete(() =>
         {

@@ -160,7 +160,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
                 entry.SetActive(false);
                 continue;
             }
-            Log(i + " :: " + items[i] + ":: " + n);
+            Log(ListLines[(i, items[i], n)]);
             entry.SetActive(true);
             SetCountLabel(entry, System.Math.Max(n, 0));
             total = MathX.AddCount(total, n);

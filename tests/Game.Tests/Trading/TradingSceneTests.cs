@@ -15,8 +15,9 @@ public sealed class TradingSceneTests : System.IDisposable
     World w;
     GameScene.Refs r;
 
-    void Open(int width = 540, int height = 960, int circles = 3)
+    void Open(int width = 540, int height = 960, int circles = 3, int table = 0)
     {
+        store.SetInt("Table", table);
         store.SetInt("FirstTime", 0);
         store.SetInt("privacyAccepted", 1);
         store.SetInt("Level", 3);
@@ -135,10 +136,13 @@ public sealed class TradingSceneTests : System.IDisposable
         w.Frame(Dt);
     }
 
-    [Fact]
-    public void Toys_let_go_anywhere_rest_on_the_table_top_clear_of_the_buttons_and_of_each_other()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]   // the round candy table: its corners are air
+    public void Toys_let_go_anywhere_rest_on_the_table_top_clear_of_the_buttons_and_of_each_other(int table)
     {
-        Open(circles: 9);
+        Open(circles: 9, table: table);
+        var top = TradingTableModels.Inlay(table);
         // Between two of the opponent's buttons (where its hand would then press the toy), between two of
         // the player's, and twice on one spot.
         var mid = (T.opponentAccept.Position + T.opponentDeny.Position) / 2f;
@@ -153,23 +157,45 @@ public sealed class TradingSceneTests : System.IDisposable
         Assert.True(toys.Count >= 4, $"{toys.Count} toys on the table, {T.PlayerSaledItems.Count} handed over");
         var spots = T.tableSpots;
         var buttons = new[] { T.opponentCross, T.opponentAccept, T.opponentDeny, T.PlayerMore, T.playerAccept, T.playerDeny };
-        var rests = toys.Select(t => (p: new Vector2(t.Position.X, t.Position.Z), r: Footprint(t))).ToList();
-        foreach (var (p, rad) in rests)
+        // Toys collide as boxes: what each covers is its collider's box seen from above, where it came to rest.
+        var rests = toys.Select(t => (t.Name, box: TopView(t), y: t.Position.Y)).ToList();
+        const float slack = 0.02f;
+        foreach (var (name, box, y) in rests)
         {
-            Assert.InRange(p.X, spots.MinX, spots.MaxX);
-            Assert.InRange(p.Y, spots.MinZ, spots.MaxZ);
+            Assert.True(y < 0.05f, $"{name} rests at height {y}, on something rather than on the table; toys {string.Join(" ", rests.Select(q => q.Name + q.box + q.y))} taken {string.Join(" ", spots.Taken)}");
+            foreach (var corner in new[] { new Vector2(box.X, box.Y), new Vector2(box.XMax, box.Y), new Vector2(box.X, box.YMax), new Vector2(box.XMax, box.YMax) })
+                Assert.True(top.Contains(corner + Vector2.Normalize(box.Center - corner) * slack), $"{name} covers {box}, off the table top");
             foreach (var b in buttons)
-                Assert.True(Vector2.Distance(p, new Vector2(b.Position.X, b.Position.Z)) >= TradeButtonModels.Radius + rad * 0.8f, $"a toy at {p} rests on {b.Name}");
+            {
+                float dx = System.MathF.Max(System.MathF.Max(box.X - b.Position.X, b.Position.X - box.XMax), 0f);
+                float dz = System.MathF.Max(System.MathF.Max(box.Y - b.Position.Z, b.Position.Z - box.YMax), 0f);
+                Assert.True(System.MathF.Sqrt(dx * dx + dz * dz) >= TradeButtonModels.Radius - slack, $"{name} at {box} rests on {b.Name}");
+            }
         }
         for (int i = 0; i < rests.Count; i++)
             for (int j = i + 1; j < rests.Count; j++)
-                Assert.True(Vector2.Distance(rests[i].p, rests[j].p) >= (rests[i].r + rests[j].r) * 0.8f, $"toys at {rests[i].p} and {rests[j].p} overlap; taken {string.Join(" ", spots.Taken)}; toys {string.Join(" ", toys.Select(t => t.Name + t.Position))}");
+            {
+                var (p, q) = (rests[i].box, rests[j].box);
+                bool overlap = p.X < q.XMax - slack && q.X < p.XMax - slack && p.Y < q.YMax - slack && q.Y < p.YMax - slack;
+                Assert.False(overlap, $"{rests[i].Name} at {p} and {rests[j].Name} at {q} overlap; taken {string.Join(" ", spots.Taken)}");
+            }
     }
 
-    static float Footprint(Transform toy)
+    /// <summary>The x-z rectangle a toy's collider covers in the world.</summary>
+    static Rect TopView(Transform toy)
     {
-        var size = toy.GameObject.GetComponent<BoxCollider>().Size;
-        return 0.5f * System.MathF.Max(size.X, size.Z) * toy.LossyScale.X;
+        var c = toy.GameObject.GetComponent<BoxCollider>();
+        var toWorld = toy.LocalToWorld;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = c.Center + 0.5f * c.Size * new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1);
+            var p = Vector3.Transform(corner, toWorld);
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        return Rect.FromMinMax(min, max);
     }
 
     /// <summary>The on-screen rectangle (pixels, bottom-left origin) of everything a mesh draws.</summary>
@@ -232,26 +258,86 @@ public sealed class TradingSceneTests : System.IDisposable
     }
 
     [Theory]
-    [InlineData(true, 7, 3, "Too many toys on the table!")]     // the opponent refuses: more toys than it takes
-    [InlineData(false, 7, 0, "Too many toys on the table!")]    // the player asked for more with the table full
-    public void The_opponent_says_why_it_refuses_beside_its_hand(bool unprompted, int onTable, int offers, string says)
+    // Refusals press the deny button at the right: the bubble goes left of the hand, clear of its "no" shake.
+    [InlineData(540, 960, false, false, 7, 3, "Too many toys on the table!")]   // more toys than it takes
+    [InlineData(540, 960, true, false, 7, 0, "Too many toys on the table!")]    // the player asked for more with the table full
+    [InlineData(360, 640, false, false, 7, 3, "Too many toys on the table!")]
+    [InlineData(1280, 720, false, false, 7, 3, "Too many toys on the table!")]
+    // A proposal it confirms presses the middle button: the bubble to the right of the hand.
+    [InlineData(540, 960, false, true, 1, 0, "Deal!")]
+    [InlineData(360, 640, false, true, 1, 0, "Deal!")]
+    [InlineData(1280, 720, false, true, 1, 0, "Deal!")]
+    public void The_opponent_says_why_beside_its_hand_and_the_bubble_never_hides_the_hand_or_the_slider(
+        int width, int height, bool asked, bool proposed, int onTable, int offers, string says)
     {
-        Open();
+        Open(width, height);
         PutDown(Vector3.Zero);
         Run(2.5f);
         T.itemCount = onTable;
         T.x = offers;
-        T.more = !unprompted;
+        T.more = asked;
+        T.accept = proposed;
         T.opponent = true;
         T.opponetDragging = false;
         w.Frame(Dt);
         var bubble = T.bubble;
         Assert.True(bubble.GameObject.ActiveInHierarchy);
         Assert.Equal(says, bubble.label.Value);
-        var at = ((RectTransform)bubble.Transform).WorldRect;
-        var hand = OnScreen(T.hand.GameObject);
-        Assert.True(at.X >= hand.X && at.X - hand.XMax < 80 && at.YMax > hand.Y && at.Y < hand.YMax, $"bubble {at}, hand {hand}");
-        Run(1.5f);
+        var slider = ((RectTransform)r.LevelManager.slider.Transform).WorldRect;
+        var start = ((RectTransform)bubble.Transform).WorldRect;
+        var rest = OnScreen(T.hand.GameObject);
+        Assert.True(start.YMax > rest.Y && start.Y < rest.YMax, $"bubble {start} is not in the row of the hand {rest}");
+        // Every frame of the press, the shake and the way back.
+        for (float t = 0; t < 1.6f && bubble.GameObject.ActiveInHierarchy; t += Dt)
+        {
+            var at = ((RectTransform)bubble.Transform).WorldRect;
+            var hand = OnScreen(T.hand.GameObject);
+            Assert.True(at.X >= -0.5f && at.XMax <= width + 0.5f && at.Y >= 0 && at.YMax <= height, $"bubble {at} leaves the window at {t:0.00} s");
+            Assert.False(Overlap(at, hand), $"bubble {at} covers the hand {hand} at {t:0.00} s");
+            Assert.False(Overlap(at, slider), $"bubble {at} covers the slider {slider}");
+            w.Frame(Dt);
+        }
         Assert.True(T.tradeEnded);
+    }
+
+    [Theory]
+    // Refused: a red burst at the opponent's deny, the hand shakes side to side ("no"), the failure puff in red.
+    [InlineData(false, 7, 3, true)]
+    // Confirmed: sparkles and coins at the opponent's accept, the hand bobs up and down, no red anywhere.
+    [InlineData(true, 1, 0, false)]
+    public void A_refusal_reads_as_no_and_a_deal_throws_coins(bool proposed, int onTable, int offers, bool refused)
+    {
+        Open();
+        PutDown(Vector3.Zero);
+        Run(2.5f);
+        T.itemCount = onTable;
+        T.x = offers;
+        T.accept = proposed;
+        T.opponent = true;
+        T.opponetDragging = false;
+        var pressed = refused ? T.opponentDeny : T.opponentAccept;
+        var burst = pressed.GetComponentInChildren<ParticleSystem>();
+        var coins = T.opponentAccept.Find(TradeButtonModels.CoinsName).GetComponent<ParticleSystem>();
+        var puff = r.LevelManager.confettiFailed;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        bool burstSeen = false, coinsSeen = false, puffSeen = false;
+        Run(0.15f);   // on the button
+        for (float t = 0; t < 1.2f; t += Dt)
+        {
+            var p = Screen(T.hand.Position);
+            minX = System.MathF.Min(minX, p.X); maxX = System.MathF.Max(maxX, p.X);
+            minY = System.MathF.Min(minY, p.Y); maxY = System.MathF.Max(maxY, p.Y);
+            burstSeen |= burst.AliveCount > 0;
+            coinsSeen |= coins.AliveCount > 0;
+            puffSeen |= puff.AliveCount > 0;
+            w.Frame(Dt);
+        }
+        Assert.True(burstSeen, $"no burst at {pressed.Name}");
+        Assert.Equal(!refused, coinsSeen);
+        Assert.Equal(refused, puffSeen);
+        float across = maxX - minX, along = maxY - minY;
+        if (refused) Assert.True(across > 2 * along, $"a refusal's shake moves {across:0} px across and {along:0} px up and down");
+        else Assert.True(along > across, $"a deal's press moves {across:0} px across and {along:0} px up and down");
+        Assert.All(puff.StartColors, c => Assert.True(c.R > c.G + 0.2f && c.R > c.B + 0.2f, $"{c} is not a red"));
     }
 }

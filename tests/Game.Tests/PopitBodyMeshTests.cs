@@ -1,0 +1,85 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using BubbleBazaar.Game;
+using Xunit;
+
+namespace BubbleBazaar.Game.Tests;
+
+/// <summary>The holes a pop-it's face has for its bubbles: clean round openings, with the face whole round them.</summary>
+public class PopitBodyMeshTests
+{
+    static ToyDesign Design(string name) => ToyDesigns.Levels.First(d => d.Name == name);
+
+    /// <summary>The front face's triangles (every corner on the face's plane), in the face's x-y coordinates.</summary>
+    static List<(Vector2 a, Vector2 b, Vector2 c)> FrontFace(Engine.Mesh mesh, float z)
+    {
+        var p = mesh.Positions;
+        var ix = mesh.Indices;
+        var tris = new List<(Vector2, Vector2, Vector2)>();
+        for (int t = 0; t < ix.Length; t += 3)
+        {
+            Vector3 a = p[ix[t]], b = p[ix[t + 1]], c = p[ix[t + 2]];
+            if (MathF.Abs(a.Z - z) < 1e-5f && MathF.Abs(b.Z - z) < 1e-5f && MathF.Abs(c.Z - z) < 1e-5f)
+                tris.Add((new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(c.X, c.Y)));
+        }
+        return tris;
+    }
+
+    static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    static bool Inside((Vector2 a, Vector2 b, Vector2 c) t, Vector2 p)
+    {
+        float d1 = Cross(t.a, t.b, p), d2 = Cross(t.b, t.c, p), d3 = Cross(t.c, t.a, p);
+        return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+    }
+
+    static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    static float Distance((Vector2 a, Vector2 b, Vector2 c) t, Vector2 p) =>
+        Inside(t, p) ? 0 : MathF.Min(SegmentDistance(p, t.a, t.b), MathF.Min(SegmentDistance(p, t.b, t.c), SegmentDistance(p, t.c, t.a)));
+
+    [Theory]
+    [InlineData("Peach Board")]     // a flat board, bubbles in rows
+    [InlineData("Galaxy Circle")]   // a bubble over the middle the face is fanned from
+    [InlineData("Space Rocket")]    // fins and a nose round a narrow body
+    [InlineData("Mint Dino")]       // a long neck and tail
+    [InlineData("Daisy Board")]     // a shaped board
+    public void The_face_stops_at_each_bubbles_rim_and_is_whole_beyond_its_lip(string name)
+    {
+        var d = Design(name);
+        float thickness = d.Form == ToyForm.Board ? ToyDesign.BoardThickness : d.Thickness;
+        float radius = d.BubbleRadius, r = thickness / 2f;
+        var holes = d.Bubbles;
+        var mesh = PopitBodyMesh.Build(d.Outline, thickness, holes, System.Array.Empty<Vector2>(), radius * PopitBubbleMesh.HoleScale, null, name);
+        var face = FrontFace(mesh, -r);
+        Assert.NotEmpty(face);
+
+        var faults = new List<string>();
+        // Nothing of the face lies over a sunken bubble: inside a bubble's rim it would show as a speck.
+        foreach (var h in holes)
+        {
+            float nearest = face.Min(t => Distance(t, h));
+            // A long straight edge past the round hole may dip a hair into it: 2% of the radius is well under a pixel.
+            if (nearest < radius * 0.98f) faults.Add($"the face reaches {nearest / radius:0.000} radii from the bubble at {h}");
+        }
+
+        // And it has no gap where no bubble's lip covers it.
+        var o = d.Outline;
+        float lip = radius * PopitBubbleMesh.LipScale;
+        for (float y = -o.Height / 2; y < o.Height / 2; y += d.Cell / 5)
+            for (float x = -o.Width / 2; x < o.Width / 2; x += d.Cell / 5)
+            {
+                var p = new Vector2(x, y);
+                if (!o.Contains(p) || o.DistanceToEdge(p) < r + 0.01f) continue;
+                if (holes.Any(h => Vector2.Distance(p, h) < lip)) continue;
+                if (!face.Any(t => Inside(t, p))) faults.Add($"a gap in the face at {p}");
+            }
+        Assert.True(faults.Count == 0, $"{name}: {string.Join("; ", faults)}");
+    }
+}
