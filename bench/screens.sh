@@ -14,7 +14,7 @@ cd "$(dirname "$0")/.."
 frames="${1:-300}"
 rounds="${2:-1}"
 size="540x960"
-screens="${SCREENS:-menu store popit board composite trading}"
+screens="${SCREENS:-menu store popit board composite trading duel}"
 
 . bench/host-env.sh
 launch=(dotnet "$dll")

@@ -73,12 +73,12 @@ public static class CommandLine
           --ui-gallery          show every UI control on one canvas
           --empty               empty clear-and-present loop (frame-rate baseline)
           --bench-screen NAME   open a game screen with scripted play: menu, store, popit, board,
-                                composite or trading (fixed 1/60 s steps; figures printed at quit)
+                                composite, trading or duel (fixed 1/60 s steps; figures printed at quit)
           --bench-frames N      with --bench-screen or --empty: measure N frames after the warm-up,
                                 print the figures and quit
           --bench-seconds S     the same, measuring S seconds
           --bench-idle          with --bench-screen: open the screen, then touch nothing
-          --open SCREEN         open popit, trade or store by itself once the menu is up (for screenshots)
+          --open SCREEN         open popit, trade, store, duel (its card), duel-easy or stats by itself once the menu is up (for screenshots)
           --network up|down     report the internet as reachable (up) or not (down), whatever the
                                 network interfaces say
           --toy-preview N[:STAGE]  show level N alone beside its icon, as built (before), part

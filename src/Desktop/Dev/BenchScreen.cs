@@ -11,7 +11,7 @@ namespace BubbleBazaar.Desktop;
 /// </summary>
 public sealed class BenchScreen
 {
-    public static readonly string[] Names = { "menu", "store", "popit", "board", "composite", "trading" };
+    public static readonly string[] Names = { "menu", "store", "popit", "board", "composite", "trading", "duel" };
 
     /// <summary>Frames spent opening the screen and letting its animations settle before measuring.</summary>
     public const int WarmUpFrames = 420;
@@ -65,6 +65,7 @@ public sealed class BenchScreen
                 "menu" => refs.Menu.ActiveInHierarchy && refs.Screens.GameTypeChooser.ActiveInHierarchy,
                 "store" => refs.Screens.StoreScreen.ActiveInHierarchy,
                 "trading" => lm.itemContainer is { } ic && ic.ActiveInHierarchy,
+                "duel" => refs.Duel.GameObject.ActiveInHierarchy,
                 _ => lm.CurrentLevelGO is { } l && l.ActiveInHierarchy && !refs.CompletionPanel.ActiveInHierarchy,
             };
         }
@@ -74,9 +75,12 @@ public sealed class BenchScreen
     {
         frame++;
         if (frame == 30) Navigate();
+        // The duel's card drops in first; then EASY.
+        else if (frame == 90 && name == "duel") Click(refs.Screens.DuelChoices[0]);
         else if (untouched) return;
+        else if (frame > 200 && name == "duel") PlayDuel();
         else if (frame == 200) Aim();
-        else if (frame > 200) Play();
+        else if (frame > 200 && name != "duel") Play();
     }
 
     void Navigate()
@@ -89,6 +93,7 @@ public sealed class BenchScreen
             case "popit": Level("Rainbow Circle"); break;
             case "board": Level("Bubble Board"); break;
             case "composite": Level("Nut Fidget"); break;
+            case "duel": Click(sc.DuelButton); break;
         }
     }
 
@@ -134,6 +139,41 @@ public sealed class BenchScreen
                 tap = dragFrom;
                 break;
         }
+    }
+
+    /// <summary>
+    /// One duel cycle: a press on the longest row, a drag across the whole pop-it (the first row it meets
+    /// pops, the others refuse with a shake), END TURN, and the computer's hand; NEXT once a duel is over.
+    /// </summary>
+    void PlayDuel()
+    {
+        int t = (frame - 200) % Cycle;
+        var duel = refs.Duel;
+        var cam = world.MainCamera;
+        if (duel?.Board is null || cam is null) return;
+        if (t == 0 && refs.CompletionPanel.ActiveInHierarchy) { Click(refs.NextPopitButton); return; }
+        if (t == 0)
+        {
+            int longest = 0;
+            for (int i = 1; i < duel.Match.Rows.Count; i++) if (duel.Match.Rows[i] > duel.Match.Rows[longest]) longest = i;
+            var b = duel.Board.FirstUp(longest);
+            if (b is null) return;
+            var p = cam.WorldToScreenPoint(b.Transform.Position);
+            input.Press(new Vector2(p.X, p.Y));
+            return;
+        }
+        if (t == 4) { input.Release(); return; }
+        if (t == 20)
+        {
+            var c = cam.WorldToScreenPoint(duel.Board.Root.Transform.Position);
+            dragFrom = new Vector2(c.X - world.Screen.Width * 0.2f, c.Y + world.Screen.Height * 0.08f);
+            dragBy = new Vector2(world.Screen.Width * 0.4f, -world.Screen.Height * 0.16f);
+            input.Press(dragFrom);
+            return;
+        }
+        if (t > 20 && t <= 40) { input.MoveTo(dragFrom + dragBy * ((t - 20) / 20f)); return; }
+        if (t == 42) { input.Release(); return; }
+        if (t == 50) Click(duel.Hud.EndTurn);
     }
 
     /// <summary>One cycle: a tap, then a drag of 20 frames, then rest (trading waits for the opponent).</summary>

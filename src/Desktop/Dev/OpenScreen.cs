@@ -9,7 +9,7 @@ namespace BubbleBazaar.Desktop;
 /// </summary>
 public sealed class OpenScreen
 {
-    public static readonly string[] Names = { "popit", "trade", "store" };
+    public static readonly string[] Names = { "popit", "trade", "store", "duel", "duel-easy", "stats" };
     const double Delay = 0.8; // the menu's own start-up (the level manager's first frame) comes first
 
     readonly string screen;
@@ -31,8 +31,10 @@ public sealed class OpenScreen
         if (menuSince < 0) menuSince = now;
         if (now - menuSince < Delay) return;
         done = true;
-        var button = screen switch { "popit" => s.PopitButton, "trade" => s.TradeButton, _ => s.StoreButton };
+        var button = screen switch { "popit" => s.PopitButton, "trade" => s.TradeButton, "duel" or "duel-easy" => s.DuelButton, "stats" => s.SettingsButton, _ => s.StoreButton };
         button.OnClick.Invoke();
+        if (screen == "duel-easy") s.DuelChoices[0].OnClick.Invoke();
+        if (screen == "stats") s.StatsButton.OnClick.Invoke();
         log($"host: opened {screen}");
     }
 }

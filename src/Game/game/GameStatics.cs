@@ -20,6 +20,7 @@ internal static class GameStatics
             if (current is not null && current.TryGetTarget(out var w) && ReferenceEquals(w, world)) return;
             current = new WeakReference<World>(world);
             gametype.popitGame = false;
+            gametype.duelGame = false;
             LevelManager.playCount = 0;
             LevelManager.Instance = null;
             PoolsManager.Instance = null;

@@ -55,11 +55,11 @@ public sealed partial class LevelManager
     }
 
     /// <summary>Pays into the stored balance and counts the label up by the same amount from the balance before.</summary>
-    void PayAndCountUp(int value)
+    void PayAndCountUp(int value, System.Action<ISettingsStore> alongside = null)
     {
         int before = Wallet.Balance(Settings);
         labelHolds++;
-        int after = Wallet.Grant(World, value);
+        int after = Wallet.Grant(World, value, alongside);
         if (after != before + value) resyncLabel = true;
         coins = before;
         StartSequence(AddCoin(value));
@@ -74,6 +74,7 @@ public sealed partial class LevelManager
         Settings.SetInt(SavedKeys.Level, level);
         if (Levels is not null && currentLevel < Levels.Length) currentLevel++;
 
+        SetTitles(null, null);
         SetActive(fail, val <= 0);
         SetActive(pass, val > 0);
 

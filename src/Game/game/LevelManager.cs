@@ -186,7 +186,12 @@ public sealed partial class LevelManager : Behaviour, ICoinDisplay
         if (value > 0 || win)
         {
             if (Alive(confettiSuccess)) confettiSuccess.Play();
-            PayAndCountUp(value);
+            // A finished pop-it level is counted with its payment.
+            PayAndCountUp(value, st =>
+            {
+                if (gametype.popitGame) PlayRecord.Add(st, PlayRecord.Levels);
+                PlayRecord.SavePops(World);
+            });
             PlaySound("win");
         }
         else

@@ -8,7 +8,14 @@ public sealed class gametype : Behaviour
 {
     public static bool popitGame;
 
+    /// <summary>The duel was picked: the completion panel's NEXT starts another duel.</summary>
+    public static bool duelGame;
+
     protected override void Awake() => GameStatics.Enter(World);
 
-    public void SetGameTypeBool(bool g) => popitGame = g;
+    public void SetGameTypeBool(bool g)
+    {
+        popitGame = g;
+        duelGame = false;
+    }
 }

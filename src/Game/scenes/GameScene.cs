@@ -33,6 +33,7 @@ public static class GameScene
         public Button HomeButton, NextPopitButton, MenuButton, TradingHomeButton, X5Button;
         public GameObject Menu;
         public GameScreensRefs Screens;
+        public DuelGame Duel;
     }
 
     /// <summary>Holds what the scene built on its first root object, so the world leads to it and a scene unloaded takes it along.</summary>
@@ -107,7 +108,8 @@ public static class GameScene
         lm.itemContainer = trading.ItemContainer;
         r.Pool.items.AddRange(trading.Templates);
 
-        // Draw order on the scene canvas: completion panel, menus and store, then the top bar above them.
+        // Draw order on the scene canvas: the duel's interface, completion panel, menus and store, then the top bar above them.
+        r.Duel = DuelStage.Build(world, root, lm);
         BuildCompletionPanel(world, root, lm, r);
         var screens = r.Screens = GameScreens.Build(world, r.Canvas);
         lm.AdTimer = screens.AdTimer;
@@ -235,7 +237,7 @@ public static class GameScene
         r.MenuButton = UiKit.Button(goToGameType.Transform, "GameType", "MENU", ButtonStyle.Secondary, UiKit.Left, new Vector2(220, 104), Vector2.Zero,
             () => ToMenu(lm, r), UiIcons.House, PairLabelSize);
         r.NextPopitButton = UiKit.Button(goToGameType.Transform, "NextPopit", "NEXT", ButtonStyle.Primary, UiKit.Right, new Vector2(300, 104), Vector2.Zero,
-            () => { panel.SetActive(false); lm.PlayPopits(); }, UiIcons.Play, PairLabelSize);
+            lm.PlayNext, UiIcons.Play, PairLabelSize);
         lm.goToGameType = goToGameType;
         r.NextPopitButton.FocusFirst = true;
 

@@ -50,6 +50,8 @@ public static class GameScreens
         r.Store.rewardedDialoge = BuildCoinsShortDialog(top, r.Store);
         BuildTableStore(top, r);
         BuildSettings(top, r);
+        DuelStage.BuildSetup(top, r);
+        r.StatsPanel = StatsPanel.Build(top);
         BuildRating(top, r);
         BuildExit(top, r);
         BuildInternetChecker(top, r);
@@ -86,7 +88,7 @@ public static class GameScreens
         ui.Register(r.MainMenu);
         ui.Register(r.StoreScreen, back: ui.CloseStore);
         ui.Register(r.Store.rewardedDialoge, back: () => r.Store.CloseDialogeAnim(r.Store.rewardedDialoge), modal: true);
-        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.Rating, r.ExitScreen, r.InternetChecker, ui.Links.GameObject })
+        foreach (var panel in new[] { r.TableStore, r.SettingsPanel, r.DuelSetup, r.StatsPanel, r.Rating, r.ExitScreen, r.InternetChecker, ui.Links.GameObject })
         {
             var db = panel;
             ui.Register(db, back: () => UiKit.CloseModal(db), modal: true);
@@ -133,13 +135,16 @@ public static class GameScreens
         UiKit.Label(hero.Transform, "Tagline", "pop  ·  collect  ·  trade", Theme.BodySize, Theme.TextMuted, C, new Vector2(600, 44), new Vector2(0, -175));
 
         // Game types.
-        var chooser = UiKit.Node(menu.Transform, "SelectToysType", C, new Vector2(680, 360), new Vector2(0, -90));
+        var chooser = UiKit.Node(menu.Transform, "SelectToysType", C, new Vector2(680, 430), new Vector2(0, -125));
         r.GameTypeChooser = chooser;
-        r.PopitButton = UiKit.Tile(chooser.Transform, "PopItButton", "POP IT", UiIcons.Bubbles, ButtonStyle.Primary, C, new Vector2(310, 340), new Vector2(-165, 0),
+        r.PopitButton = UiKit.Tile(chooser.Transform, "PopItButton", "POP IT", UiIcons.Bubbles, ButtonStyle.Primary, UiKit.Top, new Vector2(310, 300), new Vector2(-165, 0),
             () => StartGameType(world, r, popit: true));
         r.PopitButton.FocusFirst = true;
-        r.TradeButton = UiKit.Tile(chooser.Transform, "TradeButton", "TRADE", UiIcons.Trade, ButtonStyle.Secondary, C, new Vector2(310, 340), new Vector2(165, 0),
+        r.TradeButton = UiKit.Tile(chooser.Transform, "TradeButton", "TRADE", UiIcons.Trade, ButtonStyle.Secondary, UiKit.Top, new Vector2(310, 300), new Vector2(165, 0),
             () => StartGameType(world, r, popit: false));
+        // The third way to play: a duel on a pop-it against the computer or a friend.
+        r.DuelButton = UiKit.Button(chooser.Transform, "DuelButton", "DUEL", ButtonStyle.Success, UiKit.Bottom, new Vector2(640, 104), Vector2.Zero,
+            () => r.DuelSetup.SetActive(true), UiIcons.Play);
 
         // Round buttons with captions.
         var row = UiKit.Node(menu.Transform, "MenuRow", B, new Vector2(680, 190), new Vector2(0, 70));
@@ -307,7 +312,7 @@ public static class GameScreens
 
     static void BuildSettings(Transform top, GameScreensRefs r)
     {
-        var db = UiKit.Modal(top, "Settings", new Vector2(600, 700), "SETTINGS", out var card);
+        var db = UiKit.Modal(top, "Settings", new Vector2(600, 820), "SETTINGS", out var card);
         var setting = db.AddComponent<Setting>();
         var ct = card.Transform;
         Image soundIcon = null;
@@ -327,6 +332,7 @@ public static class GameScreens
         setting.SoundToggle.OnValueChanged.AddListener(setting.OnToggleSound);
         setting.VibrationToggle.OnValueChanged.AddListener(setting.OnToggleVibration);
         UiKit.Label(ct, "Controls", ControlsLine, Theme.SmallSize, Theme.TextMuted, T, new Vector2(540, 110), new Vector2(0, -350));
+        r.StatsButton = UiKit.Button(ct, "StatsButton", "STATS", ButtonStyle.Coin, B, new Vector2(440, 100), new Vector2(0, 264), () => r.StatsPanel.SetActive(true), UiIcons.Star, GameScene.PairLabelSize);
         UiKit.Button(ct, "Privacy", "PRIVACY POLICY", ButtonStyle.Secondary, B, new Vector2(440, 100), new Vector2(0, 150), () => r.UIManager.Privacy(), UiIcons.Shield, GameScene.PairLabelSize);
         UiKit.Button(ct, "Done", "DONE", ButtonStyle.Primary, B, new Vector2(440, 100), new Vector2(0, 36), () => UiKit.CloseModal(db), null, GameScene.PairLabelSize);
         r.Setting = setting;

@@ -45,5 +45,13 @@ public sealed class GameScreensRefs
     /// <summary>The canvas drawn above everything else (modals that may open over the completion panel).</summary>
     public Canvas OverlayCanvas;
 
-    public Button PopitButton, TradeButton, StoreButton, TablesButton, SettingsButton, ExitButton;
+    /// <summary>The card DUEL opens and its choices (easy, normal, hard, two players).</summary>
+    public GameObject DuelSetup;
+    public Button[] DuelChoices;
+
+    /// <summary>The record of play, opened from the settings card.</summary>
+    public GameObject StatsPanel;
+    public Button StatsButton;
+
+    public Button PopitButton, TradeButton, DuelButton, StoreButton, TablesButton, SettingsButton, ExitButton;
 }

@@ -73,6 +73,7 @@ public class Popit2D : Behaviour
         count++;
         ToyCalls.PlayAudio(PopClips[Random.Range(1, 5) - 1]);
         ToyCalls.Pulse(World, HapticType.Selection);
+        ToyCalls.Popped(World);
         if (timeBased) ToyCalls.AddReward(new Vector3(point.X, point.Y, 0));
         if (count == total)
         {

@@ -17,6 +17,9 @@ static class ToyCalls
 
     public static void AddReward(Vector3 point) => Levels?.AddReward(point);
 
+    /// <summary>A bubble popped, for the record of play.</summary>
+    public static void Popped(World world) => PlayRecord.BubblePopped(world);
+
     public static void PlayOneShot(string name, float volume) => Sound?.PlayOneShot(name, volume);
 
     public static void PlayAudio(string name) => Sound?.PlayAudio(name, false);

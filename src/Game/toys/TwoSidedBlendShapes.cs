@@ -112,6 +112,7 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         count++;
         ToyCalls.PlayOneShot("pop", 1f);
         ToyCalls.Pulse(World, HapticType.SoftImpact);
+        ToyCalls.Popped(World);
         if (timeBased) ToyCalls.AddReward(hit.Point);
         var bubble = hit.Collider.GetComponent<SkinnedMeshRenderer>();
         if (bubble is not null) StartPress(bubble);

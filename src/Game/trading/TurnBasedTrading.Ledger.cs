@@ -21,11 +21,13 @@ public sealed partial class TurnBasedTrading
         });
     }
 
-    void SettleTrade(bool giveBackSold)
+    /// <summary>Ends a trade on the counts; <paramref name="count"/> is the record of play's key for how it ended (none when abandoned).</summary>
+    void SettleTrade(bool giveBackSold, string count = null)
     {
         var s = Settings;
         s.Atomically(() =>
         {
+            if (count is not null) PlayRecord.Add(s, count);
             var gained = giveBackSold ? PlayerSaledItems : PlayerPurchasedItems;
             foreach (var name in gained) s.SetInt(name, MathX.AddCount(s.GetInt(name, 0), 1));
             foreach (var name in PlayerSaledItems)

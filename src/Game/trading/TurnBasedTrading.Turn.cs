@@ -241,14 +241,14 @@ public sealed partial class TurnBasedTrading
     /// <summary>The opponent's toys become the player's; the player's toys on the table are gone for good.</summary>
     public void TradeSuccess()
     {
-        SettleTrade(giveBackSold: false);
+        SettleTrade(giveBackSold: false, PlayRecord.Trades);
         tradeEnded = true;
     }
 
     /// <summary>The player's toys come back and the level ends as failed.</summary>
     public void TradeDeny()
     {
-        SettleTrade(giveBackSold: true);
+        SettleTrade(giveBackSold: true, PlayRecord.TradesRefused);
         tradeEnded = true;
         LevelManager.Instance?.LevelComplete(0, false);
     }

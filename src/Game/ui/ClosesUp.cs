@@ -5,8 +5,7 @@ namespace BubbleBazaar.Game;
 
 /// <summary>
 /// A card that closes up around a row it may lose: while none of the objects of <see cref="slot"/> is shown,
-/// the card is <see cref="amount"/> shorter, so no empty hole is left where the button was. Its white face
-/// and its shadow (fixed-size children of the card) shrink with it.
+/// the card is <see cref="amount"/> shorter, so no empty hole is left where the button was.
 /// </summary>
 public sealed class ClosesUp : Behaviour
 {
@@ -20,10 +19,11 @@ public sealed class ClosesUp : Behaviour
         foreach (var go in slot) if (Alive(go) && go.ActiveSelf) { filled = true; break; }
         if (Transform is not RectTransform rt) return;
         float h = filled ? fullHeight : fullHeight - amount;
-        if (rt.SizeDelta.Y == h) return;
-        float change = h - rt.SizeDelta.Y;
+        float by = h - rt.SizeDelta.Y;
+        if (by == 0) return;
         rt.SizeDelta = new Vector2(rt.SizeDelta.X, h);
+        // The card's white face and its shadow are children of a fixed size: they close up with it.
         foreach (var part in new[] { "Face", "Shadow" })
-            if (Transform.Find(part) is RectTransform p) p.SizeDelta = new Vector2(p.SizeDelta.X, p.SizeDelta.Y + change);
+            if (Transform.Find(part) is RectTransform c) c.SizeDelta += new Vector2(0, by);
     }
 }

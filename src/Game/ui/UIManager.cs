@@ -238,6 +238,7 @@ public sealed class UIManager : Behaviour
     /// <summary>Leaves a level, its completion panel or the store for the menu of game types.</summary>
     public void ToMenu()
     {
+        PlayRecord.SavePops(World);
         foreach (var e in open.ToArray())
             if (e.GameObject != MainMenu && !e.advert) e.GameObject.SetActive(false);
         storeReturnsToMenu = false;
@@ -278,5 +279,9 @@ public sealed class UIManager : Behaviour
 
     public void ShowTabel() => TableStore?.SetActive(true);
 
-    public void Exit() => World.App.Quit();
+    public void Exit()
+    {
+        PlayRecord.SavePops(World);
+        World.App.Quit();
+    }
 }

@@ -112,6 +112,15 @@ public static class UiKit
     /// <summary>The bubbly title: every letter in the next rainbow colour, bold, with a plum shadow.</summary>
     public static Text Title(Transform parent, string name, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {
+        var t = ShadowLabel(parent, name, RainbowText(text), fontSize, Theme.Primary, anchor, size, offset);
+        t.GameObject.GetComponent<Shadow>().EffectColor = Theme.TextDark.WithAlpha(0.35f);
+        t.GameObject.GetComponent<Shadow>().EffectDistance = new Vector2(0, -6);
+        return t;
+    }
+
+    /// <summary>The title's markup: every letter in the next rainbow colour.</summary>
+    public static string RainbowText(string text)
+    {
         var sb = new System.Text.StringBuilder();
         int k = 0;
         foreach (var ch in text)
@@ -120,10 +129,7 @@ public static class UiKit
             var c = TitleColors[k++ % TitleColors.Length];
             sb.Append("<color=").Append(Hex(c)).Append('>').Append(ch).Append("</color>");
         }
-        var t = ShadowLabel(parent, name, sb.ToString(), fontSize, Theme.Primary, anchor, size, offset);
-        t.GameObject.GetComponent<Shadow>().EffectColor = Theme.TextDark.WithAlpha(0.35f);
-        t.GameObject.GetComponent<Shadow>().EffectDistance = new Vector2(0, -6);
-        return t;
+        return sb.ToString();
     }
 
     static readonly Color[] TitleColors =

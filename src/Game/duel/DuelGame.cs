@@ -1,0 +1,206 @@
+using System.Collections.Generic;
+using System.Numerics;
+using BubbleBazaar.Engine;
+
+namespace BubbleBazaar.Game;
+
+/// <summary>
+/// The duel in play: the pop-it in use, the turn rules, the presses of the player (or of both players on
+/// one screen), the computer's hand pressing its bubbles one by one, and the end of the duel. Coins and
+/// counts move only when a duel ends (through the level manager), so leaving in the middle changes nothing.
+/// </summary>
+public sealed class DuelGame : Behaviour
+{
+    public static readonly int[] Rewards = { 10, 20, 40 };
+
+    public DuelBoard[] Boards = System.Array.Empty<DuelBoard>();
+    public Transform Hand;
+    public Vector3 HandRest;
+    public DuelHud Hud;
+
+    /// <summary>Seconds the computer waits before it reaches in, and the hand's moves.</summary>
+    public const float ThinkSeconds = 0.55f, ReachSeconds = 0.32f, PressSeconds = 0.1f;
+
+    public DuelLevel Level { get; private set; }
+    public DuelMatch Match { get; private set; }
+    public DuelBoard Board { get; private set; }
+    public int LayoutIndex { get; private set; } = -1;
+
+    System.Random rng;
+    int twoPlayerStarter;
+    bool staleTouches, shaking, finished;
+    SequenceHandle opponent;
+
+    /// <summary>True while the computer's hand is out (on its turn, and on its way home after it).</summary>
+    public bool OpponentMoving => opponent.IsRunning;
+
+    bool ComputerSide(int side) => side == 1 && Level != DuelLevel.TwoPlayers;
+
+    /// <summary>Starts a duel against <paramref name="level"/> on the next board in turn.</summary>
+    public void Begin(DuelLevel level)
+    {
+        Level = level;
+        rng ??= Random.NewGenerator();
+        LayoutIndex = (LayoutIndex + 1) % System.Math.Max(1, Boards.Length);
+        foreach (var b in Boards) b.Root.SetActive(false);
+        Board = Boards[LayoutIndex];
+        Board.Refill();
+        Board.Root.SetActive(true);
+        int first = DuelLayouts.FirstSide(Board.Layout.Rows);
+        if (level == DuelLevel.TwoPlayers) { first = twoPlayerStarter; twoPlayerStarter ^= 1; }
+        Match = new DuelMatch(Board.Layout.Rows, first);
+        Log("duel: " + level + " on " + Board.Layout.Name);
+        finished = false;
+        staleTouches = true;
+        if (opponent.IsRunning) StopSequence(opponent);
+        if (Hand is not null) { Hand.DOKill(); Hand.Position = HandRest; }
+        if (Board.Root.Transform is { } t) { t.DOKill(); t.LocalPosition = Vector3.Zero; }
+        shaking = false;
+        Hud?.Show(this);
+        TurnStarted();
+    }
+
+    /// <summary>Another duel at the same strength, on the next board.</summary>
+    public void Next() => Begin(Level);
+
+    protected override void OnDisable()
+    {
+        // Leaving mid-duel: the hand stops where it is and goes home next time; nothing was paid or counted.
+        if (Hand is not null) Hand.DOKill();
+        Hud?.Hide();
+    }
+
+    protected override void Update()
+    {
+        // The player's turn starts as soon as the computer's last press lands, while its hand goes home.
+        if (Match is null || Match.Over || ComputerSide(Match.Side)) return;
+        var touches = Input.Touches;
+        if (ToyCalls.StillStale(touches, ref staleTouches)) return;
+        for (int i = 0; i < touches.Count; i++) HandleTouch(touches[i]);
+    }
+
+    void HandleTouch(Touch touch)
+    {
+        if (Input.IsPointerOverUI(touch.Position)) return;
+        var cam = MainCamera;
+        if (cam is null || Match.Over || ComputerSide(Match.Side)) return;
+        var ray = cam.ScreenPointToRay(touch.Position);
+        if (!World.Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastMask)) return;
+        if (hit.Collider is null || !hit.Collider.CompareTag("obj")) return;
+        var (row, index) = Board.Find(hit.Collider);
+        if (row < 0) return;
+        if (Match.TurnRow >= 0 && row != Match.TurnRow)
+        {
+            // One row a turn: a press elsewhere is refused, and says so once per press.
+            if (touch.Phase == TouchPhase.Began) Refuse();
+            return;
+        }
+        PressBubble(Board.Rows[row][index], row);
+    }
+
+    /// <summary>The one press both sides use: the bubble sinks, pops and buzzes like a level's.</summary>
+    DuelPress PressBubble(SkinnedMeshRenderer bubble, int row)
+    {
+        var result = Match.Press(row);
+        if (result is DuelPress.OtherRow or DuelPress.Empty or DuelPress.Over) return result;
+        if (bubble.GetComponent<Collider>() is { } c) c.Enabled = false;
+        ToyCalls.PlayOneShot("pop", 1f);
+        ToyCalls.Pulse(World, HapticType.SoftImpact);
+        StartSequence(Sink(bubble));
+        ToyCalls.Popped(World);
+        if (result == DuelPress.Last) Finish();
+        else if (result == DuelPress.RowEmptied) TurnStarted();
+        else Hud?.Refresh(this);
+        return result;
+    }
+
+    static IEnumerator<Wait> Sink(SkinnedMeshRenderer bubble)
+    {
+        for (int w = 0; w <= 100; w += 10)
+        {
+            bubble.SetBlendShapeWeight(0, w);
+            if (w < 100) yield return Wait.Frame;
+        }
+    }
+
+    void Refuse()
+    {
+        Log("duel: refused, one row per turn");
+        Hud?.Refused(false);
+        if (shaking || Board is null) return;
+        shaking = true;
+        var t = Board.Root.Transform;
+        t.DOShakePosition(0.3f, new Vector3(0.07f, 0.02f, 0), 14).OnComplete(() => { shaking = false; t.LocalPosition = Vector3.Zero; });
+    }
+
+    /// <summary>END TURN: refused before the turn has popped anything, and while it is not a person's turn.</summary>
+    public bool EndTurn()
+    {
+        if (Match is null || ComputerSide(Match.Side)) return false;
+        if (!Match.EndTurn()) { Hud?.Refused(Match.TurnCount == 0); return false; }
+        TurnStarted();
+        return true;
+    }
+
+    void TurnStarted()
+    {
+        Hud?.Refresh(this);
+        Log("duel: turn " + Match.Side + ", rows " + string.Join("-", Match.Rows));
+        if (Match.Over || !ComputerSide(Match.Side)) return;
+        // A hand still on its way home from the last turn turns back from where it is.
+        if (opponent.IsRunning) StopSequence(opponent);
+        opponent = StartSequence(OpponentTurn());
+    }
+
+    IEnumerator<Wait> OpponentTurn()
+    {
+        yield return Wait.Seconds(ThinkSeconds);
+        var move = DuelOpponent.Choose(Match.Rows, Level, rng);
+        for (int k = 0; k < move.Count && !Match.Over && Match.Side == 1; k++)
+        {
+            var bubble = Board.FirstUp(move.Row);
+            if (bubble is null) break;
+            var over = bubble.Transform.Position;
+            foreach (var w in MoveHand(FingerAbove(over, 0.45f), ReachSeconds)) yield return w;
+            foreach (var w in MoveHand(FingerAbove(over, 0.08f), PressSeconds)) yield return w;
+            PressBubble(bubble, move.Row);
+            foreach (var w in MoveHand(FingerAbove(over, 0.45f), PressSeconds)) yield return w;
+        }
+        if (!Match.Over && Match.Side == 1) { Match.EndTurn(); TurnStarted(); }
+        foreach (var w in MoveHand(HandRest, ReachSeconds * 1.4f)) yield return w;
+    }
+
+    /// <summary>Where the hand goes so that its fingertip is <paramref name="lift"/> in front of a bubble.</summary>
+    public static Vector3 FingerAbove(Vector3 bubble, float lift) => bubble + new Vector3(0.05f, 0.62f, -0.2f - lift);
+
+    IEnumerable<Wait> MoveHand(Vector3 to, float seconds)
+    {
+        if (Hand is null) yield break;
+        var from = Hand.Position;
+        // Long reaches (in from the edge, back home) take longer, so the hand glides instead of jumping.
+        seconds = System.MathF.Max(seconds, Vector3.Distance(from, to) * 0.09f);
+        for (float t = 0; t < seconds;)
+        {
+            yield return Wait.Frame;
+            t += Time.DeltaTime;
+            float u = MathX.Clamp01(t / seconds);
+            u = u * u * (3 - 2 * u);
+            Hand.Position = Vector3.Lerp(from, to, u);
+        }
+    }
+
+    void Finish()
+    {
+        if (finished) return;
+        finished = true;
+        Hud?.Refresh(this);
+        bool playerWon = Match.Winner == 0;
+        Log("duel: over, side " + Match.Winner + " won");
+        int reward = Level != DuelLevel.TwoPlayers && playerWon ? Rewards[(int)Level] : 0;
+        string title = Level == DuelLevel.TwoPlayers ? (playerWon ? "PLAYER 1 WINS" : "PLAYER 2 WINS") : playerWon ? "YOU WIN!" : "YOU LOST";
+        // Two players: someone always wins, so the cheerful panel shows, with nothing to pay.
+        bool cheer = playerWon || Level == DuelLevel.TwoPlayers;
+        var level = Level;
+        LevelManager.Instance?.DuelComplete(reward, cheer, title, s => PlayRecord.DuelEnded(s, level, playerWon));
+    }
+}
