@@ -49,6 +49,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool haveDrawn, skippedLast, reportedIdle, forceDraw, coveredThisFrame;
     double lastDrawTime, lastTickTime;
 
+    public const string SettledLine = "host: settled";
+    int settledFrames;
+
     /// <summary>Frames not drawn because nothing had changed (for benchmarks and the quit line).</summary>
     public long FramesSkipped { get; private set; }
 
@@ -99,7 +102,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         WindowIcon.Apply(Window.Handle, log.Write);
-        scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write);
+        scene = new SceneRenderer(GraphicsDevice, options.Msaa, log.Write, targetScale: SceneRenderer.DefaultTargetScale);
         ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         focusOverlay = new FocusOverlay(GraphicsDevice);
     }
@@ -135,6 +138,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         settings.RetryUnsaved();
         haptics.Update(clock.Elapsed.TotalSeconds);
         mode.AfterFrame(world, clock.Elapsed.TotalSeconds);
+        ReportSettled();
         HandleWindowKeys(input.Keyboard);
         if (options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q) quitRequested = true;
         // Without a bench screen, --bench-frames measures a normal launch from its first frame on.
@@ -181,6 +185,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             log.Write("host: idle");
         }
         SuppressDraw();
+    }
+
+    /// <summary>
+    /// Logs "host: settled" when the world has been <see cref="World.Settled"/>, with no key down, for two frames in a row, so the
+    /// first of them has been drawn: a driver waits for the line instead of guessing how long its input takes.
+    /// </summary>
+    void ReportSettled()
+    {
+        // Any key still down is input not yet played out, also one the world reads only as it goes down (Escape).
+        bool settled = world.Settled && input.Keyboard.GetPressedKeyCount() == 0;
+        settledFrames = settled ? settledFrames + 1 : 0;
+        if (settledFrames != 2) return;
+        log.Write(SettledLine);
+        // Idle frames may not be drawn, and drawing is what flushes the log.
+        log.Flush();
     }
 
     void HandleWindowKeys(KeyboardState k)

@@ -52,6 +52,8 @@ public static class Program
         }
         using var held = instance;
         using var log = new FileLog(dataDir);
+        // The first screen's logo icons are painted on worker threads while the window and GL context come up.
+        Game.ToyIcons.PaintAhead(Game.ConsentScene.LogoToys);
         DesktopGame game = null;
         try
         {

@@ -40,4 +40,22 @@ public class ToyCatalogueTests
         }
         Assert.Same(ToyIcons.Get("PopitStar"), ToyIcons.Get("PopitStar"));
     }
+
+    [Fact]
+    public void Icons_painted_ahead_on_workers_are_one_sprite_per_name_and_the_same_picture_as_painted_in_place()
+    {
+        // Names nobody has asked for yet (the plain bubble), so their paintings are really in flight, plus real toys.
+        var fresh = Enumerable.Range(0, 6).Select(i => $"not-a-toy-{Guid.NewGuid():N}-{i}").ToArray();
+        var names = fresh.Concat(ToyCatalogue.Toys.Take(6).Select(t => t.Name)).ToArray();
+        ToyIcons.PaintAhead(names);
+        var got = new Engine.Sprite[8][];
+        Parallel.For(0, got.Length, k => got[k] = names.Select(ToyIcons.Get).ToArray());
+        for (int n = 0; n < names.Length; n++)
+        {
+            for (int k = 1; k < got.Length; k++) Assert.Same(got[0][n], got[k][n]);
+            var design = ToyCatalogue.Find(names[n])?.Design;
+            byte[] expected = design is null ? got[0][0].Texture.Pixels : ToyIcons.Paint(design, ToyIcons.Size).Pixels;
+            Assert.Equal(expected, got[0][n].Texture.Pixels);
+        }
+    }
 }

@@ -10,8 +10,8 @@ namespace BubbleBazaar.RenderCheck;
 /// <summary>
 /// Draws a fixture scene of every kind of material (colour, texture, emission, specular, rim, vertex
 /// colours, transparency, both sides, per-pixel and per-vertex lighting) plus three awkward meshes (empty,
-/// refused, without normals) with the one-pass lit shader, with the BasicEffect-plus-rim-pass path, and
-/// once more with every rim off, then prints one "check: NAME VALUE" line per figure.
+/// refused, without normals) with the one-pass lit shader, with the BasicEffect-plus-rim-pass path, with 4x
+/// multisampling in a full-size and in a smaller 3D target, and once more with every rim off, then prints one "check: NAME VALUE" line per figure.
 /// </summary>
 public static class Program
 {
@@ -101,6 +101,8 @@ public static class Program
         var world = new World(platform, 1);
         world.Screen.Width = W;
         world.Screen.Height = H;
+        // A strip kept clear at the top, as a banner does: the 3D view starts below it.
+        world.Screen.InsetTop = 40;
         Mesh empty = new() { Name = "empty" }, broken = null, noNormals = null;
         world.Build(() =>
         {
@@ -150,7 +152,7 @@ public static class Program
     public static int Main()
     {
         var (world, empty, broken, noNormals, log) = Fixture();
-        XColor[] onePass = null, twoPass = null, noRims = null;
+        XColor[] onePass = null, twoPass = null, noRims = null, msaaFull = null, msaaScaled = null;
         bool shaderLoaded = false, emptyCacheKept = true;
         object emptyCache = null;
         var steps = new List<Func<SceneRenderer, int, bool>>
@@ -164,9 +166,11 @@ public static class Program
                 onePass = Grab(r.Device);
                 return true;
             },
+            (r, f) => { twoPass = Grab(r.Device); return true; },
+            (r, f) => { msaaFull = Grab(r.Device); return true; },
             (r, f) =>
             {
-                twoPass = Grab(r.Device);
+                msaaScaled = Grab(r.Device);
                 for (int i = 0; i < world.Renderers.Count; i++) world.Renderers[i].SharedMaterial.Rim = default;
                 return true;
             },
@@ -176,6 +180,8 @@ public static class Program
                {
                    gd => new SceneRenderer(gd, 0, log.Write),
                    gd => new SceneRenderer(gd, 0, log.Write, onePass: false),
+                   gd => new SceneRenderer(gd, 4, log.Write),
+                   gd => new SceneRenderer(gd, 4, log.Write, targetScale: SceneRenderer.DefaultTargetScale),
                    gd => new SceneRenderer(gd, 0, log.Write),
                }, steps))
             game.Run();
@@ -184,6 +190,8 @@ public static class Program
         Line("one-pass-loaded", shaderLoaded ? "yes" : "no");
         Line("rmse-one-against-two-passes", Rmse(onePass, twoPass).ToString("0.000000", CultureInfo.InvariantCulture));
         Line("rmse-rim-off", Rmse(onePass, noRims).ToString("0.000000", CultureInfo.InvariantCulture));
+        Line("rmse-scaled-target", Rmse(msaaFull, msaaScaled).ToString("0.000000", CultureInfo.InvariantCulture));
+        Line("rmse-multisampled", Rmse(onePass, msaaFull).ToString("0.000000", CultureInfo.InvariantCulture));
         Line("empty-mesh-cache-kept", emptyCacheKept ? "yes" : "no");
         Line("refused-mesh-log-lines", log.Lines.Count(l => l.StartsWith("render: skipped 'Broken'", StringComparison.Ordinal)));
         Line("refused-mesh-error", ((GpuMesh)broken.HostHandle).Error is null ? "none" : "yes");

@@ -169,14 +169,13 @@ public sealed class BadStorageTests
 
         using var host = Start(data, 14);
         var game = new GameWindow(host, x.Display, data);
-        // The menu makes room for its banner before the store button is where it was measured.
-        WaitForMenu(host, "the game scene");
-        Thread.Sleep(500);
+        GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(layout.StoreButton.x, layout.StoreButton.y);
-        Thread.Sleep(800);
+        game.Settle();
         disk.Fill();
         var buy = layout.Buy[0];
-        for (int i = 0; i < 3; i++) { game.Click(buy.x, buy.y); Thread.Sleep(300); }
+        for (int i = 0; i < 3; i++) { game.Click(buy.x, buy.y); game.Settle(); }
         Assert.Equal(0, host.WaitForExit(60));
 
         // The purchases went on in memory; storage said once that they were not saved (the log may still
@@ -219,7 +218,7 @@ public sealed class BadStorageTests
 
         // The first copy plays on: a purchase lands, the file stays sound.
         game.Click(layout.StoreButton.x, layout.StoreButton.y);
-        Thread.Sleep(800);
+        game.Settle();
         var buy = layout.Buy[0];
         game.Click(buy.x, buy.y);
         int owned = Returning.First(r => r.key == buy.name).value;
@@ -244,10 +243,10 @@ public sealed class BadStorageTests
         using (var host = Start(data, 60))
         {
             var game = new GameWindow(host, x.Display, data);
-            WaitForMenu(host, "the game scene");
-            Thread.Sleep(500);
+            GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
+            game.SettleAfter("Banner ad loaded.", 30);
             game.Click(layout.StoreButton.x, layout.StoreButton.y);
-            Thread.Sleep(800);
+            game.Settle();
             game.Click(buy.x, buy.y);
             game.WaitForLog(l => l.Any(s => s.EndsWith($":: {buy.name}:: {owned + 1}", StringComparison.Ordinal)), "the purchase");
             System.Diagnostics.Process.GetProcessById(host.Id).Kill();
@@ -294,10 +293,10 @@ public sealed class BadStorageTests
 
         using var host = Start(data, 16);
         var game = new GameWindow(host, x.Display, data);
-        WaitForMenu(host, "the game scene");
-        Thread.Sleep(500);
+        GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(layout.StoreButton.x, layout.StoreButton.y);
-        Thread.Sleep(800);
+        game.Settle();
         // The same purchase with the file free, for comparison.
         var free = System.Diagnostics.Stopwatch.StartNew();
         game.Click(buy.x, buy.y);
@@ -316,7 +315,7 @@ public sealed class BadStorageTests
         Console.WriteLine($"{hold}: purchase answered {watch.ElapsedMilliseconds} ms after the click ({free.ElapsedMilliseconds} ms with the file free)");
         // The window answers: generous, far below the half minute a wait for the lock would take.
         Assert.InRange(watch.ElapsedMilliseconds, 0, 10_000);
-        Thread.Sleep(1500);
+        game.Settle();
         Assert.Contains("locked by another program", Assert.Single(Lines(host, "Settings:")));
 
         other.Dispose(); // the other program lets go without writing

@@ -40,7 +40,7 @@ public sealed class ConsentWindowTests
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--network", "up", "--quit-after", "9", "--screenshot", shot });
         var game = new GameWindow(host, x, data);
         game.WaitForLog(l => l.Any(s => s.StartsWith("AgeValueCheck  : ", StringComparison.Ordinal)), "the consent screen's age line");
-        Thread.Sleep(700);
+        game.Settle();
         game.Click(accept);
         game.WaitForLog(l => l.Count(s => s.StartsWith("AgeValueCheck  : ", StringComparison.Ordinal)) >= 2, "the acceptance's age line");
 

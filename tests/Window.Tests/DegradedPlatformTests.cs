@@ -96,15 +96,15 @@ public sealed class DegradedPlatformTests : IClassFixture<BigScreen>
         using var host = new HostProcess(display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--offline", "--seed", "5", "--quit-after", "14", "--screenshot", shot }, NoAudio(tmp));
         var game = new GameWindow(host, display, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
-        Thread.Sleep(800);
+        game.SettleAfter("Initialization complete.");
         game.Click(at.Store.x, at.Store.y);
-        Thread.Sleep(1000);
+        game.Settle();
         // A purchase plays the first sound, which finds no device.
         game.Click(buy.x, buy.y);
         game.WaitForLog(l => l.Contains("0 :: PopitCircle:: 4"), "the purchase");
-        Thread.Sleep(300);
+        game.Settle();
         game.Click(at.Free.x, at.Free.y);
-        Thread.Sleep(1200);
+        game.Settle();
         game.Click(at.WatchAd.x, at.WatchAd.y);
         Assert.Equal(0, host.WaitForExit(60));
 

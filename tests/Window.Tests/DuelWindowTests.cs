@@ -55,9 +55,9 @@ public sealed class DuelWindowTests
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--offline", "--seed", "5", "--quit-after", "150" });
         var game = new GameWindow(host, x, data);
         game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene's first-run grant");
-        Thread.Sleep(700);
+        game.SettleAfter("Initialization complete.");
         game.Click(layout.Duel);
-        Thread.Sleep(900);
+        game.Settle();
         game.Click(layout.Easy);
         string shots = Environment.GetEnvironmentVariable("BB_E2E_SHOTS");
 
@@ -93,11 +93,11 @@ public sealed class DuelWindowTests
             }
             for (int i = 1; i < move.Count; i++) game.Click(row[firstUp + i]);
             if (move.Count < rows[move.Row]) game.Click(layout.EndTurn);
-            if (shots is not null && turn == 0) { Thread.Sleep(900); game.Shot(Path.Combine(shots, "duel-hand.png")); }
+            if (shots is not null && turn == 0) { game.Settle(); game.Shot(Path.Combine(shots, "duel-hand.png")); }
         }
         game.WaitForLog(l => l.Any(s => s.Contains("duel: over, side 0 won", StringComparison.Ordinal)), "the player's win");
         game.WaitForSettings(k => k.GetValueOrDefault("StatDuelWonEasy") == 1, "the win's count");
-        Thread.Sleep(1500);
+        game.Settle();
         if (shots is not null) { game.Shot(Path.Combine(shots, "duel-won.png")); Thread.Sleep(2500); game.Shot(Path.Combine(shots, "duel-won-later.png")); }
         var keys = game.Settings();
         Assert.Equal(1500 + 10, keys["COINS"]);
@@ -122,9 +122,9 @@ public sealed class DuelWindowTests
         {
             var game = new GameWindow(host, x, data);
             game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene's first-run grant");
-            Thread.Sleep(700);
+            game.SettleAfter("Initialization complete.");
             game.Click(layout.Duel);
-            Thread.Sleep(900);
+            game.Settle();
             game.Click(layout.Easy);
             game.WaitForLog(l => l.Any(s => s.Contains("duel: turn 0", StringComparison.Ordinal)), "the player's turn");
             game.Click(layout.Rows[0][0]);

@@ -167,78 +167,78 @@ public sealed class EndToEndWindowTests
 
             // Consent by a click; the game scene grants the first-run coins.
             game.WaitForLog(l => l.Any(s => s.StartsWith("AgeValueCheck  : ", StringComparison.Ordinal)), "the consent screen");
-            Thread.Sleep(700);
+            game.Settle();
             game.Click(t.Accept);
             game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
             game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.COINS) == 1500, "the first-run coins");
-            Thread.Sleep(800);
+            game.Settle();
             game.Shot(Shot("1-menu")).AssertNear(t.PopItFace, Theme.Primary, "the menu's POP IT card");
 
             // Level 1: every bubble of both faces.
             game.Click(t.PopIt);
-            Thread.Sleep(900);
+            game.Settle();
             foreach (var row in t.FrontRows) game.Stroke(row);
-            Thread.Sleep(2200);                     // the toy turns over
+            game.Settle();
             foreach (var p in t.Back) game.Click(p);
             game.WaitForLog(l => l.Any(s => s.StartsWith($"Val{t.Reward1}.......coins", StringComparison.Ordinal)), "level 1's completion");
             game.WaitForSettings(k => k.GetValueOrDefault("Level") == 2, "level 2 stored", 10);
-            Thread.Sleep(900);
+            game.Settle();
             game.Shot(Shot("2-level1-complete")).AssertNear(t.X5Face, Theme.Coin, "the five-times offer");
 
             // The five-times offer offline: the no-connection panel; retry keeps it up, its close button shuts it.
             game.Click(t.X5);
-            Thread.Sleep(900);
+            game.Settle();
             var noNet = game.Shot(Shot("3-no-connection"));
             noNet.AssertNear(t.RetryFace, Theme.Primary, "the no-connection panel's retry button");
             game.Click(t.Retry);
-            Thread.Sleep(700);
+            game.Settle();
             game.Shot(Shot("3b-retry-offline")).AssertNear(t.RetryFace, Theme.Primary, "the panel after a retry offline");
             game.Click(t.RetryClose);
-            Thread.Sleep(900);
+            game.Settle();
             Assert.False(game.Shot(Shot("3c-closed")).Near(t.RetryFace, Theme.Primary, 10), "the no-connection panel is still up");
-            Thread.Sleep(4500);                     // long enough for a payment that must not come
+            game.Settle();
             long afterLevel1 = 1500 + t.Reward1;
             Assert.Equal(afterLevel1, game.Settings()[CONSTANTS.COINS]);
 
             // Level 2: the flat board, stroke by stroke.
             game.Click(t.NextPopit);
-            Thread.Sleep(1200);
+            game.Settle();
             // A slow frame can miss a bubble under a moving pointer; popped ones ignore a second pass.
             string level2 = $"Val{t.Reward2}.......coins";
             for (int pass = 0; pass < 3 && !game.LogLines().Any(s => s.StartsWith(level2, StringComparison.Ordinal)); pass++)
             {
                 foreach (var row in t.BoardRows) game.Stroke(row);
-                Thread.Sleep(300);
+                game.Settle();
             }
             game.WaitForLog(l => l.Any(s => s.StartsWith(level2, StringComparison.Ordinal)), "level 2's completion");
             game.WaitForSettings(k => k.GetValueOrDefault("Level") == 3, "level 3 stored", 10);
             long coins = afterLevel1 + t.Reward2;
             Assert.Equal(coins, game.Settings()[CONSTANTS.COINS]);
-            Thread.Sleep(900);
+            game.Settle();
 
             // The store: circles bought one by one.
             game.Click(t.Menu);
-            Thread.Sleep(900);
+            game.Settle();
             game.Click(t.Store);
-            Thread.Sleep(1200);
+            game.Settle();
             for (int i = 1; i <= ToysBought; i++)
             {
                 game.Click(t.BuyCircle);
                 game.WaitForLog(l => l.Contains($"0 :: PopitCircle:: {i}"), $"circle {i} bought", 10);
-                Thread.Sleep(300);
+                game.Settle();
             }
             game.Shot(Shot("4-store")).AssertNear(t.BuyFace, Theme.Primary, "the store's buy button");
             coins -= ToysBought * ToyCatalogue.Toys[0].Price;
             var keys = game.Settings();
             Assert.Equal((coins, (long)ToysBought), (keys[CONSTANTS.COINS], keys["PopitCircle"]));
             game.Click(t.StoreBack);
-            Thread.Sleep(900);
+            game.Settle();
 
             // A trade the player refuses: the circle handed over comes back, nothing is paid.
             string listed = $"0 :: PopitCircle:: {ToysBought}";
             game.Click(t.Trade);
             game.WaitForLog(l => Count(l, listed) >= 2, "the toy list");
-            Thread.Sleep(1500);
+            game.Settle();
             game.Shot(Shot("5-trading"));
             game.Drag(t.Entry.x, t.Entry.y, 0, -400);
             game.WaitForLog(l => l.Contains("PopitCircle0.08"), "the circle handed over");
@@ -247,26 +247,26 @@ public sealed class EndToEndWindowTests
             bool Refused() => game.LogLines().Any(s => s.StartsWith("Val0.......coins", StringComparison.Ordinal));
             for (int press = 0; press < 3 && !Refused(); press++)
             {
-                Thread.Sleep(2500);
+                game.Settle();
                 if (!Refused()) game.Click(t.Deny);
             }
             game.WaitForLog(l => l.Any(s => s.StartsWith("Val0.......coins", StringComparison.Ordinal)), "the refused trade");
             keys = game.Settings();
             Assert.Equal((coins, (long)ToysBought), (keys[CONSTANTS.COINS], keys["PopitCircle"]));
-            Thread.Sleep(1500);
+            game.Settle();
             game.Shot(Shot("6-refused")).AssertNear(t.NextTradeFace, Theme.Primary, "the refused trade's NEXT TRADE");
 
             // A trade through to a confirmed deal: circles put down until the opponent's proposal is accepted.
             int refusedAt = game.LogLines().Length;
             game.Click(t.NextTrade);
             game.WaitForLog(l => Count(l, listed) >= 3, "the toy list again");
-            Thread.Sleep(1500);
+            game.Settle();
             string completion = null;
             for (int round = 0; round < ToysBought && completion is null; round++)
             {
                 game.Drag(t.Entry.x, t.Entry.y, 0, -400);
                 game.WaitForLog(l => l.Skip(refusedAt).Count(s => s == "PopitCircle0.08") > round, "a circle handed over");
-                Thread.Sleep(2500);
+                game.Settle();
                 game.Click(t.AcceptTrade);
                 try
                 {
@@ -298,44 +298,46 @@ public sealed class EndToEndWindowTests
                 long expected = (toy.Name == "PopitCircle" ? ToysBought - handed : 0) + received.GetValueOrDefault(toy.Name);
                 Assert.True(expected == keys.GetValueOrDefault(toy.Name), $"{toy.Name}: {keys.GetValueOrDefault(toy.Name)} owned, expected {expected}");
             }
-            Thread.Sleep(1500);
+            game.Settle();
             game.Shot(Shot("7-traded")).AssertNear(t.NextTradeFace, Theme.Primary, "the completed trade's NEXT TRADE");
             game.Click(t.TradingHome);
-            Thread.Sleep(900);
+            game.Settle();
 
             // A table bought and chosen.
             Assert.True(coins >= TradingTable.PriceOf(1), $"only {coins} coins for the table");
             game.Click(t.Tables);
-            Thread.Sleep(1200);
+            game.Settle();
             game.Shot(Shot("8-tables")).AssertNear(t.BuyTable1Face, Theme.Coin, "table 1's price");
             game.Click(t.BuyTable1);
             game.WaitForSettings(k => k.GetValueOrDefault("Table1") == 1, "table 1 unlocked", 5);
             coins -= TradingTable.PriceOf(1);
-            Thread.Sleep(500);
+            game.Settle();
             // Unlocked: the lock and its price make way for the table's own white button.
             Assert.False(game.Shot(Shot("8b-table-bought")).Near(t.BuyTable1Face, Theme.Coin), "table 1 still shows its price");
             game.Click(t.SelectTable1);
             game.WaitForSettings(k => k.GetValueOrDefault("Table") == 1, "table 1 chosen", 5);
             Assert.Equal(coins, game.Settings()[CONSTANTS.COINS]);
-            Thread.Sleep(900);
+            game.Settle();
 
             // Sound off in the settings.
             game.Click(t.SettingsButton);
-            Thread.Sleep(1200);
+            game.Settle();
             var soundOn = game.Shot(Shot("9-settings"));
             game.Click(t.SoundSwitch);
             game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.SOUND) == 1, "sound off stored", 5);
-            Thread.Sleep(700);
-            var soundOff = game.Shot(Shot("9b-sound-off"));
-            // Off, the switch's track turns from pink to its pale lilac.
+            // Off, the switch's track turns from pink to its pale lilac (the knob slides in its own Update, which
+            // the host's settling does not see, so the picture itself is waited for).
             Assert.False(soundOn.Near(t.SoundSwitchTrack, Theme.Track, 12), $"the sound switch looks off before the click: {soundOn.At(t.SoundSwitchTrack)}");
+            Picture soundOff = null;
+            try { GameWindow.WaitFor(() => (soundOff = game.Shot(Shot("9b-sound-off"))).Near(t.SoundSwitchTrack, Theme.Track, 12), "the switch to slide off", 5); }
+            catch (TimeoutException) { }
             soundOff.AssertNear(t.SoundSwitchTrack, Theme.Track, "the sound switch after the click", 12);
             game.Click(t.SettingsDone);
-            Thread.Sleep(900);
+            game.Settle();
 
             // Quit from the menu.
             game.Click(t.Exit);
-            Thread.Sleep(1000);
+            game.Settle();
             game.Click(t.QuitYes);
             host.AssertQuitCleanly(30);
             firstLog = game.LogLines();
@@ -351,16 +353,16 @@ public sealed class EndToEndWindowTests
         {
             var game = new GameWindow(host, x, data);
             game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
-            Thread.Sleep(1500);
+            game.SettleAfter("Initialization complete.");
             game.Shot(Shot("10-restart-menu")).AssertNear(t.PopItFace, Theme.Primary, "the menu after a restart");
             game.Click(t.SettingsButton);
-            Thread.Sleep(1200);
+            game.Settle();
             var settingsAgain = game.Shot(Shot("11-restart-settings"));
             settingsAgain.AssertNear(t.SoundSwitchTrack, Theme.Track, "the sound switch after a restart", 12);
             game.Click(t.SettingsDone);
-            Thread.Sleep(900);
+            game.Settle();
             game.Click(t.Exit);
-            Thread.Sleep(1000);
+            game.Settle();
             game.Click(t.QuitYes);
             host.AssertQuitCleanly(30);
             var log = game.LogLines();

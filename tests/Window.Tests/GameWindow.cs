@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BubbleBazaar.Desktop;
 using Microsoft.Data.Sqlite;
 
 namespace BubbleBazaar.Window.Tests;
@@ -48,7 +49,9 @@ public sealed class GameWindow
         // MonoGame polls the mouse once a frame, so a press has to last a few frames to be seen (longer
         // than the 0.1 s a person takes, so a slow frame on a busy machine cannot swallow it).
         Thread.Sleep(200);
+        MarkSettles();
         Tools.Run("xdotool", env, "mouseup", "1");
+        // The release is seen where it happened, not where the next move takes the pointer.
         Thread.Sleep(60);
     }
 
@@ -65,6 +68,7 @@ public sealed class GameWindow
             Tools.Run("xdotool", env, "mousemove_relative", "--", (points[i].x - points[i - 1].x).ToString(), (points[i].y - points[i - 1].y).ToString());
             Thread.Sleep(pauseMs);
         }
+        MarkSettles();
         Tools.Run("xdotool", env, "mouseup", "1");
         Thread.Sleep(100);
     }
@@ -75,6 +79,7 @@ public sealed class GameWindow
         Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
         Tools.Run("xdotool", env, "keydown", key);
         Thread.Sleep(200);
+        MarkSettles();
         Tools.Run("xdotool", env, "keyup", key);
     }
 
@@ -85,13 +90,18 @@ public sealed class GameWindow
         {
             Tools.Run("xdotool", env, "keydown", key);
             Thread.Sleep(90);
+            MarkSettles();
             Tools.Run("xdotool", env, "keyup", key);
             Thread.Sleep(110);
         }
     }
 
     /// <summary>Puts the mouse on a window pixel once, so the window has the keyboard; nothing is clicked.</summary>
-    public void Hover(int x, int y) => Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
+    public void Hover(int x, int y)
+    {
+        MarkSettles();
+        Tools.Run("xdotool", env, "mousemove", "--window", Id, x.ToString(), y.ToString());
+    }
 
     /// <summary>What the window shows now (imagemagick's import), also kept at <paramref name="path"/>.</summary>
     public Picture Shot(string path)
@@ -117,7 +127,50 @@ public sealed class GameWindow
             Thread.Sleep(30);
         }
         Thread.Sleep(120);
+        MarkSettles();
         Tools.Run("xdotool", env, "mouseup", "1");
+    }
+
+    // ------------------------------------------------------------ settling
+
+    /// <summary>"host: settled" lines logged before the last input was let go.</summary>
+    int settlesBefore;
+
+    int Settles() => Settles(HostLines());
+
+    /// <summary>What the host has said: its standard output when this driver started it (that still reads on a full disk), else its log file.</summary>
+    string[] HostLines() =>
+        host is not null ? host.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        : DataDir is not null ? LogLines() : Array.Empty<string>();
+
+    void WaitForHost(Func<string[], bool> condition, string what, int seconds) =>
+        WaitFor(() => condition(HostLines()), what, seconds, () => $"\nlast lines:\n{string.Join("\n", HostLines().TakeLast(25))}");
+
+    static int Settles(string[] lines) => lines.Count(l => l == DesktopGame.SettledLine);
+
+    /// <summary>
+    /// Counted while the last button or key is still held: a held input keeps the host from settling, so
+    /// every line after this count comes after the release.
+    /// </summary>
+    void MarkSettles() => settlesBefore = Settles();
+
+    /// <summary>
+    /// Waits until the host has settled since the last input was let go: nothing it started is still moving,
+    /// running or due, and the settled frame has been drawn. Before any input, waits for the first time.
+    /// </summary>
+    public void Settle(int seconds = 20) =>
+        WaitForHost(l => Settles(l) > settlesBefore, "the game to settle after the last input", seconds);
+
+    /// <summary>
+    /// Waits for the log line <paramref name="line"/> (a scene that opened by itself), then until the host has
+    /// settled after it. A host that was settled all along says nothing new, so the pointer is nudged onto the
+    /// window's corner to ask again.
+    /// </summary>
+    public void SettleAfter(string line, int seconds = 20)
+    {
+        WaitForHost(l => Array.IndexOf(l, line) >= 0, $"\"{line}\"", seconds);
+        Hover(1, 1);
+        Settle(seconds);
     }
 
     public string Log() => ReadShared(LogPath);
@@ -137,7 +190,7 @@ public sealed class GameWindow
         while (sw.Elapsed.TotalSeconds < seconds)
         {
             if (condition()) return;
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
         throw new TimeoutException($"timed out waiting for {what}" + (detail?.Invoke() ?? ""));
     }

@@ -39,9 +39,7 @@ public sealed class IdleWindowTests
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--network", "up", "--quit-after", "60" });
         var game = new GameWindow(host, x, data);
         game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene");
-        // Measured online: the menu and the level each under their banner.
-        game.WaitForLog(l => l.Contains("Banner ad loaded."), "the menu's banner");
-        Thread.Sleep(700);
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(layout.PopIt);
         game.WaitForLog(l => l.Count(s => s == "Banner ad loaded.") >= 2, "the level's banner");
 

@@ -55,32 +55,32 @@ public sealed class KeyboardWindowTests
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--offline", "--quit-after", "300" });
         var game = new GameWindow(host, x, data);
         game.WaitForLog(l => l.Any(s => s.StartsWith("AgeValueCheck  : ", StringComparison.Ordinal)), "the consent screen");
-        Thread.Sleep(700);
+        game.Settle();
         // The window needs the pointer over it for the keyboard; the mouse is not used after this.
         game.Hover(2, 2);
-        Thread.Sleep(300);
+        game.Settle();
 
         // The first key shows the focus on ACCEPT; Up is the age slider (12), five Rights make 17, Enter accepts.
         game.Keys("Down", "Up", "Right", "Right", "Right", "Right", "Right", "Return");
         game.WaitForSettings(k => k.GetValueOrDefault("privacyAccepted") == 1, "consent");
         Assert.Equal(1, game.Settings()["GDPR"]);
         game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.COINS) == 1500, "the first-run coins", 30);
-        Thread.Sleep(1000);
+        game.Settle();
 
         // The menu's focus is on POP IT; Enter plays, then Space pops whatever bubble the focus is on.
         game.Keys("Return");
-        Thread.Sleep(1200);
+        game.Settle();
         for (int i = 0; i < 200 && game.Settings().GetValueOrDefault("Level") < 2; i++) game.Keys("space");
         game.WaitForSettings(k => k.GetValueOrDefault("Level") == 2, "the level completed", 10);
         long coins = 1500 + reward;
         game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.COINS) == coins, "the level's reward", 10);
-        Thread.Sleep(1500);
+        game.Settle();
 
         // NEXT has the focus; MENU is left of it. The menu puts it back on POP IT.
         game.Keys("Left", "Return");
-        Thread.Sleep(1200);
+        game.Settle();
         game.Keys(Enumerable.Repeat("Tab", tabsToStore).Append("Return").ToArray());
-        Thread.Sleep(1200);
+        game.Settle();
         // A new screen puts the focus on its first control; Tabs lead to the first toy's GET 1.
         game.Keys(Enumerable.Repeat("Tab", tabsToBuy).Append("Return").ToArray());
         game.WaitForSettings(k => k.GetValueOrDefault(toy) == 1, "the toy bought", 10);
@@ -89,9 +89,9 @@ public sealed class KeyboardWindowTests
         // Escape closes the store first; the second opens LEAVING?, with the focus on its first control; Tabs
         // lead to QUIT.
         game.Keys("Escape");
-        Thread.Sleep(1000);
+        game.Settle();
         game.Keys("Escape");
-        Thread.Sleep(1000);
+        game.Settle();
         game.Keys(Enumerable.Repeat("Tab", tabsToQuit).Append("Return").ToArray());
         host.AssertQuitCleanly(30);
 

@@ -142,7 +142,7 @@ public sealed class OnlineEndToEndWindowTests
         // An advert on screen until its X may be pressed; the X closes it.
         void CloseAdvert(string step)
         {
-            Thread.Sleep(3600);                     // the close button comes after 3 s
+            Thread.Sleep(3600);                     // the advert's own clock: its close button comes after 3 s
             var shot = game.Shot(Shot(step));
             shot.AssertNear(t.AdCloseFace, Color.White, $"the close button of the advert ({step})", 12);
             shot.AssertNear(t.AdBadge, Color.FromHex("#3A2E5C"), $"the advert's AD badge ({step})", 40);
@@ -153,14 +153,14 @@ public sealed class OnlineEndToEndWindowTests
 
         game.WaitForLog(l => l.Any(s => s.StartsWith("AgeValueCheck  : ", StringComparison.Ordinal)), "the consent screen");
         Assert.Contains(game.LogLines(), l => l.StartsWith("host: started", StringComparison.Ordinal) && !l.Contains("network down"));
-        Thread.Sleep(700);
+        game.Settle();
         game.Click(t.Accept);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
         WaitCoins(1500, "the first start");
 
         // The banner loads and the menu makes room for it.
         game.WaitForLog(l => l.Contains("Banner ad loaded."), "the banner", 15);
-        Thread.Sleep(600);
+        game.SettleAfter("Banner ad loaded.");
         var menu = game.Shot(Shot("1-menu-banner"));
         menu.AssertNear(t.BannerOpenFace, Theme.Secondary, "the banner's OPEN");
         Assert.True(t.BannerTop < H - 40, $"the banner takes no room: its top is at {t.BannerTop}");
@@ -169,16 +169,16 @@ public sealed class OnlineEndToEndWindowTests
         // A pop-it level under its own banner.
         game.Click(t.PopIt);
         game.WaitForLog(l => Count(l, "Banner ad loaded.") >= 2, "the pop-it level's banner", 15);
-        Thread.Sleep(900);
+        game.SettleAfter("Banner ad loaded.");
         foreach (var row in t.FrontRows) game.Stroke(row);
-        Thread.Sleep(2200);                         // the toy turns over
+        game.Settle();
         foreach (var p in t.Back) game.Click(p);
         string done = $"Val{t.Reward}.......coins";
         game.WaitForLog(l => l.Any(s => s.StartsWith(done, StringComparison.Ordinal)), "the level's completion");
         long coins = 1500 + t.Reward;
         WaitCoins(coins, "the level");
         game.WaitForSettings(k => k.GetValueOrDefault("Level") == 2, "the completion panel (level 2 stored)", 10);
-        Thread.Sleep(900);
+        game.Settle();
         game.Shot(Shot("2-complete")).AssertNear(t.X5Face, Theme.Coin, "the five-times offer");
 
         // x5: an interstitial, closed by its X, and five times the reward paid once.
@@ -188,24 +188,24 @@ public sealed class OnlineEndToEndWindowTests
         CloseAdvert("3-x5-advert");
         coins += 5 * t.Reward;
         WaitCoins(coins, "x5");
-        Thread.Sleep(2500);
+        game.Settle();
         game.Shot(Shot("3b-x5-paid"));
         game.Click(t.X5);                           // paid offers do not pay again
-        Thread.Sleep(6000);
+        game.Settle();
         Assert.Equal(coins, Coins());
 
         // The store's free coins: each press pays 100; at least one shows an advert, closed by its X.
         game.Click(t.Menu);
-        Thread.Sleep(1200);
+        game.Settle();
         game.Click(t.Store);
-        Thread.Sleep(1200);
+        game.Settle();
         int shownBefore = Openings(game.LogLines());
         for (int press = 1; press <= 3 && Openings(game.LogLines()) == shownBefore; press++)
         {
             int opened = Openings(game.LogLines()), paid = Count(game.LogLines(), "watch ad");
             game.Shot(Shot($"4-store-{press}"));
             game.Click(t.Free);
-            Thread.Sleep(900);
+            Thread.Sleep(900);                      // the offer waits on the advert network, which the host does not follow
             game.Shot(Shot($"4-free-{press}"));
             game.Click(t.WatchAd);
             game.WaitForLog(l => Count(l, "watch ad") > paid || Openings(l) > opened, $"free coins press {press}", 12);
@@ -213,16 +213,16 @@ public sealed class OnlineEndToEndWindowTests
             game.WaitForLog(l => Count(l, "watch ad") > paid, $"free coins press {press} paid", 10);
             coins += GameScreens.AdvertCoins;
             WaitCoins(coins, $"free coins press {press}");
-            Thread.Sleep(1500);
+            game.Settle();
         }
         Assert.True(Openings(game.LogLines()) > shownBefore, "the store's free coins never showed an advert");
         game.Shot(Shot("5-store-paid"));
 
         // Quit from the menu; nothing more was paid on the way.
         game.Click(t.StoreBack);
-        Thread.Sleep(1000);
+        game.Settle();
         game.Click(t.Exit);
-        Thread.Sleep(1000);
+        game.Settle();
         game.Click(t.QuitYes);
         host.AssertQuitCleanly(30);
         Assert.Equal(coins, GameWindow.ReadSettings(Path.Combine(data, "settings.db"))[CONSTANTS.COINS]);

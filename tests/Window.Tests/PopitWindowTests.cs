@@ -70,27 +70,26 @@ public sealed class PopitWindowTests
         // The consent scene hands over to the game scene after a second; its level manager grants the
         // first-run coins as it starts.
         game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene's first-run grant");
-        game.WaitForLog(l => l.Contains("Banner ad loaded."), "the menu's banner");
-        Thread.Sleep(700);
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(layout.PopIt);
         game.WaitForLog(l => l.Count(s => s == "Banner ad loaded.") >= 2, "the level's banner");
-        Thread.Sleep(800);
+        game.Settle();
 
         // The front face: one drag along each row.
         foreach (var row in layout.FrontRows) game.Stroke(row);
         // The turn: 0.5 s wait and 1 s of turning.
-        Thread.Sleep(2200);
+        game.Settle();
         foreach (var p in layout.Back) game.Click(p);
 
         var line = $"Val{layout.Reward}.......coins";
         game.WaitForLog(l => l.Any(s => s.Contains(line, StringComparison.Ordinal)), $"the completion line {line}");
         // The completion sequence stores the next level number as it opens the completion panel.
         if (storedLevel is null) game.WaitForSettings(k => k.GetValueOrDefault("Level") == expectedLevel, "the completion panel's level step", 10);
-        else Thread.Sleep(2000); // the level step comes a second after the completion
+        else game.Settle(); // the level step comes a second after the completion
         var keys = game.Settings();
         Assert.Equal(expectedLevel, keys["Level"]);
         Assert.Equal(1500 + layout.Reward, keys["COINS"]);
-        Thread.Sleep(500);
+        game.Settle();
         host.Dispose();
         Assert.Equal("ok", GameWindow.IntegrityCheck(db));
 

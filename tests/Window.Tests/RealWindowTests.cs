@@ -66,15 +66,15 @@ public sealed class RealWindowTests
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
         var game = new GameWindow(host, x, data);
         game.WaitForLog(l => l.Contains("host: first frame drawn"), "the host's first frame");
-        Thread.Sleep(1000);
+        game.Settle();
 
         // Above the button (window pixels, top-left origin): must not click.
         game.Click(W / 2, 300);
-        Thread.Sleep(300);
+        game.Settle();
         // The button's centre: 20% of the height from the bottom.
         game.Click(W / 2, H - H / 5);
         game.WaitForLog(l => l.Contains("demo: button clicked (1)"), "the button's log line");
-        Thread.Sleep(300);
+        game.Settle();
         Assert.DoesNotContain("demo: button clicked (2)", game.Log());
 
         // Escape is the back key; the demo quits on it (long before its --quit-after). Real key events (XTEST)

@@ -49,7 +49,7 @@ public sealed class SceneRendererWindowTests
         var f = output.Split('\n').Where(l => l.StartsWith("check: ", StringComparison.Ordinal))
             .Select(l => l[7..].Trim().Split(' ', 2)).ToDictionary(a => a[0], a => a.Length > 1 ? a[1] : "");
         string Why() => output;
-        foreach (var key in new[] { "one-pass-loaded", "rmse-one-against-two-passes", "rmse-rim-off", "empty-mesh-cache-kept", "refused-mesh-log-lines", "refused-mesh-error", "no-normals-mesh" })
+        foreach (var key in new[] { "one-pass-loaded", "rmse-one-against-two-passes", "rmse-rim-off", "empty-mesh-cache-kept", "refused-mesh-log-lines", "refused-mesh-error", "no-normals-mesh", "rmse-scaled-target", "rmse-multisampled" })
             Assert.True(f.ContainsKey(key), $"the render check printed no '{key}':\n{Why()}");
 
         Assert.True(f["one-pass-loaded"] == "yes", "the lit shader did not load:\n" + Why());
@@ -58,6 +58,13 @@ public sealed class SceneRendererWindowTests
         Assert.True(same < 0.004, $"one pass against two passes: RMSE {same:P2}");
         // The rim is really there, and far larger than the difference between the paths.
         Assert.True(rim > 10 * same && rim > 0.004, $"rim RMSE {rim:P2} against path difference {same:P2}");
+
+        // The smaller multisampled target is upscaled over the whole window: a picture moved, cropped or
+        // missing would differ by far more than the softening does.
+        double scaled = double.Parse(f["rmse-scaled-target"], CultureInfo.InvariantCulture);
+        double multisampled = double.Parse(f["rmse-multisampled"], CultureInfo.InvariantCulture);
+        Assert.True(multisampled < 0.02, $"4x multisampled against none: RMSE {multisampled:P2}");
+        Assert.True(scaled < 0.03, $"smaller 3D target against the full-size one: RMSE {scaled:P2}");
 
         // A mesh with nothing to upload keeps one cache entry; a refused one is reported once, not every frame.
         Assert.Equal("yes", f["empty-mesh-cache-kept"]);

@@ -105,7 +105,7 @@ public sealed class SecurityTests
             new Dictionary<string, string> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") });
         var game = new GameWindow(host, x.Display, data);
         game.WaitForLog(l => l.Any(s => s.StartsWith("AgeValueCheck  : ", StringComparison.Ordinal)), "the consent screen");
-        Thread.Sleep(700);
+        game.Settle();
         AssertListensOnNothing(host.Id);
         game.Click(link.x, link.y);
         game.WaitForLog(l => l.Contains("Visit Privacy Blog Spot"), "the privacy link");
@@ -113,7 +113,7 @@ public sealed class SecurityTests
         game.Click(accept.x, accept.y);
         // The game scene with its adverts up: still nothing listening.
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
-        Thread.Sleep(1500);
+        game.SettleAfter("Initialization complete.");
         AssertListensOnNothing(host.Id);
 
         const UnixFileMode userRw = UnixFileMode.UserRead | UnixFileMode.UserWrite;

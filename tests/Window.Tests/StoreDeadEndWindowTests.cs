@@ -40,20 +40,20 @@ public sealed class StoreDeadEndWindowTests
         var game = new GameWindow(host, x, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
         game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.COINS) == 1500, "the first-run coins");
-        Thread.Sleep(900);
+        game.SettleAfter("Initialization complete.");
 
         string Shot(string name) => Path.Combine(tmp.Path, name + ".png");
         for (int round = 0; round < 2; round++)
         {
             game.Click(trade);
-            Thread.Sleep(1500);
+            game.Settle();
             var store = game.Shot(Shot($"{round}-store"));
             store.AssertNear(notice, Theme.Secondary, "the line that says why the store opened");
             Assert.False(store.Near(popItFace, Theme.Primary, 10), "the menu is still showing");
 
             if (round == 0) game.Click(back);
             else game.Key("Escape", W / 2, H / 2);
-            Thread.Sleep(2000); // long enough for the store to come back, were it to loop
+            game.Settle();
             var menu = game.Shot(Shot($"{round}-menu"));
             // Undimmed: no LEAVING? panel over it either.
             menu.AssertNear(popItFace, Theme.Primary, round == 0 ? "the menu after the store's X" : "the menu after Escape");

@@ -44,18 +44,18 @@ public sealed class TradingWindowTests
             ("PopitCircle", 3), ("PopitSquare", 3));
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--network", "up", "--quit-after", "30" });
         var game = new GameWindow(host, x.Display, data);
-        game.WaitForLog(l => l.Contains("Banner ad loaded."), "the game scene and its banner");
-        Thread.Sleep(600);
+        game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene");
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(trade.x, trade.y);
         game.WaitForLog(l => l.Contains("0 :: PopitCircle:: 3"), "the toy list");
-        Thread.Sleep(1200);
+        game.Settle();
 
         string completion = null;
         for (int round = 0; round < 3 && completion is null; round++)
         {
             game.Drag(entry.x, entry.y, 0, -400, steps: 40);   // short steps: a slow frame must not lose the move
             game.WaitForLog(l => l.Count(s => s == Handed) > round, "the toy handed over");
-            Thread.Sleep(1600);                     // the opponent's answer
+            game.Settle();
             game.Click(accept.x, accept.y);
             try { game.WaitForLog(l => (completion = l.FirstOrDefault(s => s.StartsWith("Val", StringComparison.Ordinal))) is not null, "the confirmed trade", 6); }
             catch (TimeoutException) { }            // it asked for more: put down another toy
@@ -107,11 +107,11 @@ public sealed class TradingWindowTests
             ("PopitCircle", 3), ("PopitSquare", 3));
         using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--network", "up", "--quit-after", "30" });
         var game = new GameWindow(host, x.Display, data);
-        game.WaitForLog(l => l.Contains("Banner ad loaded."), "the game scene and its banner");
-        Thread.Sleep(600);
+        game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene");
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(trade.x, trade.y);
         game.WaitForLog(l => l.Contains("1 :: PopitSquare:: 3"), "the toy list");
-        Thread.Sleep(1200);
+        game.Settle();
         var shots = tmp["shots"];
         Directory.CreateDirectory(shots);
         var pic = game.Shot(Path.Combine(shots, "first.png"));
@@ -119,16 +119,16 @@ public sealed class TradingWindowTests
         pic.AssertNear(second, Theme.Track, "the second page's dot unmarked");
 
         game.Drag(entry.x, entry.y, -W / 3, 0, steps: 6);      // a swipe to the left: the next page
-        Thread.Sleep(900);
+        game.Settle();
         pic = game.Shot(Path.Combine(shots, "second.png"));
         pic.AssertNear(second, Theme.Primary, "the second page's dot marked after a swipe left");
         pic.AssertNear(first, Theme.Track, "the first page's dot unmarked after a swipe left");
         game.Drag(entry.x, entry.y, 0, -400, steps: 40);   // short steps: a slow frame must not lose the move                   // upwards: the middle toy, now the square, goes down
         game.WaitForLog(l => l.Contains("PopitSquare0.1"), "the square handed over from the second page");
-        Thread.Sleep(1600);
+        game.Settle();
 
         game.Drag(entry.x, entry.y, W / 3, 0, steps: 6);       // a swipe to the right: back to the first page
-        Thread.Sleep(900);
+        game.Settle();
         game.Shot(Path.Combine(shots, "back.png")).AssertNear(first, Theme.Primary, "the first page's dot marked after a swipe right");
         game.Drag(entry.x, entry.y, 0, -400, steps: 40);   // short steps: a slow frame must not lose the move
         game.WaitForLog(l => l.Contains(Handed), "the circle handed over from the first page", 10);

@@ -25,9 +25,8 @@ public sealed class ParticleRenderer : IDisposable
     public ParticleRenderer(GraphicsDevice gd)
     {
         this.gd = gd;
-        effect = new BasicEffect(gd) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         atlas = MakeAtlas(gd);
-        effect.Texture = atlas;
+        effect = SpriteQuads.Effect(gd, atlas);
     }
 
     /// <summary>Coverage (0..1) of each shape at a point of its cell, centre (0, 0), edge at radius 1.</summary>
@@ -125,18 +124,7 @@ public sealed class ParticleRenderer : IDisposable
         }
         if (q == 0) return;
 
-        effect.World = XMatrix.Identity;
-        effect.View = view;
-        effect.Projection = proj;
-        gd.BlendState = BlendState.AlphaBlend;
-        gd.DepthStencilState = DepthStencilState.DepthRead;
-        gd.RasterizerState = RasterizerState.CullNone;
-        gd.SamplerStates[0] = SamplerState.LinearClamp;
-        foreach (var pass in effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, verts, 0, q * 4, indices, 0, q * 2);
-        }
+        SpriteQuads.Draw(gd, effect, view, proj, verts, indices, q);
     }
 
     public void Dispose()

@@ -24,9 +24,8 @@ public sealed class ShadowRenderer : IDisposable
     public ShadowRenderer(GraphicsDevice gd)
     {
         this.gd = gd;
-        effect = new BasicEffect(gd) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         blob = MakeBlob(gd, 64);
-        effect.Texture = blob;
+        effect = SpriteQuads.Effect(gd, blob);
     }
 
     /// <summary>Premultiplied black with alpha falling off smoothly from the centre to the rim.</summary>
@@ -77,18 +76,7 @@ public sealed class ShadowRenderer : IDisposable
         }
         if (count == 0) return;
 
-        effect.World = XMatrix.Identity;
-        effect.View = view;
-        effect.Projection = proj;
-        gd.BlendState = BlendState.AlphaBlend;
-        gd.DepthStencilState = DepthStencilState.DepthRead;
-        gd.RasterizerState = RasterizerState.CullNone;
-        gd.SamplerStates[0] = SamplerState.LinearClamp;
-        foreach (var pass in effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            gd.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, verts, 0, count * 4, indices, 0, count * 2);
-        }
+        SpriteQuads.Draw(gd, effect, view, proj, verts, indices, count);
     }
 
     static MeshVertex Vertex(XVector3 p, XColor c, float u, float v) =>

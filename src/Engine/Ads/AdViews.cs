@@ -417,9 +417,16 @@ internal sealed class AdViews
         refreshClock = 0;
         var rows = sdk.Inspector.Rows();
         var key = string.Join("|", rows);
-        if (key == inspectorKey || inspectorRows is null) return;
+        if (key == inspectorKey || inspectorRows is not { } parent) return;
         inspectorKey = key;
-        for (int i = inspectorRows.ChildCount - 1; i >= 0; i--) World.Destroy(inspectorRows.GetChild(i).GameObject);
+        RebuildInspectorRows(parent, rows);
+    }
+
+    // Apart from SyncInspector, which runs every frame: a lambda capturing a local there would allocate
+    // its closure on every call, even the ones that return early.
+    void RebuildInspectorRows(Transform parent, IReadOnlyList<AdInspector.Row> rows)
+    {
+        for (int i = parent.ChildCount - 1; i >= 0; i--) World.Destroy(parent.GetChild(i).GameObject);
         World.Build(() =>
         {
             for (int i = 0; i < rows.Count; i++) InspectorRow(rows[i], i);

@@ -73,6 +73,12 @@ public abstract class Behaviour : Component
     public void StopSequence(SequenceHandle handle) => World.Sequences.Stop(handle);
     public void StopAllSequences() => World.Sequences.StopAll(this);
 
+    /// <summary>
+    /// Its delayed calls are upkeep that repeats on its own (reloading an advert after a failure), not the
+    /// end of something a player started, so <see cref="World.Settled"/> does not wait for them.
+    /// </summary>
+    public bool Upkeep { get; set; }
+
     /// <summary>Runs the parameterless method <paramref name="methodName"/> of this behaviour once after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(string methodName, float delay) => World.Delayed.Schedule(this, methodName, delay);
     public void CancelInvoke(string methodName) => World.Delayed.Cancel(this, methodName);

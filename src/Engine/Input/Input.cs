@@ -60,6 +60,9 @@ public sealed class Input
     /// <summary>While it answers true, a full-screen modal (an advert) takes the back key and the game sees none.</summary>
     internal Func<bool>? ModalTakesBack;
 
+    /// <summary>A focus key or a pad button is held in this frame.</summary>
+    public bool NavHeld => sample.KeysHeld != NavKeys.None || (sample.Pad.Connected && sample.Pad.Held != PadButtons.None);
+
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
     public Touch GetTouch(int i) => touches[i];

@@ -62,6 +62,17 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Number of enabled rigid bodies on active objects.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>True while a dynamic body is awake (still falling, sliding or settling).</summary>
+    public bool AnyAwake
+    {
+        get
+        {
+            for (int i = 0; i < bodies.Count; i++)
+                if (!bodies[i].IsKinematic && !bodies[i].IsSleeping) return true;
+            return false;
+        }
+    }
+
     JWorld J
     {
         get

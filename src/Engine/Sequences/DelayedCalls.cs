@@ -23,6 +23,17 @@ public sealed class DelayedCalls
 
     public int PendingCount => calls.Count;
 
+    /// <summary>Calls still to fire, leaving out those of <see cref="Behaviour.Upkeep"/> behaviours.</summary>
+    public int PendingForeground
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in calls) if (!c.Target.Upkeep) n++;
+            return n;
+        }
+    }
+
     internal void Schedule(Behaviour target, string method, float delay)
     {
         if (!target.IsAlive) return;

@@ -10,12 +10,12 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 sealed class RawStatement : IDisposable
 {
-    readonly sqlite3? db;
+    readonly sqlite3 db;
     readonly sqlite3_stmt stmt;
 
     public RawStatement(SqliteConnection c, string sql)
     {
-        db = c.Handle;
+        db = c.Handle ?? throw new InvalidOperationException("the connection is not open");
         int rc = raw.sqlite3_prepare_v2(db, sql, out stmt);
         if (rc != raw.SQLITE_OK) throw Error(rc);
     }

@@ -488,7 +488,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             if (lockedAtOpen) OpenLate();
             if (unsaved.Count > 0 && CanWrite)
             {
-                if (connection is not null) try { RawStatement.Run(connection, $"PRAGMA busy_timeout = {QuitBusyMilliseconds}"); } catch (SqliteException) { }
+                if (connection is not null) try { RawStatement.Run(connection, $"PRAGMA busy_timeout = {QuitBusyMilliseconds}"); } catch (Exception e) when (e is SqliteException or InvalidOperationException) { }
                 WriteUnsaved();
             }
         }

@@ -67,6 +67,16 @@ public readonly struct Tween
         return this;
     }
 
+    /// <summary>
+    /// Marks a step of an attract animation that repeats until the player acts (a hint): it is drawn like any
+    /// tween, but <see cref="World.Settled"/> does not wait for it.
+    /// </summary>
+    public Tween SetAmbient()
+    {
+        if (Live) core.ambient = true;
+        return this;
+    }
+
     /// <summary>Repeats <paramref name="loops"/> times in all (-1: forever; the completion step then never runs).</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {

@@ -27,7 +27,7 @@ sealed class TweenCore
     internal float duration, delay, elapsed;
     internal Ease ease;
     internal float overshoot;
-    internal bool unscaled, paused, started;
+    internal bool unscaled, paused, started, ambient;
     internal int loops, loopsDone;
     internal LoopType loopType;
     internal int createdFrame;
@@ -51,7 +51,7 @@ sealed class TweenCore
         duration = delay = elapsed = 0f;
         ease = Ease.OutQuad;
         overshoot = EaseCurves.DefaultOvershoot;
-        unscaled = paused = started = false;
+        unscaled = paused = started = ambient = false;
         loops = 1; loopsDone = 0;
         loopType = LoopType.Restart;
         vibrato = 0; randomness = 0; snapping = fadeOut = false;

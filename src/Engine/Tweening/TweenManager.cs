@@ -47,6 +47,17 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>Tweens not yet finished or killed, leaving out attract animations (<see cref="Tween.SetAmbient"/>).</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < running.Count; i++) if (running[i].alive && !running[i].ambient) n++;
+            return n;
+        }
+    }
+
     /// <summary>True when a tween on <paramref name="target"/> is still running.</summary>
     public bool IsTweening(object target)
     {

@@ -56,6 +56,8 @@ public class AdController : Behaviour
     protected override void Start()
     {
         GameStatics.Enter(World);
+        // Its delayed calls are advert reloads, retried for as long as the network is away.
+        Upkeep = true;
         if (THIS is { IsAlive: true } && THIS != this)
         {
             // A later scene brought a second controller: it leaves before it has made anything. Calls
@@ -311,16 +313,20 @@ public class AdController : Behaviour
         RequestAndLoadRewardedAd();
     }
 
-    public void ShowRewardedAd(Action completeCallBack, Action notRewardeAvailable_call = null)
+    public void ShowRewardedAd(Action completeCallBack, Action notRewardeAvailable_call = null) =>
+        ShowOrReload(rewardedAd, () => rewardedAdComplete = completeCallBack, notRewardeAvailable_call, nameof(RequestAndLoadRewardedAd));
+
+    /// <summary>Shows a loaded rewarded advert with its payment callback set; without one, says so and loads one in 3 s.</summary>
+    void ShowOrReload(RewardedAd ad, Action setCallback, Action notAvailable, string reload)
     {
-        if (rewardedAd is not null)
+        if (ad is not null)
         {
-            rewardedAdComplete = completeCallBack;
-            rewardedAd.Show();
+            setCallback();
+            ad.Show();
             return;
         }
-        notRewardeAvailable_call?.Invoke();
-        Invoke(nameof(RequestAndLoadRewardedAd), 3f);
+        notAvailable?.Invoke();
+        Invoke(reload, 3f);
         PrintStatus("Rewarded ad is not ready yet.");
     }
 
@@ -344,18 +350,8 @@ public class AdController : Behaviour
         ad.LoadAd(CreateAdRequest());
     }
 
-    public void showSecondaryRewardedAD(Action completeCallBack, Action notRewardeAvailable_call = null)
-    {
-        if (rewardedAD_Secondary is not null)
-        {
-            secondaryRewardCompleted = completeCallBack;
-            rewardedAD_Secondary.Show();
-            return;
-        }
-        notRewardeAvailable_call?.Invoke();
-        Invoke(nameof(RequestAndLoadRewardedAd_Secondary), 3f);
-        PrintStatus("Rewarded ad is not ready yet.");
-    }
+    public void showSecondaryRewardedAD(Action completeCallBack, Action notRewardeAvailable_call = null) =>
+        ShowOrReload(rewardedAD_Secondary, () => secondaryRewardCompleted = completeCallBack, notRewardeAvailable_call, nameof(RequestAndLoadRewardedAd_Secondary));
 
     // ------------------------------------------------------------ rewarded interstitial
 

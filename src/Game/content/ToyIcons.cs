@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Threading;
 using System.Numerics;
 using BubbleBazaar.Engine;
 
@@ -11,19 +13,32 @@ namespace BubbleBazaar.Game;
 public static class ToyIcons
 {
     public const int Size = 160;
-    static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    static readonly object gate = new();
+    // One painting per name: a Get while another thread paints the same icon waits for that painting.
+    static readonly ConcurrentDictionary<string, Lazy<Sprite>> cache = new(StringComparer.Ordinal);
 
     /// <summary>The icon of a toy by its name; an unknown name gets a plain bubble.</summary>
-    public static Sprite Get(string name)
+    public static Sprite Get(string name) => Entry(name ?? "").Value;
+
+    static Lazy<Sprite> Entry(string name) => cache.GetOrAdd(name, static n => new Lazy<Sprite>(() =>
     {
-        lock (gate)
+        var design = ToyCatalogue.Find(n)?.Design ?? Unknown;
+        return new Sprite(Paint(design, Size, "icon_" + n), name: "icon_" + n, pixelsPerUnit: 1f);
+    }, LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>
+    /// Starts painting icons on worker threads, one each, so a screen built later finds them done (or waits
+    /// only for the rest of a painting in flight). Painting is CPU work that would otherwise stall a build.
+    /// </summary>
+    public static void PaintAhead(IEnumerable<string> names)
+    {
+        foreach (var name in names)
         {
-            if (cache.TryGetValue(name ?? "", out var s)) return s;
-            var design = ToyCatalogue.Find(name)?.Design ?? Unknown;
-            s = new Sprite(Paint(design, Size, "icon_" + (name ?? "")), name: "icon_" + (name ?? ""), pixelsPerUnit: 1f);
-            cache[name ?? ""] = s;
-            return s;
+            var entry = Entry(name ?? "");
+            if (!entry.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static e =>
+            {
+                // A failure is left for the Get that needs the icon, on the frame thread, to report.
+                try { _ = e.Value; } catch (Exception) { }
+            }, entry, preferLocal: false);
         }
     }
 

@@ -81,12 +81,8 @@ public sealed class DuelGame : Behaviour
 
     void HandleTouch(Touch touch)
     {
-        if (Input.IsPointerOverUI(touch.Position)) return;
-        var cam = MainCamera;
-        if (cam is null || Match.Over || ComputerSide(Match.Side)) return;
-        var ray = cam.ScreenPointToRay(touch.Position);
-        if (!World.Physics.Raycast(ray, out var hit, float.PositiveInfinity, Layers.DefaultRaycastMask)) return;
-        if (hit.Collider is null || !hit.Collider.CompareTag("obj")) return;
+        if (Match.Over || ComputerSide(Match.Side)) return;
+        if (!World.TryHitScene(touch.Position, out var hit) || !hit.Collider.CompareTag("obj")) return;
         var (row, index) = Board.Find(hit.Collider);
         if (row < 0) return;
         if (Match.TurnRow >= 0 && row != Match.TurnRow)

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using BubbleBazaar.Engine;
 
@@ -14,6 +15,9 @@ public static class ConsentScene
 
     public const int MinAge = 6, MaxAge = 70, StartAge = 12;
 
+    /// <summary>The toys of the logo, left to right: their icons are the only ones the first frame needs.</summary>
+    public static readonly IReadOnlyList<string> LogoToys = new[] { "PopitHeart", "RainbowPopit", "PopitStar" };
+
     public static void Build(World world)
     {
         var canvasGo = world.CreateUI("ConsentCanvas");
@@ -23,12 +27,11 @@ public static class ConsentScene
         UiKit.Background(root);
 
         var logo = UiKit.Node(root, "Logo", UiKit.Center, new Vector2(700, 360), LogoPositionWithPanel);
-        var toys = new (string toy, Vector2 pos, float size)[]
+        ToyIcons.PaintAhead(LogoToys);
+        var toys = new (Vector2 pos, float size)[] { (new(-200, 70), 150), (new(0, 100), 200), (new(200, 70), 150) };
+        for (int i = 0; i < toys.Length; i++)
         {
-            ("PopitHeart", new(-200, 70), 150), ("RainbowPopit", new(0, 100), 200), ("PopitStar", new(200, 70), 150),
-        };
-        foreach (var (toy, pos, size) in toys)
-        {
+            var (toy, (pos, size)) = (LogoToys[i], toys[i]);
             var img = UiKit.Image(logo.Transform, toy, ToyIcons.Get(toy), Color.White, UiKit.Center, new Vector2(size), pos);
             img.PreserveAspect = true;
             var f = img.GameObject.AddComponent<Floaty>();

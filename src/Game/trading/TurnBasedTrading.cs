@@ -187,10 +187,10 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
         Tutorial.GameObject.SetActive(true);
         Tutorial.Position = new Vector3(0.5f * Screen.Width, 0.05f * Screen.Height, 0f);
         // The loop's steps are made once: the hint repeats for as long as the table waits for a first press.
-        tutorialSlide ??= () => Tutorial.DOMoveY(0.3f * Screen.Height, 2f).OnComplete(tutorialRelease);
-        tutorialRelease ??= () => Tutorial.DOScale(Vector3.One, 0.1f).OnComplete(tutorialAgain);
+        tutorialSlide ??= () => Tutorial.DOMoveY(0.3f * Screen.Height, 2f).SetAmbient().OnComplete(tutorialRelease);
+        tutorialRelease ??= () => Tutorial.DOScale(Vector3.One, 0.1f).SetAmbient().OnComplete(tutorialAgain);
         tutorialAgain ??= ShowTutorial;
-        Tutorial.DOScale(Tutorial.LocalScale * 0.7f, 0.2f).OnComplete(tutorialSlide);
+        Tutorial.DOScale(Tutorial.LocalScale * 0.7f, 0.2f).SetAmbient().OnComplete(tutorialSlide);
     }
 
     System.Action tutorialSlide, tutorialRelease, tutorialAgain;

@@ -31,6 +31,7 @@ public sealed class PrivacyPolicy : Behaviour
     {
         World.App.SetKeepAwake(true);
         Settings.SetInt(SavedKeys.TradeDone, 0);
+        StartSequence(PaintIconsAhead());
         if (Settings.GetInt(SavedKeys.PrivacyAccepted, 0) <= 0)
         {
             parentObj?.SetActive(true);
@@ -47,6 +48,18 @@ public sealed class PrivacyPolicy : Behaviour
         if (AgeText is not null) AgeText.Value = AgeValueCheck.ToString(CultureInfo.InvariantCulture);
         Log("AgeValueCheck  : " + AgeValueCheck.ToString(CultureInfo.InvariantCulture));
         _AgeSlider.OnValueChanged.AddListener(OnAgeChanged);
+    }
+
+    /// <summary>
+    /// Once the first frame is out, the game scene's store and trading icons are painted on worker threads
+    /// while this screen shows, so building the game scene does not stop to paint them.
+    /// </summary>
+    static IEnumerator<Wait> PaintIconsAhead()
+    {
+        yield return Wait.Frame;
+        var names = new List<string>(ToyCatalogue.Toys.Count);
+        foreach (var t in ToyCatalogue.Toys) names.Add(t.Name);
+        ToyIcons.PaintAhead(names);
     }
 
     IEnumerator<Wait> PlayGameNow()

@@ -14,10 +14,6 @@ public sealed class DuelSceneTests : System.IDisposable
 
     public DuelSceneTests()
     {
-        LevelManager.playCount = 0;
-        gametype.popitGame = true;
-        gametype.duelGame = false;
-        AdController.THIS = null;
         w = new World(Platform.Headless(store, new HeadlessApp()), seed: 4);
         GameApp.Configure(w);
         w.Scenes.LoadSceneNow(GameApp.GameScene);

@@ -40,10 +40,6 @@ public sealed class PlayRecordTests : System.IDisposable
     [Fact]
     public void A_pop_it_level_played_by_pointer_counts_its_bubbles_once_and_the_level_with_its_payment()
     {
-        LevelManager.playCount = 0;
-        gametype.popitGame = true;
-        gametype.duelGame = false;
-        AdController.THIS = null;
         var store = new MemorySettingsStore();
         using var w = new World(Platform.Headless(store, new HeadlessApp()), seed: 3);
         GameApp.Configure(w);
@@ -98,7 +94,6 @@ public sealed class PlayRecordTests : System.IDisposable
     [Fact]
     public void The_stats_panel_shows_the_stored_counts_and_the_toys_owned()
     {
-        AdController.THIS = null;
         var store = new MemorySettingsStore();
         foreach (var (k, v) in new[] { (PlayRecord.Bubbles, 12345), (PlayRecord.WonKey(DuelLevel.Easy), 3), (PlayRecord.LostKey(DuelLevel.Easy), 1),
             (PlayRecord.LostKey(DuelLevel.Hard), 2), ("PopitHeart", 2), ("FirstTime", 0) })
