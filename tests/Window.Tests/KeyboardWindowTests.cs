@@ -38,12 +38,14 @@ public sealed class KeyboardWindowTests
             tabsToBuy = Index(list, first.item.GetComponent<Button>());
             toy = first.name;
             price = first.price;
+            // As in the window: the store closes first, then LEAVING? opens over the menu.
+            s.UIManager.ToggleStore();
+            l.Settle();
             s.UIManager.ShowExitDialog();
             l.Settle();
             l.World.Input.Focus.Targets.Gather(list);
             tabsToQuit = list.FindIndex(t => t.Control.GameObject.Name == "Yes");
             s.ExitScreen.SetActive(false);
-            s.UIManager.ToggleStore();
             l.Refs.LevelManager.PlayPopits();
             l.Settle();
             reward = 2 * l.Refs.LevelManager.CurrentLevelGO.GetComponentInChildren<TwoSidedBlendShapes>().total;
@@ -88,11 +90,18 @@ public sealed class KeyboardWindowTests
 
         // Escape closes the store first; the second opens LEAVING?, with the focus on its first control; Tabs
         // lead to QUIT.
+        // Each step is given a moment past its settling: a still host skips frames, and a key that comes while
+        // the panel is still landing goes nowhere.
+        Thread.Sleep(700);
         game.Keys("Escape");
         game.Settle();
+        Thread.Sleep(700);
         game.Keys("Escape");
         game.Settle();
-        game.Keys(Enumerable.Repeat("Tab", tabsToQuit).Append("Return").ToArray());
+        Thread.Sleep(700);
+        game.Keys(Enumerable.Repeat("Tab", tabsToQuit).ToArray());
+        Thread.Sleep(800);
+        game.Keys("Return");
         host.AssertQuitCleanly(30);
 
         var stored = GameWindow.ReadSettings(game.SettingsPath);
