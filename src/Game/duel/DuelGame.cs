@@ -98,7 +98,7 @@ public sealed class DuelGame : Behaviour
     }
 
     /// <summary>The one press both sides use: the bubble sinks, pops and buzzes like a level's.</summary>
-    DuelPress PressBubble(SkinnedMeshRenderer bubble, int row)
+    DuelPress PressBubble(MeshRenderer bubble, int row)
     {
         var result = Match.Press(row);
         if (result is DuelPress.OtherRow or DuelPress.Empty or DuelPress.Over) return result;
@@ -113,24 +113,25 @@ public sealed class DuelGame : Behaviour
         return result;
     }
 
-    // Bubbles on their way down, 10 of 100 a frame; driven from Update so that a press allocates nothing.
-    readonly List<SkinnedMeshRenderer> sinking = new(32);
+    // Bubbles on their way down, one pose a frame; driven from Update so that a press allocates nothing.
+    readonly List<MeshRenderer> sinking = new(32);
     readonly List<int> sunk = new(32);
 
-    void Sink(SkinnedMeshRenderer bubble)
+    void Sink(MeshRenderer bubble)
     {
-        bubble.SetBlendShapeWeight(0, 0);
+        bubble.Mesh = Board.SinkPoses[0];
         sinking.Add(bubble);
         sunk.Add(0);
     }
 
     void SinkStep()
     {
+        if (Board is null) return;
         for (int i = sinking.Count - 1; i >= 0; i--)
         {
-            int w = sunk[i] + 10;
-            sinking[i].SetBlendShapeWeight(0, w);
-            if (w < 100) { sunk[i] = w; continue; }
+            int k = sunk[i] + 1;
+            sinking[i].Mesh = Board.SinkPoses[k];
+            if (k < DuelBoard.SinkSteps) { sunk[i] = k; continue; }
             int last = sinking.Count - 1;
             sinking[i] = sinking[last]; sunk[i] = sunk[last];
             sinking.RemoveAt(last); sunk.RemoveAt(last);

@@ -160,9 +160,9 @@ public sealed class DuelSceneTests : System.IDisposable
         Start(3);
         var bubble = Duel.Board.FirstUp(0);
         PressBubble(0);
-        Assert.InRange(bubble.GetBlendShapeWeight(0), 1f, 99f);
+        Assert.Contains(bubble.Mesh, Duel.Board.SinkPoses[1..^1]);
         Run(0.3f);
-        Assert.Equal(100f, bubble.GetBlendShapeWeight(0));
+        Assert.Same(Duel.Board.SinkPoses[^1], bubble.Mesh);
         Click(Duel.Hud.EndTurn);
         var log = ((MemoryLog)w.Platform.Log).Lines;
         Assert.Equal($"duel: turn {Duel.Match.Side}, rows {string.Join("-", Duel.Match.Rows)}", log.Last(l => l.StartsWith("duel: turn")));
