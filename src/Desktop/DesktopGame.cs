@@ -165,6 +165,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var sig = new SignatureHash();
         sig.Add(uiFrame.Signature);
         sig.Add(uiFrame.CoversScreen ? 0UL : SceneRenderer.Signature(world, w, h));
+        sig.Add(focusOverlay.Signature(world, w, h, clock.Elapsed.TotalSeconds));
         bool worldIdle = world.Idle;
         bool same = haveDrawn && worldIdle && sig.Value == drawnSignature;
         if (!same) reportedIdle = false;

@@ -79,6 +79,26 @@ public sealed class NoMouseTests
 
     [Theory]
     [MemberData(nameof(Vias))]
+    public void A_table_is_bought_and_chosen_in_the_chooser_through_every_input(Via via)
+    {
+        using var rig = new NoMouseRig(via);
+        rig.Press(rig.R.Screens.TablesButton);
+        rig.Run(0.8f);
+        var chooser = rig.W.FindObjectOfType<TradingTable>();
+        var row = chooser.tables[1].Transform;
+        rig.Press(row.GetChild(1).GameObject.GetComponentInChildren<Button>());
+        rig.Run(0.3f);
+        Assert.Equal(500, rig.Coins);
+        Assert.Equal(1, rig.Store.GetInt(TradingTable.UnlockKey(1), 0));
+        rig.Press(row.GetChild(0).GameObject.GetComponent<Button>());
+        rig.Run(0.5f);
+        Assert.Equal(1, rig.Store.GetInt(SavedKeys.Table, -1));
+        Assert.False(rig.R.Screens.TableStore.ActiveInHierarchy);
+        Assert.Equal(500, rig.Coins);
+    }
+
+    [Theory]
+    [MemberData(nameof(Vias))]
     public void The_settings_switch_and_its_done_button_work_through_every_input(Via via)
     {
         using var rig = new NoMouseRig(via);
@@ -218,5 +238,34 @@ public sealed class NoMouseTests
             rig.Run(0.8f);
             Assert.True(exit.ActiveInHierarchy);
         }
+    }
+
+    [Fact]
+    public void A_panel_opened_over_a_level_takes_the_focus_as_soon_as_it_lands()
+    {
+        using var rig = new NoMouseRig(Via.Keys);
+        rig.Press(rig.R.Screens.PopitButton);
+        rig.Run(1.5f);
+        rig.In.KeyDown(NavKeys.Tab);
+        rig.Frames(1);
+        rig.In.KeyUp(NavKeys.Tab);
+        rig.Frames(1);
+        Assert.True(rig.Focus.Focused.IsWorld, "the level's first focus is a bubble");
+
+        var exit = rig.R.Screens.ExitScreen;
+        rig.In.Back();
+        rig.Run(0.8f);
+        Assert.True(exit.ActiveInHierarchy);
+        Assert.True(rig.Focus.RingVisible);
+        Assert.True(rig.Focus.Focused.Control.Transform.IsChildOf(exit.Transform), "the focus waits on the covered toy");
+
+        // Enter at once presses what the ring shows: the panel's close button, back to the level.
+        Assert.NotEqual("Yes", rig.Focus.Focused.Control.GameObject.Name);
+        rig.In.KeyDown(NavKeys.Submit);
+        rig.Frames(2);
+        rig.In.KeyUp(NavKeys.Submit);
+        rig.Run(0.8f);
+        Assert.False(exit.ActiveInHierarchy);
+        Assert.True(rig.R.LevelManager.CurrentLevelGO.ActiveInHierarchy);
     }
 }

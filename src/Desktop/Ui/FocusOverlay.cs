@@ -9,7 +9,8 @@ namespace BubbleBazaar.Desktop;
 /// <summary>
 /// Draws what keys and the pad point at, over everything else: the focus ring around the focused control
 /// or toy part (a violet rounded ring lined in white, so it reads on light and dark screens) and the
-/// pad's soft cursor (a white dot that shrinks while A is held).
+/// pad's soft cursor (a white dot that shrinks while A is held). The ring breathes for a moment after it
+/// moves and then holds still, so a screen left alone with the focus on it can stop being drawn.
 /// </summary>
 public sealed class FocusOverlay : IDisposable
 {
@@ -24,19 +25,75 @@ public sealed class FocusOverlay : IDisposable
         dot = Paint(device, DotSize, DotPixel);
     }
 
+    /// <summary>How long the ring breathes after it moves, in seconds.</summary>
+    public const double BreatheSeconds = 1.2;
+
+    Rect ringRect;
+    bool ringWasOn;
+    double ringMovedAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Everything the overlay would draw at <paramref name="seconds"/>: whether the ring and the cursor show,
+    /// where, and the ring's breathing size to the pixel. The host folds it into its idle check, so a focus
+    /// that moves while nothing else does is drawn in the frame it moved.
+    /// </summary>
+    public ulong Signature(World world, int width, int height, double seconds)
+    {
+        var focus = world?.Input.Focus;
+        var h = new SignatureHash();
+        if (focus is null || width <= 0 || height <= 0) return h.Value;
+        bool ringOn = focus.RingVisible, dotOn = focus.Cursor.Visible;
+        h.Add(ringOn ? 1 : 0);
+        h.Add(dotOn ? 1 : 0);
+        if (ringOn)
+        {
+            var r = Track(focus.Focused.Rect, seconds);
+            h.Add(r.X); h.Add(r.Y); h.Add(r.Width); h.Add(r.Height);
+            h.Add((int)MathF.Round(Pad(seconds, Scale(width, height)) * 4f));
+        }
+        else ringWasOn = false;
+        if (dotOn)
+        {
+            var p = focus.Cursor.Position;
+            h.Add((int)MathF.Round(p.X)); h.Add((int)MathF.Round(p.Y));
+            h.Add(focus.Cursor.Pressed ? 1 : 0);
+        }
+        return h.Value;
+    }
+
+    // Notes when the ring moved (or appeared), which restarts its breathing.
+    Rect Track(Rect r, double seconds)
+    {
+        if (!ringWasOn || !r.Equals(ringRect))
+            ringMovedAt = seconds;
+        ringWasOn = true;
+        ringRect = r;
+        return r;
+    }
+
+    // The interface's own scale (a 720 x 1280 canvas fitted to the window), so the marks match the buttons.
+    static float Scale(int width, int height) => MathF.Max(0.35f, MathF.Min(width / 720f, height / 1280f));
+
+    // The ring's distance from its control: a breath that fades out after a move, then its resting gap.
+    float Pad(double seconds, float k)
+    {
+        double since = seconds - ringMovedAt;
+        float fade = since >= 0 && since < BreatheSeconds ? (float)(1 - since / BreatheSeconds) : 0f;
+        return (6f + 2f * fade * MathF.Sin((float)since * 10f)) * k + 4f;
+    }
+
     public void Draw(World world, int width, int height, double seconds)
     {
         var focus = world?.Input.Focus;
         if (focus is null || width <= 0 || height <= 0) return;
         bool ringOn = focus.RingVisible, dotOn = focus.Cursor.Visible;
         if (!ringOn && !dotOn) return;
-        // The interface's own scale (a 720 x 1280 canvas fitted to the window), so the marks match the buttons.
-        float k = MathF.Max(0.35f, MathF.Min(width / 720f, height / 1280f));
+        float k = Scale(width, height);
         batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         if (ringOn)
         {
-            var r = focus.Focused.Rect;
-            float pad = (6f + 2f * MathF.Sin((float)seconds * 5f)) * k + 4f;
+            var r = Track(focus.Focused.Rect, seconds);
+            float pad = Pad(seconds, k);
             // Engine rectangles are y-up from the bottom; the batch is y-down from the top.
             int x0 = (int)MathF.Floor(r.X - pad), x1 = (int)MathF.Ceiling(r.XMax + pad);
             int y0 = (int)MathF.Floor(height - r.YMax - pad), y1 = (int)MathF.Ceiling(height - r.Y + pad);

@@ -225,7 +225,8 @@ public sealed class FocusNavigator
     /// </summary>
     bool Rehome()
     {
-        if (focus.IsWorld) partLostAt = world.Time.UnscaledTime;
+        // A part gone for a moment (its toy turning over) is waited for; a part a panel now covers is not.
+        if (focus.IsWorld) partLostAt = Targets.UnderInterface(focus) ? float.NegativeInfinity : world.Time.UnscaledTime;
         bool fromPart = world.Time.UnscaledTime - partLostAt < PartGrace;
         focus = default;
         Targets.Gather(list);

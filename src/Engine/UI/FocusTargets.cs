@@ -140,6 +140,10 @@ public sealed class FocusTargets
         return false;
     }
 
+    /// <summary>A toy's part that is still there but has a panel or other interface over it.</summary>
+    internal bool UnderInterface(in FocusTarget t) =>
+        t.IsWorld && t.Control.IsAlive && t.Control.IsActiveAndEnabled && world.UI.RaycastGraphic(t.Point, refresh: false) is not null;
+
     bool PartTarget(Component c, out FocusTarget t)
     {
         t = default;

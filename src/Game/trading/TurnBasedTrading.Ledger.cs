@@ -16,7 +16,7 @@ public sealed partial class TurnBasedTrading
         var s = Settings;
         s.Atomically(() =>
         {
-            s.SetInt(name, s.GetInt(name, 0) - 1);
+            s.SetInt(name, MathX.AddCount(s.GetInt(name, 0), -1));
             s.SetInt(PendingKey(name), MathX.AddCount(s.GetInt(PendingKey(name), 0), 1));
         });
     }
@@ -29,7 +29,7 @@ public sealed partial class TurnBasedTrading
         {
             if (count is not null) PlayRecord.Add(s, count);
             var gained = giveBackSold ? PlayerSaledItems : PlayerPurchasedItems;
-            foreach (var name in gained) s.SetInt(name, s.GetInt(name, 0) + 1);
+            foreach (var name in gained) s.SetInt(name, MathX.AddCount(s.GetInt(name, 0), 1));
             foreach (var name in PlayerSaledItems)
                 if (s.GetInt(PendingKey(name), 0) != 0) s.SetInt(PendingKey(name), 0);
         });
@@ -66,7 +66,7 @@ public sealed partial class TurnBasedTrading
             {
                 int pending = s.GetInt(PendingKey(name), 0);
                 if (pending <= 0) continue;
-                s.SetInt(name, s.GetInt(name, 0) + pending);
+                s.SetInt(name, MathX.AddCount(s.GetInt(name, 0), pending));
                 s.SetInt(PendingKey(name), 0);
             }
         });

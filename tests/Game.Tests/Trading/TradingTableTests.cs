@@ -36,6 +36,8 @@ public class TradingTableTests
                     Chooser.tables[i] = entry;
                 }
                 Chooser.coins = W.CreateUI("Coins", panel.Transform).AddComponent<Text>();
+                Chooser.needCoins = W.CreateUI("NeedCoins");
+                Chooser.needCoins.SetActive(false);
                 var g = W.Create("Ground");
                 Ground = g.AddComponent<FidgetTable>();
                 for (int i = 0; i < 5; i++) W.Create("Model" + i, g.Transform);
@@ -73,17 +75,18 @@ public class TradingTableTests
     }
 
     [Theory]
-    [InlineData(1, 1000, 0, true)]                // exactly the price
-    [InlineData(2, 1499, 1499, false)]
-    [InlineData(3, 5000, 3000, true)]
-    [InlineData(4, 5000, 5000, false)]
-    [InlineData(-1, 5000, 5000, false)]
-    [InlineData(0, 5000, 5000, true)]             // table 0 is already unlocked and not for sale
-    public void Buying_a_table_charges_its_price_once(int index, int coins, int left, bool unlocked)
+    [InlineData(1, 1000, 0, true, false)]                // exactly the price
+    [InlineData(2, 1499, 1499, false, true)]             // one coin short: the coins-short panel says so
+    [InlineData(3, 5000, 3000, true, false)]
+    [InlineData(4, 5000, 5000, false, false)]            // no such table: nothing to buy, nothing to say
+    [InlineData(-1, 5000, 5000, false, false)]
+    [InlineData(0, 5000, 5000, true, false)]             // table 0 is already unlocked and not for sale
+    public void Buying_a_table_charges_its_price_once(int index, int coins, int left, bool unlocked, bool shortShown)
     {
         var r = new Rig(coins);
         r.Chooser.ShowRewardedVideo(index);
         Assert.Equal(left, r.Store.GetInt("COINS", 0));
+        Assert.Equal(shortShown, r.Chooser.needCoins.ActiveSelf);
         Assert.Equal(unlocked, r.Store.GetInt("Table" + index, 0) != 0);
         if (index is >= 0 and < 4) Assert.Equal(unlocked, !r.Locks[index].ActiveSelf);
 
