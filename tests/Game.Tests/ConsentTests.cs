@@ -118,6 +118,16 @@ public class ConsentTests
         Assert.True(c.T.Log.Contains("Visit Privacy Blog Spot"));
         Assert.Equal("https://bubblebazaar.blogspot.com/p/privacy.html", Assert.Single(c.T.App.OpenedUrls));
         Assert.False(c.T.App.QuitRequested);
+        // Without an opener the address shows; the back key closes it and leaves the consent panel up.
+        c.T.App.HasOpener = false;
+        c.T.Run(LinkOpener.RepeatSeconds);
+        c.Policy.GoTOPrivacyLink();
+        c.T.Frame();
+        Assert.True(c.Policy.Links.GameObject.ActiveSelf);
+        c.T.Input.Back();
+        c.T.Run(1f);
+        Assert.False(c.Policy.Links.GameObject.ActiveSelf);
+        Assert.True(c.Policy.parentObj.ActiveInHierarchy);
         c.Policy.PrivacyRejected();
         Assert.True(c.T.App.QuitRequested);
         Assert.Equal(0, c.GameLoads);

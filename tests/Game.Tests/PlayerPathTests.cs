@@ -231,6 +231,15 @@ public sealed class PlayerPathTests : System.IDisposable
         Assert.Equal((balance + 150).ToString(), r.LevelManager.coinsText.Value);
         Assert.False(Ui.AdvertRunning);
         Assert.False(r.X5Button.GameObject.ActiveSelf);
+        // The card closes up where the offer was.
+        var card = (RectTransform)r.CompletionPanel.Transform.GetChild(0);
+        var face = (RectTransform)card.Find("Face");
+        Assert.Equal(800f - 136f, card.SizeDelta.Y);
+        Assert.Equal(800f - 136f, face.SizeDelta.Y);
+        r.LevelManager.LevelComplete(10, true);
+        Run(1.6f);
+        Assert.Equal(800f, card.SizeDelta.Y);
+        Assert.Equal(800f, face.SizeDelta.Y);
     }
 
     [Fact]

@@ -48,8 +48,13 @@ public sealed class BadStorageTests
 
     static string Hash(string path) => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));
 
+    // Online on every machine: the click targets are measured on the menu under its banner.
     HostProcess Start(string data, double quitAfter) =>
-        new(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "3", "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        new(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "3", "--network", "up", "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+
+    /// <summary>Waits until the menu has made room for its banner, where the click targets were measured.</summary>
+    static void WaitForMenu(HostProcess host, string what) =>
+        GameWindow.WaitFor(() => host.Stdout.Contains("Banner ad loaded."), what + " and its banner", 30);
 
     public static TheoryData<string> DamagedKinds => new() { "not a database", "truncated" };
 
@@ -165,7 +170,7 @@ public sealed class BadStorageTests
         using var host = Start(data, 14);
         var game = new GameWindow(host, x.Display, data);
         GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
-        game.SettleAfter("Initialization complete.");
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(layout.StoreButton.x, layout.StoreButton.y);
         game.Settle();
         disk.Fill();
@@ -197,7 +202,7 @@ public sealed class BadStorageTests
 
         using var first = Start(data, 12);
         var game = new GameWindow(first, x.Display, data);
-        GameWindow.WaitFor(() => first.Stdout.Contains("Initialization complete."), "the first copy's game scene", 30);
+        WaitForMenu(first, "the first copy's game scene");
         var logBefore = game.Log();
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -239,7 +244,7 @@ public sealed class BadStorageTests
         {
             var game = new GameWindow(host, x.Display, data);
             GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
-            game.SettleAfter("Initialization complete.");
+            game.SettleAfter("Banner ad loaded.", 30);
             game.Click(layout.StoreButton.x, layout.StoreButton.y);
             game.Settle();
             game.Click(buy.x, buy.y);
@@ -289,7 +294,7 @@ public sealed class BadStorageTests
         using var host = Start(data, 16);
         var game = new GameWindow(host, x.Display, data);
         GameWindow.WaitFor(() => host.Stdout.Contains("Initialization complete."), "the game scene", 30);
-        game.SettleAfter("Initialization complete.");
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(layout.StoreButton.x, layout.StoreButton.y);
         game.Settle();
         // The same purchase with the file free, for comparison.

@@ -25,18 +25,19 @@ public sealed class ConsentWindowTests
             panel.SetActive(true);
             return (RectTransform)w.Find("Accept").Transform;
         });
-        // A point on the POP IT card's face, left of its icon, where only its own pink shows.
-        var popit = WindowPoint(w =>
+        // A point on the POP IT card's face, left of its icon, where only its own pink shows: the menu under
+        // its banner, as the window shows it online.
+        (int x, int y) popit;
+        using (var menu = new ScreenLayout(W, H))
         {
-            var refs = GameScreens.Build(w, w.UI.CreateCanvas("Canvas"));
-            return (RectTransform)refs.PopitButton.Transform;
-        });
-        popit = (popit.x - (int)(0.75f * 120), popit.y);
+            menu.AnswerAdverts();
+            popit = menu.Ui(menu.Refs.Screens.PopitButton, -0.4f, 0.3f);
+        }
 
         using var tmp = new TempDir();
         var data = tmp["data"];
         var shot = tmp["menu.png"];
-        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "9", "--screenshot", shot });
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--network", "up", "--quit-after", "9", "--screenshot", shot });
         var game = new GameWindow(host, x, data);
         game.WaitForLog(l => l.Any(s => s.StartsWith("AgeValueCheck  : ", StringComparison.Ordinal)), "the consent screen's age line");
         game.Settle();

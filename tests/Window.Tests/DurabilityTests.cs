@@ -30,19 +30,16 @@ public sealed class DurabilityTests
     internal sealed record StoreLayout((int x, int y) StoreButton, List<(string name, int price, int x, int y)> Buy,
         (int x, int y) TradeButton = default, (int x, int y) TradeEntry = default);
 
+    /// <summary>
+    /// Measured online, as the window runs with <c>--network up</c>: the menu under its banner (wait for
+    /// "Banner ad loaded." before clicking it); the store and the trading view take the banner down.
+    /// </summary>
     internal static StoreLayout Measure()
     {
-        using var w = new World(Platform.Headless(), 1);
-        w.Screen.Width = W;
-        w.Screen.Height = H;
-        w.Build(() => GameScene.Build(w));
-        w.Frame(1 / 60f);
-        w.UI.Refresh();
-        (int, int) Px(GameObject go)
-        {
-            var c = ((RectTransform)go.Transform).WorldRect.Center;
-            return ((int)MathF.Round(c.X), H - (int)MathF.Round(c.Y));
-        }
+        using var layout = new ScreenLayout(W, H);
+        layout.AnswerAdverts();
+        var w = layout.World;
+        (int, int) Px(GameObject go) => layout.Ui(go);
         var storeButton = Px(w.Find("StoreButton"));
         var tradeButton = Px(w.Find("TradeButton"));
         var store = w.FindObjectOfType<Store>(includeInactive: true);
@@ -98,7 +95,7 @@ public sealed class DurabilityTests
         string lastLog = "";
         for (int run = 0; run < runs; run++)
         {
-            using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", run.ToString(CultureInfo.InvariantCulture), "--quit-after", "60" });
+            using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", run.ToString(CultureInfo.InvariantCulture), "--network", "up", "--quit-after", "60" });
             var game = new GameWindow(host, x.Display, data);
             game.WaitForLog(l => l.Any(s => s.StartsWith("host: started", StringComparison.Ordinal)), "the start line", 30);
             // Some runs die while the game scene is still coming up, the rest while buying or while handing
@@ -113,8 +110,8 @@ public sealed class DurabilityTests
             if (early) ArmKiller();
             try
             {
-                GameWindow.WaitFor(() => HasExited(host) || game.LogLines().Any(l => l.Contains("Initialization complete.")), "the game scene", 30);
-                Thread.Sleep(800);
+                GameWindow.WaitFor(() => HasExited(host) || game.LogLines().Any(l => l.Contains("Banner ad loaded.")), "the game scene and its banner", 30);
+                Thread.Sleep(500);
                 var open = trading ? layout.TradeButton : layout.StoreButton;
                 game.Click(open.x, open.y);
                 Thread.Sleep(trading ? 1200 : 500);

@@ -36,11 +36,12 @@ public sealed class IdleWindowTests
         var data = tmp["data"];
         Directory.CreateDirectory(data);
         GameWindow.WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1));
-        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "60" });
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--network", "up", "--quit-after", "60" });
         var game = new GameWindow(host, x, data);
         game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene");
-        game.SettleAfter("Initialization complete.");
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(layout.PopIt);
+        game.WaitForLog(l => l.Count(s => s == "Banner ad loaded.") >= 2, "the level's banner");
 
         // The menu's toys bob for ever; the level, once it has flown in, holds still.
         game.WaitForLog(l => Idles(l) >= 1, "the host to go idle in the level", 30);

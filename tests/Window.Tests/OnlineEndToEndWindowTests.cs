@@ -83,10 +83,15 @@ public sealed class OnlineEndToEndWindowTests
             lm.CurrentLevelGO.SetActive(false);
 
             l.Refs.CompletionPanel.SetActive(true);
+            // As the pop-it game type shows it: the five-times offer, MENU and NEXT; no trading buttons.
             foreach (var go in new[] { lm.goToGameType, lm.x5coins }) go.SetActive(true);
+            foreach (var go in new[] { lm.NextButton.GameObject, lm.tradingHome }) go.SetActive(false);
             l.Settle();
             t.X5 = l.Ui(l.Refs.X5Button);
             t.X5Face = l.Ui(l.Refs.X5Button, -0.3f, -0.15f);
+            // Once x5 has paid the card closes up around where it was.
+            lm.x5coins.SetActive(false);
+            l.Settle();
             t.Menu = l.Ui(l.Refs.MenuButton);
             l.Refs.CompletionPanel.SetActive(false);
 
@@ -184,6 +189,7 @@ public sealed class OnlineEndToEndWindowTests
         coins += 5 * t.Reward;
         WaitCoins(coins, "x5");
         game.Settle();
+        game.Shot(Shot("3b-x5-paid"));
         game.Click(t.X5);                           // paid offers do not pay again
         game.Settle();
         Assert.Equal(coins, Coins());
@@ -197,8 +203,10 @@ public sealed class OnlineEndToEndWindowTests
         for (int press = 1; press <= 3 && Openings(game.LogLines()) == shownBefore; press++)
         {
             int opened = Openings(game.LogLines()), paid = Count(game.LogLines(), "watch ad");
+            game.Shot(Shot($"4-store-{press}"));
             game.Click(t.Free);
             Thread.Sleep(900);                      // the offer waits on the advert network, which the host does not follow
+            game.Shot(Shot($"4-free-{press}"));
             game.Click(t.WatchAd);
             game.WaitForLog(l => Count(l, "watch ad") > paid || Openings(l) > opened, $"free coins press {press}", 12);
             if (Openings(game.LogLines()) > opened) CloseAdvert($"4-free-advert-{press}");

@@ -21,27 +21,20 @@ public sealed class PopitWindowTests
         public List<(int x, int y)> Back = new();
         public int Reward;
 
+        /// <summary>Online, as the window runs: the menu and the level each under their banner.</summary>
         public static Layout Measure()
         {
             var l = new Layout();
-            using var w = new World(Platform.Headless(), 1);
-            w.Screen.Width = W;
-            w.Screen.Height = H;
-            w.Build(() => GameScene.Build(w));
-            w.Frame(1 / 60f);
-            w.UI.Refresh();
-            var card = ((RectTransform)w.Find("PopItButton").Transform).WorldRect.Center;
-            l.PopIt = ((int)MathF.Round(card.X), H - (int)MathF.Round(card.Y));
+            using var layout = new ScreenLayout(W, H);
+            layout.AnswerAdverts();
+            l.PopIt = layout.Ui(layout.Refs.Screens.PopitButton);
 
-            LevelManager.Instance.PlayPopits();
-            w.Frame(1 / 60f);
-            var toy = LevelManager.Instance.CurrentLevelGO.GetComponentInChildren<TwoSidedBlendShapes>();
-            var cam = w.MainCamera;
-            (int, int) Px(SkinnedMeshRenderer b)
-            {
-                var s = cam.WorldToScreenPoint(b.Transform.TransformPoint(new Vector3(0, 0, -0.05f)));
-                return ((int)MathF.Round(s.X), H - (int)MathF.Round(s.Y));
-            }
+            var lm = layout.Refs.LevelManager;
+            lm.PlayPopits();
+            layout.AnswerAdverts();
+            layout.Settle();
+            var toy = lm.CurrentLevelGO.GetComponentInChildren<TwoSidedBlendShapes>();
+            (int, int) Px(SkinnedMeshRenderer b) => layout.Scene(b.Transform.TransformPoint(new Vector3(0, 0, -0.05f)));
             foreach (var row in toy.Front.Select(Px).GroupBy(p => p.Item2 / 8).OrderBy(g => g.Key))
                 l.FrontRows.Add(row.OrderBy(p => p.Item1).ToList());
             toy.Rotatable.Rotation = MathX.Euler(0, 180, 0);
@@ -69,15 +62,17 @@ public sealed class PopitWindowTests
         var wav = tmp["out.wav"];
         var conf = tmp["alsoft.conf"];
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n\n[wave]\nfile={wav}\n");
-        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--quit-after", "90" },
+        // Online on every machine, so the banner (and the room the level leaves for it) is always there.
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--network", "up", "--quit-after", "90" },
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
         var game = new GameWindow(host, x, data);
         game.WaitForLog(l => l.Any(s => s.StartsWith("host: started", StringComparison.Ordinal)), "the host's start line");
         // The consent scene hands over to the game scene after a second; its level manager grants the
         // first-run coins as it starts.
         game.WaitForSettings(k => k.ContainsKey("FirstTime"), "the game scene's first-run grant");
-        game.SettleAfter("Initialization complete.");
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(layout.PopIt);
+        game.WaitForLog(l => l.Count(s => s == "Banner ad loaded.") >= 2, "the level's banner");
         game.Settle();
 
         // The front face: one drag along each row.

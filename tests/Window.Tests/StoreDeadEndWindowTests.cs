@@ -19,6 +19,7 @@ public sealed class StoreDeadEndWindowTests
     public void Trade_without_toys_opens_the_store_with_the_reason_and_its_close_and_escape_lead_home()
     {
         (int x, int y) trade, popItFace, notice, back;
+        // Offline, so no banner moves the menu between the measure and the clicks (the online run walks it too).
         using (var l = new ScreenLayout(W, H))
         {
             var s = l.Refs.Screens;
@@ -35,7 +36,7 @@ public sealed class StoreDeadEndWindowTests
         var data = tmp["data"];
         Directory.CreateDirectory(data);
         GameWindow.WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1));
-        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "3", "--quit-after", "60" });
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "3", "--offline", "--quit-after", "60" });
         var game = new GameWindow(host, x, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
         game.WaitForSettings(k => k.GetValueOrDefault(CONSTANTS.COINS) == 1500, "the first-run coins");

@@ -20,10 +20,18 @@ public sealed class TradingWindowTests
 
     const string Handed = "PopitCircle0.08";
 
+    /// <summary>The menu's TRADE under its banner, as the window shows it online.</summary>
+    static (int x, int y) TradeButton()
+    {
+        using var menu = new ScreenLayout(W, H);
+        menu.AnswerAdverts();
+        return menu.Ui(menu.Refs.Screens.TradeButton);
+    }
+
     [Fact]
     public void A_toy_dragged_onto_the_table_and_a_confirmed_proposal_move_the_owned_counts()
     {
-        var trade = UiPoint(w => (RectTransform)GameScreens.Build(w, w.UI.CreateCanvas("Canvas")).TradeButton.Transform);
+        var trade = TradeButton();
         // The list opens on its first page: the first owned toy in the middle.
         var entry = UiPoint(w => (RectTransform)TradingLevel.Build(w, w.UI.CreateCanvas("Canvas").Transform).ItemContainer.Transform);
         var accept = OnTable(new Vector3(0, 0.25f, -1.95f));
@@ -34,10 +42,10 @@ public sealed class TradingWindowTests
         var db = Path.Combine(data, "settings.db");
         GameWindow.WriteSettings(db, ("privacyAccepted", 1), ("FirstTime", 0), ("COINS", 500), ("Level", 3),
             ("PopitCircle", 3), ("PopitSquare", 3));
-        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--quit-after", "30" });
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--network", "up", "--quit-after", "30" });
         var game = new GameWindow(host, x.Display, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene");
-        game.SettleAfter("Initialization complete.");
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(trade.x, trade.y);
         game.WaitForLog(l => l.Contains("0 :: PopitCircle:: 3"), "the toy list");
         game.Settle();
@@ -84,7 +92,7 @@ public sealed class TradingWindowTests
     [Fact]
     public void Swipes_page_the_list_and_its_dots_and_an_upward_drag_still_puts_the_toy_down()
     {
-        var trade = UiPoint(w => (RectTransform)GameScreens.Build(w, w.UI.CreateCanvas("Canvas")).TradeButton.Transform);
+        var trade = TradeButton();
         var entry = UiPoint(w => (RectTransform)TradingLevel.Build(w, w.UI.CreateCanvas("Canvas").Transform).ItemContainer.Transform);
         var dots = UiPoint(w => (RectTransform)TradingLevel.Build(w, w.UI.CreateCanvas("Canvas").Transform).ItemContainer.Transform.Find("Pages"));
         // Two owned toys, two pages: the dots sit half a spacing either side of the middle.
@@ -97,10 +105,10 @@ public sealed class TradingWindowTests
         Directory.CreateDirectory(data);
         GameWindow.WriteSettings(Path.Combine(data, "settings.db"), ("privacyAccepted", 1), ("FirstTime", 0), ("COINS", 500), ("Level", 3),
             ("PopitCircle", 3), ("PopitSquare", 3));
-        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--quit-after", "30" });
+        using var host = new HostProcess(x.Display, new[] { "--data-dir", data, "--size", $"{W}x{H}", "--seed", "7", "--network", "up", "--quit-after", "30" });
         var game = new GameWindow(host, x.Display, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene");
-        game.SettleAfter("Initialization complete.");
+        game.SettleAfter("Banner ad loaded.", 30);
         game.Click(trade.x, trade.y);
         game.WaitForLog(l => l.Contains("1 :: PopitSquare:: 3"), "the toy list");
         game.Settle();

@@ -197,14 +197,15 @@ public static class GameScene
         lm.LevelCompleteUI = panel;
         var ct = card.Transform;
 
-        // Sparkles scattered about each time the panel opens, peeking out from behind the card.
+        // Sparkles scattered about each time the panel opens, peeking out from behind the card: bright, so
+        // over the dimmed screen they read as sparkles and not as leftovers.
         var sparkles = UiKit.Node(ct, "Sparkles", Center, Vector2.Zero);
         sparkles.Transform.SetAsFirstSibling();
         sparkles.AddComponent<StarSpawner>();
         for (int i = 0; i < 16; i++)
         {
             float size = 20 + (i * 7) % 28;
-            var c = Theme.Rainbow[i % Theme.Rainbow.Length].WithAlpha(0.55f);
+            var c = Theme.Rainbow[i % Theme.Rainbow.Length];
             UiKit.Image(sparkles.Transform, "Sparkle" + i, UiIcons.Icon(UiIcons.Star), c, Center, new Vector2(size), Vector2.Zero).PreserveAspect = true;
         }
 

@@ -68,6 +68,12 @@ public sealed class PrivacyPolicy : Behaviour
         World.Scenes.LoadScene(GameSceneIndex);
     }
 
+    protected override void Update()
+    {
+        // The scene has no screen stack: the back key closes the address panel, the only panel it opens.
+        if (Input.BackPressed && Links is not null && Links.GameObject.ActiveSelf) UiKit.CloseModal(Links.GameObject);
+    }
+
     void OnAgeChanged(float v)
     {
         if (AgeText is not null) AgeText.Value = v.ToString(CultureInfo.InvariantCulture);
