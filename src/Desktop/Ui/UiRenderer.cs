@@ -206,8 +206,7 @@ public sealed class UiRenderer : IDisposable
         // instead, so an animated label does not fill the atlas with a size per frame.
         float s = MathF.Max(1e-4f, t.Canvas?.ScaleFactor ?? 1f);
         float w = r.Width * s, h = r.Height * s;
-        if (t.HostCache is not UiTextLayout layout) { layout = new UiTextLayout(); t.HostCache = layout; layout.Build(t, w, h, s, fonts); }
-        else if (!layout.Matches(t, w, h, s)) layout.Build(t, w, h, s, fonts);
+        var layout = UiTextLayout.For(t, w, h, s, fonts);
 
         textMatrix = rt.LocalToWorld;
         textRect = r;

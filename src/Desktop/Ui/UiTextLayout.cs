@@ -8,7 +8,7 @@ namespace BubbleBazaar.Desktop;
 /// <summary>
 /// A label broken into positioned pieces: words wrapped to the rectangle's width, lines aligned, in screen
 /// pixels measured from the rectangle's top-left corner, y down (how the font library draws). Kept in
-/// <see cref="Graphic.HostCache"/> and rebuilt only when the label, its style or its size changes.
+/// <see cref="Graphic.HostCache"/> with the one before it, and rebuilt only when the label, its style or its size changes.
 /// </summary>
 sealed class UiTextLayout
 {
@@ -21,6 +21,29 @@ sealed class UiTextLayout
     }
 
     public readonly List<Piece> Pieces = new();
+
+    // The layout this label had before its last change: a label that flips between two texts (whose turn
+    // it is, a rule line that flashes a warning) swaps back to it instead of laying the text out again.
+    UiTextLayout previous;
+
+    /// <summary>The layout of <paramref name="t"/> in a w x h pixel box, kept in its host cache.</summary>
+    public static UiTextLayout For(Text t, float w, float h, float s, UiFonts fonts)
+    {
+        if (t.HostCache is not UiTextLayout layout)
+        {
+            layout = new UiTextLayout();
+            t.HostCache = layout;
+            layout.Build(t, w, h, s, fonts);
+            return layout;
+        }
+        if (layout.Matches(t, w, h, s)) return layout;
+        var other = layout.previous ?? new UiTextLayout();
+        layout.previous = null;
+        other.previous = layout;
+        t.HostCache = other;
+        if (!other.Matches(t, w, h, s)) other.Build(t, w, h, s, fonts);
+        return other;
+    }
 
     // What the layout was built for.
     string value;

@@ -54,10 +54,22 @@ public sealed class SkinnedMeshRenderer : Renderer
     void Blend()
     {
         if (sharedMesh is not { } src) return;
+        blended = Blended(src, weights, blended);
+        blendedFromVersion = src.Version;
+        dirty = false;
+    }
+
+    /// <summary>
+    /// <paramref name="src"/> with its blend shapes at <paramref name="weights"/> (0..100), written into
+    /// <paramref name="into"/> when it has the right size (a new mesh otherwise). Also bakes fixed poses
+    /// that many renderers share.
+    /// </summary>
+    public static Mesh Blended(Mesh src, ReadOnlySpan<float> weights, Mesh? into = null)
+    {
         int n = src.Positions.Length;
-        if (blended is null || blended.Positions.Length != n)
+        if (into is null || into.Positions.Length != n)
         {
-            blended = new Mesh
+            into = new Mesh
             {
                 Name = src.Name + " (blended)",
                 Positions = new Vector3[n],
@@ -68,28 +80,27 @@ public sealed class SkinnedMeshRenderer : Renderer
                 Bounds = src.Bounds,
             };
         }
-        Array.Copy(src.Positions, blended.Positions, n);
-        Array.Copy(src.Normals, blended.Normals, Math.Min(n, src.Normals.Length));
-        for (int s = 0; s < weights.Length; s++)
+        Array.Copy(src.Positions, into.Positions, n);
+        Array.Copy(src.Normals, into.Normals, Math.Min(n, src.Normals.Length));
+        for (int s = 0; s < weights.Length && s < src.BlendShapes.Count; s++)
         {
             float w = weights[s] / 100f;
             if (w == 0) continue;
             var shape = src.BlendShapes[s];
             var dp = shape.DeltaPositions;
-            for (int i = 0; i < n; i++) blended.Positions[i] += dp[i] * w;
+            for (int i = 0; i < n; i++) into.Positions[i] += dp[i] * w;
             var dn = shape.DeltaNormals;
-            if (dn.Length == n) for (int i = 0; i < n; i++) blended.Normals[i] += dn[i] * w;
+            if (dn.Length == n) for (int i = 0; i < n; i++) into.Normals[i] += dn[i] * w;
         }
-        if (blended.Normals.Length == n)
+        if (into.Normals.Length == n)
             for (int i = 0; i < n; i++)
             {
-                var v = blended.Normals[i];
+                var v = into.Normals[i];
                 float l = v.Length();
-                if (l > 1e-6f) blended.Normals[i] = v / l;
+                if (l > 1e-6f) into.Normals[i] = v / l;
             }
-        blended.MarkChanged();
-        blendedFromVersion = src.Version;
-        dirty = false;
+        into.MarkChanged();
+        return into;
     }
 
     protected internal override void OnCloned(Component original)

@@ -19,7 +19,12 @@ public sealed class DuelBoard
     public GameObject Root;
     public DuelLayout Layout;
     /// <summary>The bubbles of each row, left to right.</summary>
-    public SkinnedMeshRenderer[][] Rows;
+    public MeshRenderer[][] Rows;
+
+    /// <summary>The bubble pressed in by 0, 10, ... 100 of 100: every bubble of the board shares these poses.</summary>
+    public Mesh[] SinkPoses;
+
+    public const int SinkSteps = 10;
 
     public static DuelBoard Build(World world, Transform parent, DuelLayout layout, Color bodyColour)
     {
@@ -46,11 +51,16 @@ public sealed class DuelBoard
         mr.CastShadow = true;
 
         var bubbleMesh = PopitBubbleMesh.Build(radius, "duel bubble");
+        // Poses baked once, so a first press of a bubble copies no mesh and uploads nothing new.
+        var poses = new Mesh[SinkSteps + 1];
+        poses[0] = bubbleMesh;
+        for (int k = 1; k <= SinkSteps; k++)
+            poses[k] = SkinnedMeshRenderer.Blended(bubbleMesh, new[] { 100f * k / SinkSteps });
         var mats = new Material[n];
-        var rows = new SkinnedMeshRenderer[n][];
+        var rows = new MeshRenderer[n][];
         for (int r = 0; r < n; r++)
         {
-            rows[r] = new SkinnedMeshRenderer[layout.Rows[r]];
+            rows[r] = new MeshRenderer[layout.Rows[r]];
             // Rows take the rainbow from its middle outwards when there are fewer rows than colours.
             mats[r] = ToyMaterials.Silicone(Theme.Rainbow[(r * Theme.Rainbow.Length / n + (n < 4 ? 1 : 0)) % Theme.Rainbow.Length], "duel row " + r);
         }
@@ -62,8 +72,8 @@ public sealed class DuelBoard
             var go = world.Create("Duel bubble " + r + "." + filled[r], front.Transform);
             go.Tag = "obj";
             go.Transform.LocalPosition = new Vector3(centres[k], -Thickness / 2f);
-            var smr = go.AddComponent<SkinnedMeshRenderer>();
-            smr.SharedMesh = bubbleMesh;
+            var smr = go.AddComponent<MeshRenderer>();
+            smr.Mesh = bubbleMesh;
             smr.SharedMaterial = mats[r];
             var col = go.AddComponent<SphereCollider>();
             col.Center = new Vector3(0, 0, -PopitBubbleMesh.Height(radius) * 0.3f);
@@ -71,7 +81,7 @@ public sealed class DuelBoard
             rows[r][filled[r]++] = smr;
         }
         root.SetActive(false);
-        return new DuelBoard { Root = root, Layout = layout, Rows = rows };
+        return new DuelBoard { Root = root, Layout = layout, Rows = rows, SinkPoses = poses };
     }
 
     /// <summary>Row and place of a bubble of this board, or (-1, -1).</summary>
@@ -89,13 +99,13 @@ public sealed class DuelBoard
         foreach (var row in Rows)
             foreach (var b in row)
             {
-                b.SetBlendShapeWeight(0, 0);
+                b.Mesh = SinkPoses[0];
                 if (b.GetComponent<Collider>() is { } c) c.Enabled = true;
             }
     }
 
     /// <summary>The first bubble still up in a row, or null.</summary>
-    public SkinnedMeshRenderer FirstUp(int row)
+    public MeshRenderer FirstUp(int row)
     {
         foreach (var b in Rows[row])
             if (b.GetComponent<Collider>() is { Enabled: true }) return b;

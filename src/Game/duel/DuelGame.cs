@@ -44,6 +44,8 @@ public sealed class DuelGame : Behaviour
         LayoutIndex = (LayoutIndex + 1) % System.Math.Max(1, Boards.Length);
         foreach (var b in Boards) b.Root.SetActive(false);
         Board = Boards[LayoutIndex];
+        sinking.Clear();
+        sunk.Clear();
         Board.Refill();
         Board.Root.SetActive(true);
         int first = DuelLayouts.FirstSide(Board.Layout.Rows);
@@ -72,6 +74,7 @@ public sealed class DuelGame : Behaviour
 
     protected override void Update()
     {
+        SinkStep();
         // The player's turn starts as soon as the computer's last press lands, while its hand goes home.
         if (Match is null || Match.Over || ComputerSide(Match.Side)) return;
         var touches = Input.Touches;
@@ -95,14 +98,14 @@ public sealed class DuelGame : Behaviour
     }
 
     /// <summary>The one press both sides use: the bubble sinks, pops and buzzes like a level's.</summary>
-    DuelPress PressBubble(SkinnedMeshRenderer bubble, int row)
+    DuelPress PressBubble(MeshRenderer bubble, int row)
     {
         var result = Match.Press(row);
         if (result is DuelPress.OtherRow or DuelPress.Empty or DuelPress.Over) return result;
         if (bubble.GetComponent<Collider>() is { } c) c.Enabled = false;
         ToyCalls.PlayOneShot("pop", 1f);
         ToyCalls.Pulse(World, HapticType.SoftImpact);
-        StartSequence(Sink(bubble));
+        Sink(bubble);
         ToyCalls.Popped(World);
         if (result == DuelPress.Last) Finish();
         else if (result == DuelPress.RowEmptied) TurnStarted();
@@ -110,12 +113,28 @@ public sealed class DuelGame : Behaviour
         return result;
     }
 
-    static IEnumerator<Wait> Sink(SkinnedMeshRenderer bubble)
+    // Bubbles on their way down, one pose a frame; driven from Update so that a press allocates nothing.
+    readonly List<MeshRenderer> sinking = new(32);
+    readonly List<int> sunk = new(32);
+
+    void Sink(MeshRenderer bubble)
     {
-        for (int w = 0; w <= 100; w += 10)
+        bubble.Mesh = Board.SinkPoses[0];
+        sinking.Add(bubble);
+        sunk.Add(0);
+    }
+
+    void SinkStep()
+    {
+        if (Board is null) return;
+        for (int i = sinking.Count - 1; i >= 0; i--)
         {
-            bubble.SetBlendShapeWeight(0, w);
-            if (w < 100) yield return Wait.Frame;
+            int k = sunk[i] + 1;
+            sinking[i].Mesh = Board.SinkPoses[k];
+            if (k < DuelBoard.SinkSteps) { sunk[i] = k; continue; }
+            int last = sinking.Count - 1;
+            sinking[i] = sinking[last]; sunk[i] = sunk[last];
+            sinking.RemoveAt(last); sunk.RemoveAt(last);
         }
     }
 
@@ -141,11 +160,26 @@ public sealed class DuelGame : Behaviour
     void TurnStarted()
     {
         Hud?.Refresh(this);
-        Log("duel: turn " + Match.Side + ", rows " + string.Join("-", Match.Rows));
+        Log(TurnLine());
         if (Match.Over || !ComputerSide(Match.Side)) return;
         // A hand still on its way home from the last turn turns back from where it is.
         if (opponent.IsRunning) StopSequence(opponent);
         opponent = StartSequence(OpponentTurn());
+    }
+
+    readonly System.Text.StringBuilder line = new(64);
+
+    // "duel: turn 1, rows 1-3-5", built without the boxing and the piece strings of string.Join.
+    string TurnLine()
+    {
+        line.Clear().Append("duel: turn ").Append(Match.Side).Append(", rows ");
+        var rows = Match.Rows;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (i > 0) line.Append('-');
+            line.Append(rows[i]);
+        }
+        return line.ToString();
     }
 
     IEnumerator<Wait> OpponentTurn()
@@ -157,32 +191,42 @@ public sealed class DuelGame : Behaviour
             var bubble = Board.FirstUp(move.Row);
             if (bubble is null) break;
             var over = bubble.Transform.Position;
-            foreach (var w in MoveHand(FingerAbove(over, 0.45f), ReachSeconds)) yield return w;
-            foreach (var w in MoveHand(FingerAbove(over, 0.08f), PressSeconds)) yield return w;
+            if (HandMoveBegins(FingerAbove(over, 0.45f), ReachSeconds)) do yield return Wait.Frame; while (HandMoveSteps());
+            if (HandMoveBegins(FingerAbove(over, 0.08f), PressSeconds)) do yield return Wait.Frame; while (HandMoveSteps());
             PressBubble(bubble, move.Row);
-            foreach (var w in MoveHand(FingerAbove(over, 0.45f), PressSeconds)) yield return w;
+            if (HandMoveBegins(FingerAbove(over, 0.45f), PressSeconds)) do yield return Wait.Frame; while (HandMoveSteps());
         }
         if (!Match.Over && Match.Side == 1) { Match.EndTurn(); TurnStarted(); }
-        foreach (var w in MoveHand(HandRest, ReachSeconds * 1.4f)) yield return w;
+        if (HandMoveBegins(HandRest, ReachSeconds * 1.4f)) do yield return Wait.Frame; while (HandMoveSteps());
     }
 
     /// <summary>Where the hand goes so that its fingertip is <paramref name="lift"/> in front of a bubble.</summary>
     public static Vector3 FingerAbove(Vector3 bubble, float lift) => bubble + new Vector3(0.05f, 0.62f, -0.2f - lift);
 
-    IEnumerable<Wait> MoveHand(Vector3 to, float seconds)
+    // The hand's current move, kept in fields so that a move costs no allocation (one turn moves it a dozen times).
+    Vector3 handFrom, handTo;
+    float handSeconds, handT;
+
+    /// <summary>Starts a move of the hand; false when there is no hand to move.</summary>
+    bool HandMoveBegins(Vector3 to, float seconds)
     {
-        if (Hand is null) yield break;
-        var from = Hand.Position;
+        if (Hand is null) return false;
+        handFrom = Hand.Position;
+        handTo = to;
         // Long reaches (in from the edge, back home) take longer, so the hand glides instead of jumping.
-        seconds = System.MathF.Max(seconds, Vector3.Distance(from, to) * 0.09f);
-        for (float t = 0; t < seconds;)
-        {
-            yield return Wait.Frame;
-            t += Time.DeltaTime;
-            float u = MathX.Clamp01(t / seconds);
-            u = u * u * (3 - 2 * u);
-            Hand.Position = Vector3.Lerp(from, to, u);
-        }
+        handSeconds = System.MathF.Max(seconds, Vector3.Distance(handFrom, to) * 0.09f);
+        handT = 0;
+        return true;
+    }
+
+    /// <summary>One frame of the move, after its wait; true while the move goes on.</summary>
+    bool HandMoveSteps()
+    {
+        handT += Time.DeltaTime;
+        float u = MathX.Clamp01(handT / handSeconds);
+        u = u * u * (3 - 2 * u);
+        Hand.Position = Vector3.Lerp(handFrom, handTo, u);
+        return handT < handSeconds;
     }
 
     void Finish()

@@ -18,8 +18,10 @@ public static class DuelSolver
     {
         int xor = 0, singles = 0;
         bool big = false;
-        foreach (int n in rows)
+        // Indexed, not foreach: a foreach over the interface boxes its enumerator on every press.
+        for (int i = 0; i < rows.Count; i++)
         {
+            int n = rows[i];
             xor ^= n;
             if (n == 1) singles++;
             if (n > 1) big = true;
@@ -66,7 +68,7 @@ public static class DuelSolver
     public static int Left(IReadOnlyList<int> rows)
     {
         int t = 0;
-        foreach (int n in rows) t += n;
+        for (int i = 0; i < rows.Count; i++) t += rows[i];
         return t;
     }
 }

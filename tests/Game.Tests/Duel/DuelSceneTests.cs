@@ -155,6 +155,20 @@ public sealed class DuelSceneTests : System.IDisposable
     }
 
     [Fact]
+    public void A_pressed_bubble_sinks_all_the_way_and_each_turn_logs_its_rows()
+    {
+        Start(3);
+        var bubble = Duel.Board.FirstUp(0);
+        PressBubble(0);
+        Assert.Contains(bubble.Mesh, Duel.Board.SinkPoses[1..^1]);
+        Run(0.3f);
+        Assert.Same(Duel.Board.SinkPoses[^1], bubble.Mesh);
+        Click(Duel.Hud.EndTurn);
+        var log = ((MemoryLog)w.Platform.Log).Lines;
+        Assert.Equal($"duel: turn {Duel.Match.Side}, rows {string.Join("-", Duel.Match.Rows)}", log.Last(l => l.StartsWith("duel: turn")));
+    }
+
+    [Fact]
     public void A_lost_duel_pays_nothing_and_counts_the_loss()
     {
         int before = Coins;
