@@ -46,10 +46,10 @@ void main()
     vec3 dotL = vec3(dot(-LightDirection0.xyz, n), dot(-LightDirection1.xyz, n), dot(-LightDirection2.xyz, n));
     vec3 lit = vec3(greaterThanEqual(dotL, vec3(0.0)));
     vec3 dotH = vec3(dot(normalize(eye - LightDirection0.xyz), n), dot(normalize(eye - LightDirection1.xyz), n), dot(normalize(eye - LightDirection2.xyz), n));
-    vec3 spec = exp2(log2(max(dotH, vec3(0.0)) * lit) * SpecularColor.w);
+    vec3 shine = exp2(log2(max(dotH, vec3(0.0)) * lit) * SpecularColor.w);
     dotL *= lit;
     vec3 diffuse = dotL.x * LightDiffuse0.rgb + dotL.y * LightDiffuse1.rgb + dotL.z * LightDiffuse2.rgb;
-    vec3 specular = (spec.x * LightSpecular0.rgb + spec.y * LightSpecular1.rgb + spec.z * LightSpecular2.rgb) * SpecularColor.rgb;
+    vec3 specular = (shine.x * LightSpecular0.rgb + shine.y * LightSpecular1.rgb + shine.z * LightSpecular2.rgb) * SpecularColor.rgb;
     color.rgb = color.rgb * (diffuse * DiffuseColor.rgb + EmissiveColor.rgb) + specular * color.a;
 #else
     color.rgb += vSpecular.rgb * color.a;
