@@ -5,32 +5,8 @@ using Xunit;
 
 namespace BubbleBazaar.Game.Tests;
 
-public sealed class GameSceneTests : System.IDisposable
+public sealed class GameSceneTests : GameSceneFixture
 {
-    readonly MemorySettingsStore store = new();
-    readonly HeadlessApp app = new();
-    readonly World w;
-    readonly GameScene.Refs r;
-
-    public GameSceneTests()
-    {
-        w = new World(Platform.Headless(store, app), seed: 2);
-        GameApp.Configure(w);
-        w.Scenes.LoadSceneNow(GameApp.GameScene);
-        r = GameScene.Of(w);
-        w.Frame(1 / 60f);
-    }
-
-    public void Dispose() => w.Dispose();
-
-    ScriptedInput Input => (ScriptedInput)w.Platform.Input;
-
-    void Run(float seconds)
-    {
-        float end = w.Time.Time + seconds;
-        while (w.Time.Time < end) w.Frame(1 / 60f);
-    }
-
     void Click(Button b)
     {
         Input.Click(((RectTransform)b.Transform).WorldRect.Center);

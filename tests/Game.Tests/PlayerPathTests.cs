@@ -6,34 +6,11 @@ using Xunit;
 namespace BubbleBazaar.Game.Tests;
 
 /// <summary>What a player meets on the real game scene: balances, the back key, panels over panels, advert breaks.</summary>
-public sealed class PlayerPathTests : System.IDisposable
+public sealed class PlayerPathTests : GameSceneFixture
 {
-    readonly MemorySettingsStore store = new();
-    readonly HeadlessApp app = new();
-    readonly World w;
-    readonly GameScene.Refs r;
-
-    public PlayerPathTests()
-    {
-        w = new World(Platform.Headless(store, app), seed: 2);
-        GameApp.Configure(w);
-        w.Scenes.LoadSceneNow(GameApp.GameScene);
-        r = GameScene.Of(w);
-        w.Frame(1 / 60f);
-    }
-
-    public void Dispose() => w.Dispose();
-
-    ScriptedInput Input => (ScriptedInput)w.Platform.Input;
     UIManager Ui => r.Screens.UIManager;
     MobileAds Sdk => MobileAds.For(w);
     MemoryLog Log => (MemoryLog)w.Platform.Log;
-
-    void Run(float seconds)
-    {
-        float end = w.Time.Time + seconds;
-        while (w.Time.Time < end) w.Frame(1 / 60f);
-    }
 
     static System.Numerics.Vector2 At(Component c) => ((RectTransform)c.Transform).WorldRect.Center;
 
