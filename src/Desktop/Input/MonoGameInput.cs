@@ -18,7 +18,7 @@ public sealed class MonoGameInput : IInputSource
     bool escapeWasDown, escapeTapped;
     // An Enter that went down with Alt belongs to the full-screen toggle until it is released, whichever key of
     // the chord lifts first.
-    bool altByEvent, enterIsChord;
+    bool altByEvent, altSinceSample, enterIsChord;
 
     /// <summary>Keyboard state of the last sample, for the host's own shortcuts.</summary>
     public KeyboardState Keyboard { get; private set; }
@@ -37,7 +37,7 @@ public sealed class MonoGameInput : IInputSource
     void Latch(Keys key)
     {
         if (key == Keys.Escape) escapeTapped = true;
-        else if (key is Keys.LeftAlt or Keys.RightAlt) altByEvent = true;
+        else if (key is Keys.LeftAlt or Keys.RightAlt) altByEvent = altSinceSample = true;
         else if (key == Keys.Enter && altByEvent) enterIsChord = true;
         else keysTapped |= NavKey(key);
     }
@@ -55,6 +55,9 @@ public sealed class MonoGameInput : IInputSource
         escapeWasDown = esc;
         escapeTapped = false;
 
+        // An Alt released while another window had the keyboard sends us no key-up.
+        if (!AltDown(Keyboard) && !altSinceSample) altByEvent = false;
+        altSinceSample = false;
         var held = KeysHeld(Keyboard);
         bool enterDown = Keyboard.IsKeyDown(Keys.Enter);
         if (enterDown && AltDown(Keyboard)) enterIsChord = true;
