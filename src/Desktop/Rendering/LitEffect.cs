@@ -71,13 +71,17 @@ public sealed class LitEffect : IDisposable
             new EffectPacker.Attribute("vs_v2", VertexElementUsage.TextureCoordinate, 0),
             new EffectPacker.Attribute("vs_v3", VertexElementUsage.Color, 0),
         };
-        int vsVertex = k.VertexShader("VertexLit", vert, new[] { vsBuffer }, attributes);
-        int vsPixel = k.VertexShader("PixelLit", "#define PIXEL_LIGHTING\n" + vert, new[] { vsBuffer }, attributes);
         var sampler = new EffectPacker.Sampler("ps_s0", 0, tex);
-        k.Technique(TechniqueNames[0], vsVertex, k.PixelShader("VertexLit", frag, Array.Empty<int>()));
-        k.Technique(TechniqueNames[1], vsVertex, k.PixelShader("VertexLitTextured", "#define TEXTURED\n" + frag, Array.Empty<int>(), sampler));
-        k.Technique(TechniqueNames[2], vsPixel, k.PixelShader("PixelLit", "#define PIXEL_LIGHTING\n" + frag, new[] { psBuffer }));
-        k.Technique(TechniqueNames[3], vsPixel, k.PixelShader("PixelLitTextured", "#define PIXEL_LIGHTING\n#define TEXTURED\n" + frag, new[] { psBuffer }, sampler));
+        // Each variant has its own vertex shader: the varyings it hands on differ (see Lit.vert.glsl).
+        for (int i = 0; i < TechniqueNames.Length; i++)
+        {
+            bool perPixel = i >= 2, textured = (i & 1) != 0;
+            string defines = (perPixel ? "#define PIXEL_LIGHTING\n" : "") + (textured ? "#define TEXTURED\n" : "");
+            int vs = k.VertexShader(TechniqueNames[i], defines + vert, new[] { vsBuffer }, attributes);
+            int ps = k.PixelShader(TechniqueNames[i], defines + frag, perPixel ? new[] { psBuffer } : Array.Empty<int>(),
+                textured ? new[] { sampler } : Array.Empty<EffectPacker.Sampler>());
+            k.Technique(TechniqueNames[i], vs, ps);
+        }
         return k.Pack();
     }
 

@@ -22,21 +22,24 @@ uniform vec4 ps_uniforms_vec4[13];
 #define LightSpecular2 ps_uniforms_vec4[12]
 varying vec4 vWorldPosition;
 varying vec4 vNormal;
-#else
+varying vec4 vRim;
+#define TEXCOORD vec2(vWorldPosition.w, vNormal.w)
+#elif defined(TEXTURED)
 varying vec4 vSpecular;
+varying vec4 vRim;
+#define TEXCOORD vec2(vSpecular.w, vRim.w)
 #endif
 #ifdef TEXTURED
 uniform sampler2D ps_s0;
 #endif
 
+// Vertex lighting without a texture arrives complete in vColor.
 varying vec4 vColor;
-varying vec4 vTexCoord;
-varying vec4 vRim;
 
 void main()
 {
 #ifdef TEXTURED
-    vec4 color = texture2D(ps_s0, vTexCoord.xy) * vColor;
+    vec4 color = texture2D(ps_s0, TEXCOORD) * vColor;
 #else
     vec4 color = vColor;
 #endif
@@ -51,9 +54,9 @@ void main()
     vec3 diffuse = dotL.x * LightDiffuse0.rgb + dotL.y * LightDiffuse1.rgb + dotL.z * LightDiffuse2.rgb;
     vec3 specular = (shine.x * LightSpecular0.rgb + shine.y * LightSpecular1.rgb + shine.z * LightSpecular2.rgb) * SpecularColor.rgb;
     color.rgb = color.rgb * (diffuse * DiffuseColor.rgb + EmissiveColor.rgb) + specular * color.a;
-#else
-    color.rgb += vSpecular.rgb * color.a;
-#endif
     color.rgb += vRim.rgb;
+#elif defined(TEXTURED)
+    color.rgb += vSpecular.rgb * color.a + vRim.rgb;
+#endif
     gl_FragColor = color;
 }

@@ -38,14 +38,17 @@ attribute vec4 vs_v1;   // normal
 attribute vec4 vs_v2;   // texture coordinate
 attribute vec4 vs_v3;   // colour (premultiplied)
 
+// Varyings are packed into as few vec4s as the variant needs: the software rasteriser sets up and
+// interpolates every one of them for every triangle and pixel. Vertex lighting without a texture is
+// complete here (one varying); the texture coordinate rides in the w of two others.
 varying vec4 vColor;
-varying vec4 vTexCoord;
-varying vec4 vRim;
 #ifdef PIXEL_LIGHTING
-varying vec4 vWorldPosition;
-varying vec4 vNormal;
-#else
-varying vec4 vSpecular;
+varying vec4 vWorldPosition;   // xyz, and u in w
+varying vec4 vNormal;          // xyz, and v in w
+varying vec4 vRim;
+#elif defined(TEXTURED)
+varying vec4 vSpecular;        // specular, and u in w
+varying vec4 vRim;             // rim, and v in w
 #endif
 
 void main()
@@ -55,12 +58,12 @@ void main()
     vec3 eye = normalize(EyePosition.xyz - world);
 
     float facing = max(1.0 - abs(dot(eye, n)), 0.0);
-    vRim = vec4(Rim.rgb * pow(facing, Rim.w), 0.0);
-    vTexCoord = vec4(vs_v2.xy, 0.0, 0.0);
+    vec3 rim = Rim.rgb * pow(facing, Rim.w);
 
 #ifdef PIXEL_LIGHTING
-    vWorldPosition = vec4(world, 1.0);
-    vNormal = vec4(n, 0.0);
+    vWorldPosition = vec4(world, vs_v2.x);
+    vNormal = vec4(n, vs_v2.y);
+    vRim = vec4(rim, 0.0);
     vColor = vec4(vs_v3.rgb, vs_v3.a * DiffuseColor.a);
 #else
     vec3 dotL = vec3(dot(-LightDirection0.xyz, n), dot(-LightDirection1.xyz, n), dot(-LightDirection2.xyz, n));
@@ -69,8 +72,14 @@ void main()
     vec3 shine = exp2(log2(max(dotH, vec3(0.0)) * lit) * SpecularColor.w);
     dotL *= lit;
     vec3 diffuse = dotL.x * LightDiffuse0.rgb + dotL.y * LightDiffuse1.rgb + dotL.z * LightDiffuse2.rgb;
+    vec3 specular = (shine.x * LightSpecular0.rgb + shine.y * LightSpecular1.rgb + shine.z * LightSpecular2.rgb) * SpecularColor.rgb;
     vColor = vec4((diffuse * DiffuseColor.rgb + EmissiveColor.rgb) * vs_v3.rgb, vs_v3.a * DiffuseColor.a);
-    vSpecular = vec4((shine.x * LightSpecular0.rgb + shine.y * LightSpecular1.rgb + shine.z * LightSpecular2.rgb) * SpecularColor.rgb, 0.0);
+#ifdef TEXTURED
+    vSpecular = vec4(specular, vs_v2.x);
+    vRim = vec4(rim, vs_v2.y);
+#else
+    vColor.rgb += specular * vColor.a + rim;
+#endif
 #endif
 
     gl_Position = vec4(dot(vs_v0, WorldViewProj0), dot(vs_v0, WorldViewProj1), dot(vs_v0, WorldViewProj2), dot(vs_v0, WorldViewProj3));
