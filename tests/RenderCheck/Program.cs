@@ -77,6 +77,16 @@ public static class Program
         return t;
     }
 
+    /// <summary>Stripes across u only: a texture coordinate handed on wrongly (u for v) shows.</summary>
+    static Engine.Texture2D Stripes()
+    {
+        var t = new Engine.Texture2D(16, 16, "stripes");
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, (x / 4 & 1) == 0 ? new Engine.Color(1, 0.95f, 0.8f) : new Engine.Color(0.45f, 0.7f, 0.5f));
+        return t;
+    }
+
     static MeshRenderer Add(World world, string name, Mesh mesh, Material mat, Vector3 at)
     {
         var go = world.Create(name);
@@ -128,6 +138,8 @@ public static class Program
             Add(world, "Box", DemoMeshes.Box(new Vector3(1.1f, 1.1f, 1.1f)), boxMat, new Vector3(0.2f, 1.4f, 0.3f)).Transform.Rotation = MathX.Euler(20, 35, 0);
             // Fine enough on screen to be lit per vertex.
             Add(world, "Fine", Tinted(DemoMeshes.Sphere(0.6f, 96, 128)), new Material("fine") { Color = Engine.Color.FromHex("#B99BFF"), Specular = 0.6f, Shininess = 30, Rim = Rim(0.6f) }, new Vector3(1.8f, 1.5f, 0));
+            // Fine and textured: lit per vertex, with the texture coordinate handed on beside the lighting.
+            Add(world, "Fine Textured", DemoMeshes.Sphere(0.5f, 96, 128), new Material("fine textured") { Color = Engine.Color.FromHex("#FFFFFF"), Specular = 0.6f, Shininess = 30, MainTexture = Stripes(), Rim = Rim(0.5f) }, new Vector3(-0.2f, 0.1f, -1.2f)).Transform.Rotation = MathX.Euler(0, 30, 20);
             Add(world, "Matte", DemoMeshes.Sphere(0.55f), new Material("matte") { Color = Engine.Color.FromHex("#FFD45C"), Specular = 0f }, new Vector3(-1.5f, -0.3f, 0));
             Add(world, "Glass", DemoMeshes.Sphere(0.6f), new Material("glass") { Color = Engine.Color.FromHex("#8EC9FF", 0.5f), Specular = 0.9f, Shininess = 60, Transparent = true, Rim = Rim(0.7f) }, new Vector3(0.1f, -0.2f, -0.8f));
             var disc = Add(world, "Disc", DemoMeshes.Disc(0.7f), new Material("disc") { Color = Engine.Color.FromHex("#5ED6A0"), Specular = 0.3f, DoubleSided = true, Rim = Rim(0.4f) }, new Vector3(1.7f, -0.3f, 0));
