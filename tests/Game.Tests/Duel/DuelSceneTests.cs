@@ -108,14 +108,34 @@ public sealed class DuelSceneTests : System.IDisposable
         Assert.Equal(before + 10, Coins);
         Assert.Equal((before + 10).ToString(), r.LevelManager.coinsText.Value);
 
+        // NEXT turns the finished board over: the next duel is on its back, where every bubble stands up.
         int layout = Duel.LayoutIndex;
         Click(r.NextPopitButton);
         Run(0.3f);
         Assert.False(r.CompletionPanel.ActiveSelf);
-        Assert.Equal((layout + 1) % DuelLayouts.All.Count, Duel.LayoutIndex);
+        Assert.Equal(layout, Duel.LayoutIndex);
         Assert.Equal(DuelLevel.Easy, Duel.Level);
-        Assert.Equal(DuelSolver.Left(Duel.Board.Layout.Rows), DuelSolver.Left(Duel.Match.Rows) + CountPopped());
-        Assert.Equal(before + 10, Coins);
+        Assert.Equal(1, Duel.Board.Shown);
+        Assert.True(Duel.Board.Turning);
+        var rows = Duel.Match.Rows.ToArray();
+        PressBubble(0);                                           // the board is still turning: no press lands
+        Assert.Equal(rows, Duel.Match.Rows.ToArray());
+        Run(TwoSidedBlendShapes.TurnSeconds);
+        Assert.Equal(Duel.Board.Layout.Rows, Duel.Match.Rows.ToArray());
+        Assert.Equal(0, CountPopped());
+        Assert.All(Duel.Board.Faces[1].SelectMany(row => row), b => Assert.Same(Duel.Board.SinkPoses[0], b.Mesh));
+
+        // Played to the end on the back (the computer's hand pressing there too), it pays again and turns back.
+        WaitForPerson();
+        PlayToTheEnd(Best);
+        Assert.Equal(0, Duel.Match.Winner);
+        Assert.Equal(before + 20, Coins);
+        Assert.Equal(2, store.GetInt(PlayRecord.WonKey(DuelLevel.Easy)));
+        Assert.All(Duel.Board.Faces[0].SelectMany(row => row), b => Assert.Same(Duel.Board.SinkPoses[0], b.Mesh));
+        Click(r.NextPopitButton);
+        Run(TwoSidedBlendShapes.TurnSeconds + 0.3f);
+        Assert.Equal((layout, 0), (Duel.LayoutIndex, Duel.Board.Shown));
+        Assert.Equal(0, CountPopped());
     }
 
     int CountPopped() => Duel.Board.Rows.Sum(row => row.Count(b => !b.GetComponent<Collider>().Enabled));
@@ -163,6 +183,9 @@ public sealed class DuelSceneTests : System.IDisposable
         Assert.Contains(bubble.Mesh, Duel.Board.SinkPoses[1..^1]);
         Run(0.3f);
         Assert.Same(Duel.Board.SinkPoses[^1], bubble.Mesh);
+        // Pushed through: on the back, over the same point, it now stands up.
+        var back = Duel.Board.Faces[1][0][Duel.Board.Layout.Rows[0] - 1];
+        Assert.Same(Duel.Board.SinkPoses[0], back.Mesh);
         Click(Duel.Hud.EndTurn);
         var log = ((MemoryLog)w.Platform.Log).Lines;
         Assert.Equal($"duel: turn {Duel.Match.Side}, rows {string.Join("-", Duel.Match.Rows)}", log.Last(l => l.StartsWith("duel: turn")));
