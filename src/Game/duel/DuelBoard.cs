@@ -148,6 +148,8 @@ public sealed class DuelBoard
         for (int r = 0; r < frontPose.Length; r++)
             for (int i = 0; i < frontPose[r].Length; i++) SetPose(r, i, 0);
         ShowFace();
+        // A turn that finished while the duel was away may have put the front out of sight.
+        faceGroups[0].SetActive(true);
         faceGroups[1].SetActive(false);
     }
 

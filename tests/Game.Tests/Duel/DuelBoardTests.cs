@@ -99,7 +99,7 @@ public sealed class DuelBoardTests
         // Refilled, the board is fresh again: the front towards the player, every bubble up.
         board.Refill();
         Assert.Equal(0, board.Shown);
-        Assert.All(board.Faces[0].SelectMany(row => row), b => Assert.True(Pressable(b) && b.Mesh == board.SinkPoses[0]));
+        Assert.All(board.Faces[0].SelectMany(row => row), b => Assert.True(Pressable(b) && b.GameObject.ActiveInHierarchy && b.Mesh == board.SinkPoses[0]));
         Assert.True(Aim.Bubble(board.Faces[0][0][0]).Z < board.Faces[0][0][0].Transform.Position.Z);
     }
 }

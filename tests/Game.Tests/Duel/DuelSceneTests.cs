@@ -192,6 +192,41 @@ public sealed class DuelSceneTests : System.IDisposable
     }
 
     [Fact]
+    public void Leaving_while_the_board_turns_over_starts_the_next_duel_fresh_on_the_front()
+    {
+        Start(0);
+        PlayToTheEnd(Best);
+        int coins = Coins, layout = Duel.LayoutIndex;
+        Click(r.NextPopitButton);
+        Run(TwoSidedBlendShapes.TurnSeconds / 3);
+        Assert.True(Duel.Board.Turning);
+        Click(r.HomeButton);
+        Run(1f);
+        Assert.True(r.Menu.ActiveSelf);
+        Assert.Equal(coins, Coins);
+
+        // Back to the first board through the card's EASY, past the others.
+        for (int i = 0; i < DuelLayouts.All.Count; i++)
+        {
+            Click(r.Screens.DuelButton);
+            Run(0.8f);
+            Click(r.Screens.DuelChoices[0]);
+            if (Duel.LayoutIndex == layout) break;
+            Click(r.HomeButton);
+            Run(0.5f);
+        }
+        Assert.Equal(layout, Duel.LayoutIndex);
+        Assert.False(Duel.Board.Turning);
+        Assert.Equal(0, Duel.Board.Shown);
+        Assert.Equal(System.Numerics.Quaternion.Identity, Duel.Board.Turn.LocalRotation);
+        Assert.All(Duel.Board.Faces[0].SelectMany(row => row), b => Assert.True(b.GameObject.ActiveInHierarchy && b.Mesh == Duel.Board.SinkPoses[0]));
+        Run(0.3f);
+        WaitForPerson();
+        PressBubble(0);
+        Assert.Equal(DuelSolver.Left(Duel.Board.Layout.Rows) - 1, DuelSolver.Left(Duel.Match.Rows));
+    }
+
+    [Fact]
     public void A_lost_duel_pays_nothing_and_counts_the_loss()
     {
         int before = Coins;
