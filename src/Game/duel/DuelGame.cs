@@ -41,10 +41,11 @@ public sealed class DuelGame : Behaviour
     {
         Level = level;
         rng ??= Random.NewGenerator();
+        // Bubbles still sinking belong to the board being left.
+        ClearSinking();
         LayoutIndex = (LayoutIndex + 1) % System.Math.Max(1, Boards.Length);
         foreach (var b in Boards) b.Root.SetActive(false);
         Board = Boards[LayoutIndex];
-        ClearSinking();
         Board.Refill();
         Board.Root.SetActive(true);
         StartMatch();

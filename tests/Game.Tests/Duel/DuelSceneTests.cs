@@ -227,6 +227,24 @@ public sealed class DuelSceneTests : System.IDisposable
     }
 
     [Fact]
+    public void Leaving_while_bubbles_still_sink_lets_them_land_on_their_own_board()
+    {
+        Start(0);
+        var left = Duel.Board;
+        int row0 = left.Layout.Rows[0];
+        for (int i = 0; i < row0; i++) PressBubble(0);           // the next board's first row is shorter
+        Click(r.HomeButton);
+        Run(1f);
+        Click(r.Screens.DuelButton);
+        Run(0.8f);
+        Click(r.Screens.DuelChoices[0]);
+        Assert.NotSame(left, Duel.Board);
+        Assert.Equal(Duel.Board.Layout.Rows, Duel.Match.Rows.ToArray());
+        Assert.Equal(0, CountPopped());
+        for (int i = 0; i < row0; i++) Assert.Equal(DuelBoard.SinkSteps, left.Pose(0, 0, i));
+    }
+
+    [Fact]
     public void A_lost_duel_pays_nothing_and_counts_the_loss()
     {
         int before = Coins;
