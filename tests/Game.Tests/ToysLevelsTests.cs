@@ -79,12 +79,19 @@ public class ToysLevelsTests
         Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct().Count());
     }
 
-    [Fact]
-    public void Every_level_completes_comes_round_again_and_completes_again()
+    // Built all at once (as previews and tests build them) or each as it shows (as the game scene does).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_level_completes_comes_round_again_and_completes_again(bool onDemand)
     {
         List<GameObject> levels = null;
-        using var rig = new ToysRig(build: r => levels = PopitLevels.Build(r.W, r.W.Create("Levels").Transform));
+        LevelToys toys = null;
+        using var rig = new ToysRig(build: r => levels = onDemand
+            ? PopitLevels.BuildOnDemand(r.W, r.W.Create("Levels").Transform, out toys)
+            : PopitLevels.Build(r.W, r.W.Create("Levels").Transform));
         rig.LM.Levels = levels.ToArray();
+        rig.LM.LevelToys = toys;
         // Start on the last entry, so the list wraps to its first entry before the level number
         // reaches a multiple of the count and reshuffles it.
         rig.LM.currentLevel = levels.Count - 1;
@@ -100,6 +107,14 @@ public class ToysLevelsTests
             var shown = rig.LM.CurrentLevelGO;
             shownOrder.Add(shown);
             Assert.Single(levels, l => l.ActiveSelf);
+            if (onDemand)
+            {
+                // Only the level on screen holds a toy, and a toy built again is one toy, not one on top of the last.
+                Assert.All(levels.Where(l => l != shown), l => Assert.Equal(0, l.Transform.ChildCount + l.Components.Count - 1));
+                Assert.True(shown.Transform.ChildCount > 0);
+                Assert.True(shown.GetComponents<Popit2D>().Length <= 1 && shown.GetComponents<ButtonPressManager>().Length <= 1);
+                Assert.True(shown.GetComponentsInChildren<TwoSidedBlendShapes>().Length <= 1);
+            }
             int coins = rig.Coins;
             int reward = PlayThrough(rig, shown);
             rig.Run(0.6f);
