@@ -97,6 +97,7 @@ public class ToysLevelsTests
         rig.LM.currentLevel = levels.Count - 1;
         rig.LM.level = 3;
         var completed = levels.ToDictionary(l => l, _ => 0);
+        var hostCopies = new List<(Mesh mesh, FakeHostCopy copy)>();
         var shownOrder = new List<GameObject>();
         int plays = 0;
         while (completed.Values.Any(c => c < 2))
@@ -109,6 +110,13 @@ public class ToysLevelsTests
             Assert.Single(levels, l => l.ActiveSelf);
             if (onDemand)
             {
+                // The level left behind gave its GPU copies back at once; the one shown keeps its own.
+                var drawnNow = shown.GetComponentsInChildren<Renderer>(true).Select(x => x.DrawMesh).Where(m => m is not null).ToHashSet();
+                foreach (var (mesh, copy) in hostCopies)
+                    Assert.True(copy.Disposed || drawnNow.Contains(mesh), $"{mesh.Name}: the GPU copy of a dropped level was kept");
+                hostCopies.Clear();
+                foreach (var dm in drawnNow)
+                    if (dm.HostHandle is null) hostCopies.Add((dm, (FakeHostCopy)(dm.HostHandle = new FakeHostCopy())));
                 // Only the level on screen holds a toy, and a toy built again is one toy, not one on top of the last.
                 Assert.All(levels.Where(l => l != shown), l => Assert.Equal(0, l.Transform.ChildCount + l.Components.Count - 1));
                 Assert.True(shown.Transform.ChildCount > 0);
@@ -128,5 +136,11 @@ public class ToysLevelsTests
         Assert.Same(levels[^1], shownOrder[0]);
         Assert.Same(levels[0], shownOrder[1]);
         Assert.Empty(rig.W.Errors);
+    }
+
+    sealed class FakeHostCopy : System.IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
     }
 }
