@@ -64,9 +64,9 @@ public class PopitBodyMeshTests
         IReadOnlyList<Vector2> back = d.Form == ToyForm.TwoSided ? holes : System.Array.Empty<Vector2>();
         var mesh = PopitBodyMesh.Build(d.Outline, thickness, holes, back, radius * PopitBubbleMesh.HoleScale, null, name);
         var faults = new List<string>();
-        // A two-sided toy has the same holes in its back face, seen from behind.
-        foreach (float z in back.Count > 0 ? new[] { -r, r } : new[] { -r })
-            FaceFaults(d, Face(mesh, z), holes, radius, r, z < 0 ? "front" : "back", faults);
+        // A two-sided toy has the same holes in its back face, seen from behind; the others a plain back.
+        FaceFaults(d, Face(mesh, -r), holes, radius, r, "front", faults);
+        FaceFaults(d, Face(mesh, r), back, radius, r, "back", faults);
         Assert.True(faults.Count == 0, $"{name}: {string.Join("; ", faults.Take(12))}");
     }
 
