@@ -108,10 +108,10 @@ public static class PopitBodyMesh
         // leaves the triangulation to rounding.
         var offCentre = new Vector2(0.037f, 0.021f) * holeRadius;
         for (int h = 0; h < holes.Count; h++) points.Add(holes[h] + offCentre);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in edge) { minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y); }
         if (fill > 0)
         {
-            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            foreach (var p in edge) { minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y); }
             float dy = fill * 0.866f;
             int row = 0;
             for (float y = minY + dy / 2; y < maxY; y += dy, row++)
@@ -149,10 +149,8 @@ public static class PopitBodyMesh
             int c = points[i].X.CompareTo(points[j].X);
             return (bi & 1) == 0 ? c : -c;
         });
-        float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
-        foreach (var p in edge) { lx = MathF.Min(lx, p.X); ly = MathF.Min(ly, p.Y); hx = MathF.Max(hx, p.X); hy = MathF.Max(hy, p.Y); }
-        foreach (var h in holes) { lx = MathF.Min(lx, h.X - holeRadius); ly = MathF.Min(ly, h.Y - holeRadius); hx = MathF.Max(hx, h.X + holeRadius); hy = MathF.Max(hy, h.Y + holeRadius); }
-        var tri = new PlaneTriangulation(lx, ly, hx, hy);
+        // Holes reaching over the outline reach past its bounds too.
+        var tri = new PlaneTriangulation(minX - holeRadius, minY - holeRadius, maxX + holeRadius, maxY + holeRadius);
         var at = new int[points.Count];
         System.Array.Fill(at, -1);
         var where = new List<Vector2>(order.Count);
