@@ -10,9 +10,10 @@ namespace BubbleBazaar.Game;
 /// </summary>
 public static class PopitBubbleMesh
 {
+    /// <summary>Corners round the lip; the body's hole has as many, at the same angles.</summary>
     // 24 x 8 draws the same picture as 28 x 10 at the sizes bubbles are seen (0.2% RMSE on a level screen),
     // with 31% fewer triangles: a software rasteriser sets up every one on the drawing thread.
-    const int Segments = 24;
+    public const int Segments = 24;
     const int DomeRings = 8;
     public const float LipScale = 1.28f;
     /// <summary>
