@@ -150,8 +150,12 @@ public sealed class CompletionTests
         Assert.Equal(paid, rig.Coins);
         Assert.False(rig.X5.ActiveSelf);
         Assert.Equal("150 COINS", rig.RewardText.Value);
+        Assert.InRange(int.Parse(rig.CoinsText.Value), paid - 150, paid - 1);   // counting up, not landed
         rig.Run(2f);
         Assert.Equal(paid.ToString(), rig.CoinsText.Value);
+        Wallet.Grant(rig.W, 7);           // once landed, the label follows the balance again
+        Assert.Equal((paid + 7).ToString(), rig.CoinsText.Value);
+        paid += 7;
 
         rig.LM.GiveX5Reward();            // the same completion never pays twice
         rig.Run(6f);
