@@ -18,10 +18,14 @@ public sealed class GameWindow
     public string LogPath => Path.Combine(DataDir, "game.log");
     public string SettingsPath => Path.Combine(DataDir, "settings.db");
 
-    public GameWindow(HostProcess host, string display, string dataDir) : this(host.Id, display, dataDir) { this.host = host; }
+    public GameWindow(HostProcess host, string display, string dataDir) : this(host.Id, display, dataDir, host) { this.host = host; }
 
     /// <summary>The window of any process (not only the host) on <paramref name="display"/>.</summary>
-    public GameWindow(int pid, string display, string dataDir = null)
+    public GameWindow(int pid, string display, string dataDir = null) : this(pid, display, dataDir, null) { }
+
+    // A loaded machine has taken over 20 s to show the window, so the wait is long; a host that died
+    // fails it at once with what it said.
+    GameWindow(int pid, string display, string dataDir, HostProcess started)
     {
         env = new Dictionary<string, string> { ["DISPLAY"] = display };
         DataDir = dataDir;
@@ -32,8 +36,11 @@ public sealed class GameWindow
             // Some window managers hide the pid; the title is the game's own.
             if (code != 0) (code, output) = Tools.Run("xdotool", env, "search", "--onlyvisible", "--name", "^Bubble Bazaar$");
             id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-            return code == 0 && id is not null;
-        }, "the window");
+            if (code == 0 && id is not null) return true;
+            if (started is { HasExited: true })
+                throw new InvalidOperationException($"the game exited before its window showed\n{started.Stdout}\n{started.Stderr}");
+            return false;
+        }, "the window", 60);
         Id = id;
     }
 

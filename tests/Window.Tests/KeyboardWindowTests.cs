@@ -90,17 +90,12 @@ public sealed class KeyboardWindowTests
 
         // Escape closes the store first; the second opens LEAVING?, with the focus on its first control; Tabs
         // lead to QUIT.
-        // Each step is given a moment past its settling: a still host skips frames, and a key that comes while
-        // the panel is still landing goes nowhere.
-        Thread.Sleep(700);
         game.Keys("Escape");
         game.Settle();
-        Thread.Sleep(700);
         game.Keys("Escape");
         game.Settle();
-        Thread.Sleep(700);
         game.Keys(Enumerable.Repeat("Tab", tabsToQuit).ToArray());
-        Thread.Sleep(800);
+        game.Settle();
         game.Keys("Return");
         host.AssertQuitCleanly(30);
 

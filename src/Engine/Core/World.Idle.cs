@@ -25,9 +25,10 @@ public sealed partial class World
 
     /// <summary>
     /// <see cref="Idle"/> (attract animations aside, <see cref="Tween.SetAmbient"/>), with no focus key or pad
-    /// button held, no dynamic body awake, no sequence running and no delayed call due (upkeep aside, <see cref="Behaviour.Upkeep"/>): what the last input
+    /// button held, no dynamic body awake, no sequence running and no delayed call due (upkeep aside, <see cref="Behaviour.Upkeep"/>), and no focus ring about to move to a new target: what the last input
     /// started has played out (a behaviour may still animate on its own in Update). The host reports it, so
     /// a driver waits for it instead of guessing how long an input takes.
     /// </summary>
-    public bool Settled => Quiet(Tweens.PendingCount) && !Input.NavHeld && Sequences.RunningCount == 0 && Delayed.PendingForeground == 0 && !Physics.AnyAwake;
+    public bool Settled => Quiet(Tweens.PendingCount) && !Input.NavHeld && Sequences.RunningCount == 0 && Delayed.PendingForeground == 0 && !Physics.AnyAwake
+        && !Input.Focus.RehomeDue();
 }

@@ -211,6 +211,21 @@ public sealed class FocusNavigator
         if (!Rehome()) retryAt = world.Time.UnscaledTime + RetryEvery;
     }
 
+    /// <summary>
+    /// The ring lost its target and there is something to take it (a panel's controls came in): the next
+    /// frame rehomes rather than waiting out the retry timer. Until then the screen has not settled, since a
+    /// key in that gap would only show the ring instead of moving it.
+    /// </summary>
+    internal bool RehomeDue()
+    {
+        if (!keyboardMode || Current()) return false;
+        Targets.Gather(list);
+        bool any = list.Count > 0;
+        list.Clear();
+        if (any) retryAt = float.NegativeInfinity;
+        return any;
+    }
+
     bool Current()
     {
         if (focus.IsEmpty || !Targets.Refresh(focus, out var now)) return false;

@@ -117,6 +117,29 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_panel_whose_controls_come_in_late_takes_the_ring_before_the_screen_reports_settled()
+    {
+        var s = Grid();
+        s.Tap(NavKeys.Tab);
+        Assert.Equal("A", s.Focused);
+        // The panel's controls take no input while it drops in, so the ring has nowhere to go at first.
+        var backdrop = s.F.Box("Backdrop", Vector2.Zero, new Vector2(720, 1280));
+        var yes = s.Add("YES", 260, 640, backdrop.Transform);
+        var no = s.Add("NO", 460, 640, backdrop.Transform);
+        yes.Interactable = no.Interactable = false;
+        s.F.Frames(2);
+        Assert.Null(s.Focused);
+
+        yes.Interactable = no.Interactable = true;
+        s.F.Frames();
+        for (int i = 0; i < 30 && !s.F.World.Settled; i++) s.F.Frames();
+        Assert.Equal("YES", s.Focused);
+        // So the next key, sent once the screen settles, moves the ring rather than only showing it.
+        s.Tap(NavKeys.Tab);
+        Assert.Equal("NO", s.Focused);
+    }
+
+    [Fact]
     public void The_first_key_lands_on_the_main_action_and_a_greyed_control_is_skipped()
     {
         var s = Grid();
