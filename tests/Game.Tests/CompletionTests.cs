@@ -180,6 +180,8 @@ public sealed class CompletionTests
         rig.LM.LevelComplete(30, true);
         rig.Run(1.2f);
         var button = rig.X5.AddComponent<Button>();
+        UIManager ui = null;
+        rig.W.Build(() => ui = rig.W.Create("UIManager").AddComponent<UIManager>());
         var fault = new FailingRequest();
         rig.Log.Next = fault;
         button.Interactable = false;
@@ -190,6 +192,7 @@ public sealed class CompletionTests
         Assert.True(rig.X5.ActiveSelf);
         Assert.True(button.Interactable);
         Assert.False(rig.Sdk.Overlay.IsShowing);
+        Assert.False(ui.AdvertRunning);      // the break it began is over
 
         fault.On = false;
         rig.LM.GiveX5Reward();

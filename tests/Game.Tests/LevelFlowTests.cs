@@ -249,6 +249,23 @@ public sealed class LevelFlowTests
         Assert.Equal("7 COINS", rig.RewardText.Value);
     }
 
+    // level index, timed -> the reward the panel shows for a completion worth 5 after 12 coins flew
+    [Theory]
+    [InlineData(0, true, 12)]
+    [InlineData(1, true, 12)]
+    [InlineData(0, false, 5)]
+    public void A_timed_level_pays_out_what_its_bubbles_sent(int index, bool timed, int shown)
+    {
+        using var rig = new FlowRig();
+        rig.W.Build(() => rig.LM.Levels[index].AddComponent<Popit2D>().timeBased = timed);
+        rig.LM.currentLevel = index;
+        rig.LM.currentReward = 12;
+        rig.LM.LevelComplete(5, true);
+        rig.Run(1.1f);
+        Assert.Equal($"{shown} COINS", rig.RewardText.Value);
+        Assert.Equal(shown, rig.LM.x5Temp);
+    }
+
     [Theory]
     [InlineData(0, new[] { 0 })]
     [InlineData(2, new[] { 3, -1 })]
