@@ -35,6 +35,31 @@ public sealed class CompletionTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_completion_after_a_duel_shows_the_panel_own_titles_again(bool cheer)
+    {
+        using var rig = Rig(popit: true);
+        Text passTitle = null, failTitle = null;
+        rig.W.Build(() =>
+        {
+            passTitle = rig.W.CreateUI("Title", rig.Pass.Transform).AddComponent<Text>();
+            failTitle = rig.W.CreateUI("Title", rig.Fail.Transform).AddComponent<Text>();
+        });
+        passTitle.Value = "LEVEL COMPLETE";
+        failTitle.Value = "LEVEL FAILED";
+        rig.LM.DuelComplete(0, cheer, "PLAYER 2 WINS", null);
+        rig.Run(1.05f);
+        if (cheer) Assert.NotEqual("LEVEL COMPLETE", passTitle.Value);
+        else Assert.Equal("PLAYER 2 WINS", failTitle.Value);
+
+        rig.LM.LevelComplete(cheer ? 10 : 0, cheer);
+        rig.Run(1.05f);
+        Assert.Equal("LEVEL COMPLETE", passTitle.Value);
+        Assert.Equal("LEVEL FAILED", failTitle.Value);
+    }
+
+    [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
     public void The_panel_keeps_TradeDone_for_its_game_type(bool popit, int before)
