@@ -219,6 +219,7 @@ public class StoreTests
         { 0, 1000, 99, 850, 100, "99+", "0 :: Red:: 100", false }, // the badge turns to 99+ on the hundredth
         { 1, 299, 0, 299, 0, "0", "rewarded coins ", true },      // one coin short
         { 2, 5000, 0, 5000, 0, "0", null, true },                 // price 0 never sells, and logs nothing
+        { 1, 5000, int.MaxValue, 5000, int.MaxValue, "99+", "owned count full Blue", false },   // a full count is not charged
         { -1, 5000, 0, 5000, 0, null, null, false },              // no such entry
         { 3, 5000, 0, 5000, 0, null, null, false },
     };
@@ -247,7 +248,7 @@ public class StoreTests
             Assert.Equal(ownedAfter, settings.GetInt(StoreFixture.Toys[index].name));
             Assert.Equal(shown, f.Counter(index));
         }
-        var logged = f.T.Log.Lines.Where(l => l.Contains(" :: ") || l == "rewarded coins ").ToArray();
+        var logged = f.T.Log.Lines.Where(l => l.Contains(" :: ") || l == "rewarded coins " || l.StartsWith("owned count full")).ToArray();
         Assert.Equal(line is null ? Array.Empty<string>() : new[] { line }, logged);
         Assert.Equal(sold ? 1 : 0, f.Purchases);
         Assert.Equal(dialog, f.Dialog.ActiveInHierarchy);
