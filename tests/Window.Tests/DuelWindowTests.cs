@@ -16,7 +16,7 @@ public sealed class DuelWindowTests
     /// <summary>Window pixels of the menu's DUEL, the card's EASY, END TURN and every bubble of the first board, row by row.</summary>
     sealed class Layout
     {
-        public (int x, int y) Duel, Easy, EndTurn;
+        public (int x, int y) Duel, Easy, EndTurn, Next;
         public List<List<(int x, int y)>> Rows = new();
         public int[] Start;
 
@@ -36,6 +36,10 @@ public sealed class DuelWindowTests
             l.Start = duel.Board.Layout.Rows;
             foreach (var row in duel.Board.Rows)
                 l.Rows.Add(row.Select(b => s.Scene(b.Transform.TransformPoint(new Vector3(0, 0, -0.05f)))).ToList());
+            // The panel of a finished duel (closed up: no five-times row) and its NEXT.
+            LevelManager.Instance.DuelComplete(0, true, "YOU WIN!", null);
+            s.Settle(LevelManager.PanelDelay + 1.5f);
+            l.Next = s.Ui(s.Refs.NextPopitButton);
             return l;
         }
     }
@@ -105,7 +109,24 @@ public sealed class DuelWindowTests
         Assert.False(keys.ContainsKey("StatDuelLostEasy"));
         // The refused press changed nothing: every turn line after it follows from the pops made.
         Assert.Equal(layout.Start.Sum(), keys["StatBubbles"]);
+
+        // NEXT turns the board over; the back, every bubble pushed up by the duel, takes the next duel's presses
+        // at the same places on screen (its rows mirror the front's).
+        game.Click(layout.Next);
+        static bool TurnedOver(string s) => s.Contains("duel: Easy on 3 · 4 · 5, turned over", StringComparison.Ordinal);
+        game.WaitForLog(l => l.Any(TurnedOver), "the board turning over");
+        if (shots is not null) { Thread.Sleep(350); game.Shot(Path.Combine(shots, "duel-turning.png")); }
+        Thread.Sleep((int)(TwoSidedBlendShapes.TurnSeconds * 1000) + 600);
+        game.Click(layout.Rows[0][0]);
+        game.Click(layout.EndTurn);
+        game.WaitForLog(l => l.SkipWhile(s => !TurnedOver(s)).Any(s => s.Contains("duel: turn 1, rows 2-4-5", StringComparison.Ordinal)),
+            "the back's first press, then the computer's turn");
+        if (shots is not null) { Thread.Sleep(900); game.Shot(Path.Combine(shots, "duel-back-hand.png")); }
         host.Dispose();
+        // Left in the middle of the second duel: nothing more paid or counted.
+        keys = GameWindow.ReadSettings(db);
+        Assert.Equal(1500 + 10, keys["COINS"]);
+        Assert.Equal(1, keys["StatDuelWonEasy"]);
         Assert.Equal("ok", GameWindow.IntegrityCheck(db));
     }
 

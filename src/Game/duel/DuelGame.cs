@@ -36,22 +36,40 @@ public sealed class DuelGame : Behaviour
 
     bool ComputerSide(int side) => side == 1 && Level != DuelLevel.TwoPlayers;
 
-    /// <summary>Starts a duel against <paramref name="level"/> on the next board in turn.</summary>
+    /// <summary>Starts a duel against <paramref name="level"/> on the next board in turn, fresh, its front in play.</summary>
     public void Begin(DuelLevel level)
     {
         Level = level;
         rng ??= Random.NewGenerator();
+        // Bubbles still sinking belong to the board being left.
+        ClearSinking();
         LayoutIndex = (LayoutIndex + 1) % System.Math.Max(1, Boards.Length);
         foreach (var b in Boards) b.Root.SetActive(false);
         Board = Boards[LayoutIndex];
-        sinking.Clear();
-        sunk.Clear();
         Board.Refill();
         Board.Root.SetActive(true);
+        StartMatch();
+    }
+
+    /// <summary>
+    /// Another duel at the same strength: the finished board turns over and the duel goes on on its other
+    /// face, where every bubble the last duel pressed stands up. A board left unfinished starts the next one fresh.
+    /// </summary>
+    public void Next()
+    {
+        if (Board is null || Match is not { Over: true }) { Begin(Level); return; }
+        ClearSinking();
+        Board.TurnOver();
+        StartMatch();
+    }
+
+    void StartMatch()
+    {
+        var level = Level;
         int first = DuelLayouts.FirstSide(Board.Layout.Rows);
         if (level == DuelLevel.TwoPlayers) { first = twoPlayerStarter; twoPlayerStarter ^= 1; }
         Match = new DuelMatch(Board.Layout.Rows, first);
-        Log("duel: " + level + " on " + Board.Layout.Name);
+        Log("duel: " + level + " on " + Board.Layout.Name + (Board.Shown == 0 ? "" : ", turned over"));
         finished = false;
         staleTouches = true;
         if (opponent.IsRunning) StopSequence(opponent);
@@ -61,9 +79,6 @@ public sealed class DuelGame : Behaviour
         Hud?.Show(this);
         TurnStarted();
     }
-
-    /// <summary>Another duel at the same strength, on the next board.</summary>
-    public void Next() => Begin(Level);
 
     protected override void OnDisable()
     {
@@ -76,7 +91,7 @@ public sealed class DuelGame : Behaviour
     {
         SinkStep();
         // The player's turn starts as soon as the computer's last press lands, while its hand goes home.
-        if (Match is null || Match.Over || ComputerSide(Match.Side)) return;
+        if (Match is null || Match.Over || ComputerSide(Match.Side) || Board.Turning) return;
         var touches = Input.Touches;
         if (ToyCalls.StillStale(touches, ref staleTouches)) return;
         for (int i = 0; i < touches.Count; i++) HandleTouch(touches[i]);
@@ -84,7 +99,7 @@ public sealed class DuelGame : Behaviour
 
     void HandleTouch(Touch touch)
     {
-        if (Match.Over || ComputerSide(Match.Side)) return;
+        if (Match.Over || ComputerSide(Match.Side) || Board.Turning) return;
         if (!World.TryHitScene(touch.Position, out var hit) || !hit.Collider.CompareTag("obj")) return;
         var (row, index) = Board.Find(hit.Collider);
         if (row < 0) return;
@@ -94,18 +109,18 @@ public sealed class DuelGame : Behaviour
             if (touch.Phase == TouchPhase.Began) Refuse();
             return;
         }
-        PressBubble(Board.Rows[row][index], row);
+        PressBubble(row, index);
     }
 
     /// <summary>The one press both sides use: the bubble sinks, pops and buzzes like a level's.</summary>
-    DuelPress PressBubble(MeshRenderer bubble, int row)
+    DuelPress PressBubble(int row, int index)
     {
         var result = Match.Press(row);
         if (result is DuelPress.OtherRow or DuelPress.Empty or DuelPress.Over) return result;
-        if (bubble.GetComponent<Collider>() is { } c) c.Enabled = false;
+        if (Board.Rows[row][index].GetComponent<Collider>() is { } c) c.Enabled = false;
         ToyCalls.PlayOneShot("pop", 1f);
         ToyCalls.Pulse(World, HapticType.SoftImpact);
-        Sink(bubble);
+        Sink(row, index);
         ToyCalls.Popped(World);
         if (result == DuelPress.Last) Finish();
         else if (result == DuelPress.RowEmptied) TurnStarted();
@@ -113,15 +128,14 @@ public sealed class DuelGame : Behaviour
         return result;
     }
 
-    // Bubbles on their way down, one pose a frame; driven from Update so that a press allocates nothing.
-    readonly List<MeshRenderer> sinking = new(32);
-    readonly List<int> sunk = new(32);
+    // Bubbles on their way down (row, place on the face in play, pose so far), one pose a frame; driven
+    // from Update so that a press allocates nothing. Each pose pushes the bubble's back out as far.
+    readonly List<(int row, int index, int pose)> sinking = new(32);
 
-    void Sink(MeshRenderer bubble)
+    void Sink(int row, int index)
     {
-        bubble.Mesh = Board.SinkPoses[0];
-        sinking.Add(bubble);
-        sunk.Add(0);
+        Board.SetPose(row, index, 0);
+        sinking.Add((row, index, 0));
     }
 
     void SinkStep()
@@ -129,13 +143,20 @@ public sealed class DuelGame : Behaviour
         if (Board is null) return;
         for (int i = sinking.Count - 1; i >= 0; i--)
         {
-            int k = sunk[i] + 1;
-            sinking[i].Mesh = Board.SinkPoses[k];
-            if (k < DuelBoard.SinkSteps) { sunk[i] = k; continue; }
-            int last = sinking.Count - 1;
-            sinking[i] = sinking[last]; sunk[i] = sunk[last];
-            sinking.RemoveAt(last); sunk.RemoveAt(last);
+            var (row, index, pose) = sinking[i];
+            Board.SetPose(row, index, ++pose);
+            if (pose < DuelBoard.SinkSteps) { sinking[i] = (row, index, pose); continue; }
+            sinking[i] = sinking[^1];
+            sinking.RemoveAt(sinking.Count - 1);
         }
+    }
+
+    // Bubbles still on their way down land where they were going: pressed in.
+    void ClearSinking()
+    {
+        if (Board is not null)
+            foreach (var (row, index, _) in sinking) Board.SetPose(row, index, DuelBoard.SinkSteps);
+        sinking.Clear();
     }
 
     void Refuse()
@@ -184,16 +205,18 @@ public sealed class DuelGame : Behaviour
 
     IEnumerator<Wait> OpponentTurn()
     {
+        // A board turning over is pressed once it lies still.
+        while (Board.Turning) yield return Wait.Frame;
         yield return Wait.Seconds(ThinkSeconds);
         var move = DuelOpponent.Choose(Match.Rows, Level, rng);
         for (int k = 0; k < move.Count && !Match.Over && Match.Side == 1; k++)
         {
-            var bubble = Board.FirstUp(move.Row);
-            if (bubble is null) break;
-            var over = bubble.Transform.Position;
+            int index = Board.FirstUpIndex(move.Row);
+            if (index < 0) break;
+            var over = Board.Rows[move.Row][index].Transform.Position;
             if (HandMoveBegins(FingerAbove(over, 0.45f), ReachSeconds)) do yield return Wait.Frame; while (HandMoveSteps());
             if (HandMoveBegins(FingerAbove(over, 0.08f), PressSeconds)) do yield return Wait.Frame; while (HandMoveSteps());
-            PressBubble(bubble, move.Row);
+            PressBubble(move.Row, index);
             if (HandMoveBegins(FingerAbove(over, 0.45f), PressSeconds)) do yield return Wait.Frame; while (HandMoveSteps());
         }
         if (!Match.Over && Match.Side == 1) { Match.EndTurn(); TurnStarted(); }

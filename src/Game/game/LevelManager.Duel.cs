@@ -12,8 +12,11 @@ public sealed partial class LevelManager
     // The completion panel's own titles, put back when a level completes after a duel.
     string passTitle, failTitle;
 
-    /// <summary>Shows the duel view and starts a duel against <paramref name="level"/>.</summary>
-    public void PlayDuel(DuelLevel level)
+    /// <summary>
+    /// Shows the duel view and starts a duel against <paramref name="level"/> on the next board, or, with
+    /// <paramref name="turnOver"/>, on the other face of the board just finished.
+    /// </summary>
+    public void PlayDuel(DuelLevel level, bool turnOver = false)
     {
         if (!Alive(duel)) return;
         Ads?.DestroyBannerAd();
@@ -28,14 +31,15 @@ public sealed partial class LevelManager
         ShowCoins();
         duel.GameObject.SetActive(true);
         CurrentLevelGO = duel.GameObject;
-        duel.Begin(level);
+        if (turnOver && duel.Level == level) duel.Next();
+        else duel.Begin(level);
     }
 
-    /// <summary>The completion panel's NEXT: another duel, or the next pop-it level.</summary>
+    /// <summary>The completion panel's NEXT: another duel on the finished board turned over, or the next pop-it level.</summary>
     public void PlayNext()
     {
         SetActive(LevelCompleteUI, false);
-        if (gametype.duelGame && Alive(duel)) PlayDuel(duel.Level);
+        if (gametype.duelGame && Alive(duel)) PlayDuel(duel.Level, turnOver: true);
         else PlayPopits();
     }
 

@@ -40,9 +40,7 @@ public static class PopitToyFactory
         GameObject back = null;
         if (twoSided)
         {
-            back = world.Create("Back", turn.Transform);
-            back.Transform.LocalRotation = MathX.Euler(0, 180, 0);
-            // Turned half round, the back's (-x, y) is the body's (x, y).
+            back = BackFace(world, turn.Transform);
             for (int i = 0; i < grid.Count; i++)
                 Bubble(world, back.Transform, i, new Vector3(-grid[i].X, grid[i].Y, -h), bubbleMesh, BubbleMaterial(d, bubbleMats, d.BubbleAt(grid[i])), radius);
         }
@@ -111,15 +109,35 @@ public static class PopitToyFactory
 
     static void Bubble(World world, Transform parent, int i, Vector3 localPos, Mesh mesh, Material mat, float radius)
     {
-        var go = world.Create("Bubble " + i, parent);
-        go.Tag = "obj";
-        go.Transform.LocalPosition = localPos;
-        var smr = go.AddComponent<SkinnedMeshRenderer>();
+        var smr = BubbleAt(world, parent, "Bubble " + i, localPos, radius).AddComponent<SkinnedMeshRenderer>();
         smr.SharedMesh = mesh;
         smr.SharedMaterial = mat;
+    }
+
+    /// <summary>
+    /// The back face of a two-sided pop-it, on its turning part: turned half round, so a bubble at the
+    /// back's (-x, y) sits over the body's (x, y) and faces +z, away from the player until the toy turns over.
+    /// </summary>
+    public static GameObject BackFace(World world, Transform turn)
+    {
+        var back = world.Create("Back", turn);
+        back.Transform.LocalRotation = MathX.Euler(0, 180, 0);
+        return back;
+    }
+
+    /// <summary>
+    /// A bubble's place on a face (its renderer is the caller's): tagged "obj", with the sphere collider
+    /// over the dome that the pointer, the keys and the pad all aim at.
+    /// </summary>
+    public static GameObject BubbleAt(World world, Transform face, string name, Vector3 localPos, float radius)
+    {
+        var go = world.Create(name, face);
+        go.Tag = "obj";
+        go.Transform.LocalPosition = localPos;
         var col = go.AddComponent<SphereCollider>();
         col.Center = new Vector3(0, 0, -PopitBubbleMesh.Height(radius) * 0.3f);
         col.Radius = radius;
+        return go;
     }
 
     /// <summary>

@@ -29,7 +29,8 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
     public RaycastHit hit;
 
     const float TurnDelay = 0.5f;
-    const float TurnSeconds = 1f;
+    /// <summary>Seconds a two-sided pop-it takes to turn over (the duel's board turns as the levels' toys do).</summary>
+    public const float TurnSeconds = 1f;
 
     bool initialized;
 

@@ -34,5 +34,12 @@ public sealed class DuelNoMouseTests
         rig.Run(2f);
         Assert.Equal(before + DuelGame.Rewards[0], rig.Coins);
         Assert.True(rig.R.CompletionPanel.ActiveInHierarchy);
+
+        // NEXT: the board turns over and its back is played the same way.
+        rig.Press(rig.R.NextPopitButton);
+        rig.Run(TwoSidedBlendShapes.TurnSeconds + 0.3f);
+        Assert.Equal(1, duel.Board.Shown);
+        rig.Press(duel.Board.FirstUp(0).GetComponent<Collider>());
+        Assert.Equal(duel.Board.Layout.Rows[0] - 1, duel.Match.Rows[0]);
     }
 }

@@ -108,14 +108,34 @@ public sealed class DuelSceneTests : System.IDisposable
         Assert.Equal(before + 10, Coins);
         Assert.Equal((before + 10).ToString(), r.LevelManager.coinsText.Value);
 
+        // NEXT turns the finished board over: the next duel is on its back, where every bubble stands up.
         int layout = Duel.LayoutIndex;
         Click(r.NextPopitButton);
         Run(0.3f);
         Assert.False(r.CompletionPanel.ActiveSelf);
-        Assert.Equal((layout + 1) % DuelLayouts.All.Count, Duel.LayoutIndex);
+        Assert.Equal(layout, Duel.LayoutIndex);
         Assert.Equal(DuelLevel.Easy, Duel.Level);
-        Assert.Equal(DuelSolver.Left(Duel.Board.Layout.Rows), DuelSolver.Left(Duel.Match.Rows) + CountPopped());
-        Assert.Equal(before + 10, Coins);
+        Assert.Equal(1, Duel.Board.Shown);
+        Assert.True(Duel.Board.Turning);
+        var rows = Duel.Match.Rows.ToArray();
+        PressBubble(0);                                           // the board is still turning: no press lands
+        Assert.Equal(rows, Duel.Match.Rows.ToArray());
+        Run(TwoSidedBlendShapes.TurnSeconds);
+        Assert.Equal(Duel.Board.Layout.Rows, Duel.Match.Rows.ToArray());
+        Assert.Equal(0, CountPopped());
+        Assert.All(Duel.Board.Faces[1].SelectMany(row => row), b => Assert.Same(Duel.Board.SinkPoses[0], b.Mesh));
+
+        // Played to the end on the back (the computer's hand pressing there too), it pays again and turns back.
+        WaitForPerson();
+        PlayToTheEnd(Best);
+        Assert.Equal(0, Duel.Match.Winner);
+        Assert.Equal(before + 20, Coins);
+        Assert.Equal(2, store.GetInt(PlayRecord.WonKey(DuelLevel.Easy)));
+        Assert.All(Duel.Board.Faces[0].SelectMany(row => row), b => Assert.Same(Duel.Board.SinkPoses[0], b.Mesh));
+        Click(r.NextPopitButton);
+        Run(TwoSidedBlendShapes.TurnSeconds + 0.3f);
+        Assert.Equal((layout, 0), (Duel.LayoutIndex, Duel.Board.Shown));
+        Assert.Equal(0, CountPopped());
     }
 
     int CountPopped() => Duel.Board.Rows.Sum(row => row.Count(b => !b.GetComponent<Collider>().Enabled));
@@ -163,9 +183,65 @@ public sealed class DuelSceneTests : System.IDisposable
         Assert.Contains(bubble.Mesh, Duel.Board.SinkPoses[1..^1]);
         Run(0.3f);
         Assert.Same(Duel.Board.SinkPoses[^1], bubble.Mesh);
+        // Pushed through: on the back, over the same point, it now stands up.
+        var back = Duel.Board.Faces[1][0][Duel.Board.Layout.Rows[0] - 1];
+        Assert.Same(Duel.Board.SinkPoses[0], back.Mesh);
         Click(Duel.Hud.EndTurn);
         var log = ((MemoryLog)w.Platform.Log).Lines;
         Assert.Equal($"duel: turn {Duel.Match.Side}, rows {string.Join("-", Duel.Match.Rows)}", log.Last(l => l.StartsWith("duel: turn")));
+    }
+
+    [Fact]
+    public void Leaving_while_the_board_turns_over_starts_the_next_duel_fresh_on_the_front()
+    {
+        Start(0);
+        PlayToTheEnd(Best);
+        int coins = Coins, layout = Duel.LayoutIndex;
+        Click(r.NextPopitButton);
+        Run(TwoSidedBlendShapes.TurnSeconds / 3);
+        Assert.True(Duel.Board.Turning);
+        Click(r.HomeButton);
+        Run(1f);
+        Assert.True(r.Menu.ActiveSelf);
+        Assert.Equal(coins, Coins);
+
+        // Back to the first board through the card's EASY, past the others.
+        for (int i = 0; i < DuelLayouts.All.Count; i++)
+        {
+            Click(r.Screens.DuelButton);
+            Run(0.8f);
+            Click(r.Screens.DuelChoices[0]);
+            if (Duel.LayoutIndex == layout) break;
+            Click(r.HomeButton);
+            Run(0.5f);
+        }
+        Assert.Equal(layout, Duel.LayoutIndex);
+        Assert.False(Duel.Board.Turning);
+        Assert.Equal(0, Duel.Board.Shown);
+        Assert.Equal(System.Numerics.Quaternion.Identity, Duel.Board.Turn.LocalRotation);
+        Assert.All(Duel.Board.Faces[0].SelectMany(row => row), b => Assert.True(b.GameObject.ActiveInHierarchy && b.Mesh == Duel.Board.SinkPoses[0]));
+        Run(0.3f);
+        WaitForPerson();
+        PressBubble(0);
+        Assert.Equal(DuelSolver.Left(Duel.Board.Layout.Rows) - 1, DuelSolver.Left(Duel.Match.Rows));
+    }
+
+    [Fact]
+    public void Leaving_while_bubbles_still_sink_lets_them_land_on_their_own_board()
+    {
+        Start(0);
+        var left = Duel.Board;
+        int row0 = left.Layout.Rows[0];
+        for (int i = 0; i < row0; i++) PressBubble(0);           // the next board's first row is shorter
+        Click(r.HomeButton);
+        Run(1f);
+        Click(r.Screens.DuelButton);
+        Run(0.8f);
+        Click(r.Screens.DuelChoices[0]);
+        Assert.NotSame(left, Duel.Board);
+        Assert.Equal(Duel.Board.Layout.Rows, Duel.Match.Rows.ToArray());
+        Assert.Equal(0, CountPopped());
+        for (int i = 0; i < row0; i++) Assert.Equal(DuelBoard.SinkSteps, left.Pose(0, 0, i));
     }
 
     [Fact]
