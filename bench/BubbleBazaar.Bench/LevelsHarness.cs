@@ -34,7 +34,7 @@ public static class LevelsHarness
         if (Environment.GetEnvironmentVariable("BENCH_DESIGNS") == "1")
         {
             // Each design's own parts first: its outline, its bubble layout and its body texture.
-            Console.WriteLine($"{"design",-20} {"outline ms",11} {"layout ms",10} {"texture ms",11} {"bubbles",8}");
+            Console.WriteLine($"{"design",-20} {"outline ms",11} {"layout ms",10} {"texture ms",11} {"bubbles",8} {"body ms",8} {"body tris",10}");
             foreach (var d in ToyDesigns.Levels)
             {
                 long a = Stopwatch.GetTimestamp();
@@ -44,8 +44,17 @@ public static class LevelsHarness
                 long c = Stopwatch.GetTimestamp();
                 _ = d.BodyTexture;
                 long e = Stopwatch.GetTimestamp();
+                // The body as its level builds it (both faces holed on a two-sided toy).
+                int tris = 0;
+                if (d.Form is ToyForm.TwoSided or ToyForm.OneSided or ToyForm.Board)
+                {
+                    var back = d.Form == ToyForm.TwoSided ? d.Bubbles : Array.Empty<Vector2>();
+                    float thickness = d.Form == ToyForm.Board ? ToyDesign.BoardThickness : d.Thickness;
+                    tris = PopitBodyMesh.Build(d.Outline, thickness, d.Bubbles, back, d.BubbleRadius * PopitBubbleMesh.HoleScale).TriangleCount;
+                }
+                long f = Stopwatch.GetTimestamp();
                 double ms = 1000.0 / Stopwatch.Frequency;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{d.Name,-20} {(b - a) * ms,11:0.0} {(c - b) * ms,10:0.0} {(e - c) * ms,11:0.0} {n,8}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{d.Name,-20} {(b - a) * ms,11:0.0} {(c - b) * ms,10:0.0} {(e - c) * ms,11:0.0} {n,8} {(f - e) * ms,8:0.0} {tris,10}"));
             }
         }
         long b0 = GC.GetTotalAllocatedBytes(true), t0 = Stopwatch.GetTimestamp();

@@ -130,6 +130,9 @@ public static class ScreensHarness
             var key = (m.Positions.Length, m.Indices.Length, h);
             if (seen.ContainsKey(key)) { copies++; copyBytes += Bytes(m); } else seen[key] = m;
         }
+        if (Environment.GetEnvironmentVariable("BENCH_MESHES") == "1")
+            foreach (var m in meshes.OrderByDescending(Bytes).Take(40))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  mesh {m.Name,-32} {m.VertexCount,7} vertices {m.TriangleCount,7} triangles {Bytes(m) / 1024.0,8:0} kB colours {m.Colors.Length > 0} uvs {m.UVs.Length > 0} shapes {m.BlendShapes.Count}"));
         long texBytes = 0;
         foreach (var t in textures) texBytes += t.Pixels.Length;
         long soundBytes = 0;

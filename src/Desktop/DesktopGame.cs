@@ -28,6 +28,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     MonoGameInput input;
     MonoGameAudio audio;
     SqliteSettingsStore settings;
+    // Opened on a worker while SDL makes the window and GL context (a first start creates the file with
+    // synced writes: about 50 ms that would otherwise come before the first frame).
+    readonly Task<SqliteSettingsStore> settingsOpening;
     GamepadHaptics haptics;
     SceneRenderer scene;
     UiRenderer ui;
@@ -60,6 +63,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         this.options = options;
         this.dataDir = dataDir;
         this.log = log;
+        settingsOpening = Task.Run(() => new SqliteSettingsStore(dataDir, log.Write));
         graphics = HostGraphics.Create(this, options);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -80,7 +84,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var app = new DesktopApp(new InternetProbe(options.EffectiveNetwork), log.Write, () => quitRequested = true);
         var platform = new Platform
         {
-            Settings = settings = new SqliteSettingsStore(dataDir, log.Write),
+            Settings = settings = settingsOpening.GetAwaiter().GetResult(),
             Audio = audio,
             App = app,
             Haptics = haptics,
@@ -300,5 +304,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         world?.Dispose();
         settings?.Dispose();
         base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        // A window that never started still opened the settings on its worker: close them too.
+        if (disposing && settings is null)
+        {
+            try { settingsOpening.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) { log.Write($"host: settings not closed: {e.GetType().Name}: {e.Message}"); }
+        }
+        base.Dispose(disposing);
     }
 }

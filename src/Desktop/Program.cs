@@ -54,6 +54,7 @@ public static class Program
         using var log = new FileLog(dataDir);
         // The first screen's logo icons are painted on worker threads while the window and GL context come up.
         Game.ToyIcons.PaintAhead(Game.ConsentScene.LogoToys);
+        WindowIcon.PaintAhead();
         DesktopGame game = null;
         try
         {

@@ -11,8 +11,8 @@ public class PopitBodyMeshTests
 {
     static ToyDesign Design(string name) => ToyDesigns.Levels.First(d => d.Name == name);
 
-    /// <summary>The front face's triangles (every corner on the face's plane), in the face's x-y coordinates.</summary>
-    static List<(Vector2 a, Vector2 b, Vector2 c)> FrontFace(Engine.Mesh mesh, float z)
+    /// <summary>A face's triangles (every corner on the plane z), in the face's x-y coordinates.</summary>
+    static List<(Vector2 a, Vector2 b, Vector2 c)> Face(Engine.Mesh mesh, float z)
     {
         var p = mesh.Positions;
         var ix = mesh.Indices;
@@ -44,42 +44,58 @@ public class PopitBodyMeshTests
     static float Distance((Vector2 a, Vector2 b, Vector2 c) t, Vector2 p) =>
         Inside(t, p) ? 0 : MathF.Min(SegmentDistance(p, t.a, t.b), MathF.Min(SegmentDistance(p, t.b, t.c), SegmentDistance(p, t.c, t.a)));
 
+    /// <summary>Every design with a pop-it body: the shapes with long arms, tentacles, wings and manes are where a face goes wrong.</summary>
+    public static TheoryData<string> Bodies()
+    {
+        var data = new TheoryData<string>();
+        foreach (var d in ToyDesigns.Levels)
+            if (d.Form is ToyForm.TwoSided or ToyForm.OneSided or ToyForm.Board) data.Add(d.Name);
+        return data;
+    }
+
     [Theory]
-    [InlineData("Peach Board")]     // a flat board, bubbles in rows
-    [InlineData("Galaxy Circle")]   // a bubble over the middle the face is fanned from
-    [InlineData("Space Rocket")]    // fins and a nose round a narrow body
-    [InlineData("Mint Dino")]       // a long neck and tail
-    [InlineData("Daisy Board")]     // a shaped board
+    [MemberData(nameof(Bodies))]
     public void The_face_stops_at_each_bubbles_rim_and_is_whole_beyond_its_lip(string name)
     {
         var d = Design(name);
         float thickness = d.Form == ToyForm.Board ? ToyDesign.BoardThickness : d.Thickness;
         float radius = d.BubbleRadius, r = thickness / 2f;
         var holes = d.Bubbles;
-        var mesh = PopitBodyMesh.Build(d.Outline, thickness, holes, System.Array.Empty<Vector2>(), radius * PopitBubbleMesh.HoleScale, null, name);
-        var face = FrontFace(mesh, -r);
-        Assert.NotEmpty(face);
-
+        IReadOnlyList<Vector2> back = d.Form == ToyForm.TwoSided ? holes : System.Array.Empty<Vector2>();
+        var mesh = PopitBodyMesh.Build(d.Outline, thickness, holes, back, radius * PopitBubbleMesh.HoleScale, null, name);
         var faults = new List<string>();
+        // A two-sided toy has the same holes in its back face, seen from behind; the others a plain back.
+        FaceFaults(d, Face(mesh, -r), holes, radius, r, "front", faults);
+        FaceFaults(d, Face(mesh, r), back, radius, r, "back", faults);
+        Assert.True(faults.Count == 0, $"{name}: {string.Join("; ", faults.Take(12))}");
+    }
+
+    static void FaceFaults(ToyDesign d, List<(Vector2 a, Vector2 b, Vector2 c)> face, IReadOnlyList<Vector2> holes, float radius, float r, string side, List<string> faults)
+    {
+        if (face.Count == 0) { faults.Add($"no {side} face"); return; }
         // Nothing of the face lies over a sunken bubble: inside a bubble's rim it would show as a speck.
         foreach (var h in holes)
         {
             float nearest = face.Min(t => Distance(t, h));
             // A long straight edge past the round hole may dip a hair into it: 2% of the radius is well under a pixel.
-            if (nearest < radius * 0.98f) faults.Add($"the face reaches {nearest / radius:0.000} radii from the bubble at {h}");
+            if (nearest < radius * 0.98f) faults.Add($"the {side} face reaches {nearest / radius:0.000} radii from the bubble at {h}");
         }
 
-        // And it has no gap where no bubble's lip covers it.
+        // It has no gap where no bubble's lip covers it, and reaches nowhere past the outline (between arms).
         var o = d.Outline;
         float lip = radius * PopitBubbleMesh.LipScale;
         for (float y = -o.Height / 2; y < o.Height / 2; y += d.Cell / 5)
             for (float x = -o.Width / 2; x < o.Width / 2; x += d.Cell / 5)
             {
                 var p = new Vector2(x, y);
-                if (!o.Contains(p) || o.DistanceToEdge(p) < r + 0.01f) continue;
+                if (!o.Contains(p))
+                {
+                    if (o.DistanceToEdge(p) > 0.01f && face.Any(t => Inside(t, p))) faults.Add($"the {side} face reaches past the outline at {p}");
+                    continue;
+                }
+                if (o.DistanceToEdge(p) < r + 0.01f) continue;
                 if (holes.Any(h => Vector2.Distance(p, h) < lip)) continue;
-                if (!face.Any(t => Inside(t, p))) faults.Add($"a gap in the face at {p}");
+                if (!face.Any(t => Inside(t, p))) faults.Add($"a gap in the {side} face at {p}");
             }
-        Assert.True(faults.Count == 0, $"{name}: {string.Join("; ", faults)}");
     }
 }

@@ -79,17 +79,25 @@ public class ToysLevelsTests
         Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct().Count());
     }
 
-    [Fact]
-    public void Every_level_completes_comes_round_again_and_completes_again()
+    // Built all at once (as previews and tests build them) or each as it shows (as the game scene does).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_level_completes_comes_round_again_and_completes_again(bool onDemand)
     {
         List<GameObject> levels = null;
-        using var rig = new ToysRig(build: r => levels = PopitLevels.Build(r.W, r.W.Create("Levels").Transform));
+        LevelToys toys = null;
+        using var rig = new ToysRig(build: r => levels = onDemand
+            ? PopitLevels.BuildOnDemand(r.W, r.W.Create("Levels").Transform, out toys)
+            : PopitLevels.Build(r.W, r.W.Create("Levels").Transform));
         rig.LM.Levels = levels.ToArray();
+        rig.LM.LevelToys = toys;
         // Start on the last entry, so the list wraps to its first entry before the level number
         // reaches a multiple of the count and reshuffles it.
         rig.LM.currentLevel = levels.Count - 1;
         rig.LM.level = 3;
         var completed = levels.ToDictionary(l => l, _ => 0);
+        var hostCopies = new List<(Mesh mesh, FakeHostCopy copy)>();
         var shownOrder = new List<GameObject>();
         int plays = 0;
         while (completed.Values.Any(c => c < 2))
@@ -100,6 +108,21 @@ public class ToysLevelsTests
             var shown = rig.LM.CurrentLevelGO;
             shownOrder.Add(shown);
             Assert.Single(levels, l => l.ActiveSelf);
+            if (onDemand)
+            {
+                // The level left behind gave its GPU copies back at once; the one shown keeps its own.
+                var drawnNow = shown.GetComponentsInChildren<Renderer>(true).Select(x => x.DrawMesh).Where(m => m is not null).ToHashSet();
+                foreach (var (mesh, copy) in hostCopies)
+                    Assert.True(copy.Disposed || drawnNow.Contains(mesh), $"{mesh.Name}: the GPU copy of a dropped level was kept");
+                hostCopies.Clear();
+                foreach (var dm in drawnNow)
+                    if (dm.HostHandle is null) hostCopies.Add((dm, (FakeHostCopy)(dm.HostHandle = new FakeHostCopy())));
+                // Only the level on screen holds a toy, and a toy built again is one toy, not one on top of the last.
+                Assert.All(levels.Where(l => l != shown), l => Assert.Equal(0, l.Transform.ChildCount + l.Components.Count - 1));
+                Assert.True(shown.Transform.ChildCount > 0);
+                Assert.True(shown.GetComponents<Popit2D>().Length <= 1 && shown.GetComponents<ButtonPressManager>().Length <= 1);
+                Assert.True(shown.GetComponentsInChildren<TwoSidedBlendShapes>().Length <= 1);
+            }
             int coins = rig.Coins;
             int reward = PlayThrough(rig, shown);
             rig.Run(0.6f);
@@ -113,5 +136,11 @@ public class ToysLevelsTests
         Assert.Same(levels[^1], shownOrder[0]);
         Assert.Same(levels[0], shownOrder[1]);
         Assert.Empty(rig.W.Errors);
+    }
+
+    sealed class FakeHostCopy : System.IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
     }
 }

@@ -68,7 +68,10 @@ public sealed class BenchFigures
         // CPU of every thread (the software rasteriser's too): steadier than fps on a loaded machine.
         double cpuTotal = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds;
         double cpu = cpuTotal / n;
+        // What the collector holds against what it has from the OS: the managed part of the resident set.
+        var gc = GC.GetGCMemoryInfo();
+        double mb = 1024.0 * 1024.0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench: screen {screen}, frames {frames}, fps {(secs > 0 ? frames / secs : 0):0.0}, cpu ms {cpu:0.00}, world ms {world / ms / n:0.000}, scene ms {scene / ms / n:0.000}, ui ms {ui / ms / n:0.000}, world bytes/frame {worldBytes / n:0}, frame bytes/frame {frameBytes / n:0}, first frame ms {FirstFrameMs:0}, showing {(showing ? "yes" : "no")}, gc0 {GC.CollectionCount(0)}, drawn {drawn}, cpu ms/s {(secs > 0 ? cpuTotal / secs : 0):0.0}");
+            $"bench: screen {screen}, frames {frames}, fps {(secs > 0 ? frames / secs : 0):0.0}, cpu ms {cpu:0.00}, world ms {world / ms / n:0.000}, scene ms {scene / ms / n:0.000}, ui ms {ui / ms / n:0.000}, world bytes/frame {worldBytes / n:0}, frame bytes/frame {frameBytes / n:0}, first frame ms {FirstFrameMs:0}, showing {(showing ? "yes" : "no")}, gc0 {GC.CollectionCount(0)}, drawn {drawn}, cpu ms/s {(secs > 0 ? cpuTotal / secs : 0):0.0}, heap MB {gc.HeapSizeBytes / mb:0.0}, gc committed MB {gc.TotalCommittedBytes / mb:0.0}");
     }
 }

@@ -9,10 +9,21 @@ namespace BubbleBazaar.Desktop;
 /// runtimeconfig setting covers it, so on Unix the game starts itself again in place (execve keeps the
 /// process id) with DOTNET_EnableDiagnostics=0. Debug builds, and a run that sets the variable itself,
 /// keep the runtime's choice.
+/// The same start also sets the collector's knobs that only the environment carries (each unless already
+/// set): a small first-generation budget and small regions. Steady frames allocate nothing, so the
+/// budget only paces collections during scene builds, and the heap then stays near what is live instead
+/// of keeping tens of megabytes of free space (bench/README.md has the figures).
 /// </summary>
 static class RuntimeDiagnostics
 {
     const string Variable = "DOTNET_EnableDiagnostics";
+
+    /// <summary>Collector settings set by the same start (hexadecimal, as the runtime reads them).</summary>
+    internal static readonly (string Name, string Value)[] CollectorSettings =
+    {
+        ("DOTNET_GCgen0size", "0x200000"),
+        ("DOTNET_GCRegionSize", "0x100000"),
+    };
 
     public static void CloseInReleaseRuns()
     {
@@ -24,6 +35,8 @@ static class RuntimeDiagnostics
         var env = new List<string>();
         foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables()) env.Add($"{e.Key}={e.Value}");
         env.Add(Variable + "=0");
+        foreach (var (name, value) in CollectorSettings)
+            if (Environment.GetEnvironmentVariable(name) is null) env.Add(name + "=" + value);
         env.Add(null);
         argv.Add(null);
         // The endpoints this first start opened are files named by our process id; the next start makes none.

@@ -25,6 +25,11 @@ public static class WindowIcon
     /// <summary>RGBA pixels, row 0 at the top.</summary>
     public static byte[] Paint() => ToyIcons.Paint(ToyCatalogue.Find("PopitHeart"), Size).Pixels;
 
+    static Task<byte[]> painting;
+
+    /// <summary>Starts painting the icon on a worker, so it is ready when the window is.</summary>
+    public static void PaintAhead() => painting ??= Task.Run(Paint);
+
     /// <summary>Sets the icon of an SDL window; a failure only costs the icon, and is logged.</summary>
     public static void Apply(IntPtr sdlWindow, Action<string> log)
     {
@@ -40,7 +45,7 @@ public static class WindowIcon
             var set = Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(NativeLibrary.GetExport(lib, "SDL_SetWindowIcon"));
             var free = Marshal.GetDelegateForFunctionPointer<FreeSurface>(NativeLibrary.GetExport(lib, "SDL_FreeSurface"));
 
-            var px = Paint();
+            var px = painting is null ? Paint() : painting.GetAwaiter().GetResult();
             var pin = GCHandle.Alloc(px, GCHandleType.Pinned);
             try
             {

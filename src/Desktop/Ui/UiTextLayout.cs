@@ -184,7 +184,7 @@ sealed class UiFonts
 
     public UiFonts(string fontsDir)
     {
-        var settings = new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = 1024, TextureHeight = 1024 };
+        var settings = new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0, TextureWidth = 512, TextureHeight = 512 };
         regular = new FontSystem(settings);
         regular.AddFont(File.ReadAllBytes(Path.Combine(fontsDir, "Quicksand-Medium.ttf")));
         bold = new FontSystem(settings);

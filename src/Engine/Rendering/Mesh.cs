@@ -34,6 +34,16 @@ public sealed class Mesh : EngineAsset
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Frees the host's copy now (a disposable <see cref="HostHandle"/>) rather than whenever the collector
+    /// finds it: for meshes that go out of use. A later draw simply uploads the mesh again.
+    /// </summary>
+    public void ReleaseHostCopy()
+    {
+        if (HostHandle is IDisposable d) d.Dispose();
+        HostHandle = null;
+    }
+
     public void RecalculateBounds()
     {
         if (Positions.Length == 0) { Bounds = default; return; }

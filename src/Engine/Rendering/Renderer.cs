@@ -38,6 +38,9 @@ public abstract class Renderer : Component
     /// <summary>The mesh the host draws this frame.</summary>
     public abstract Mesh? DrawMesh { get; }
 
+    /// <summary>Frees the host's copies (GPU buffers) of every mesh this renderer draws from; see <see cref="Mesh.ReleaseHostCopy"/>.</summary>
+    public virtual void ReleaseHostCopies() => DrawMesh?.ReleaseHostCopy();
+
     /// <summary>World-space bounds of the drawn mesh (approximate for rotated objects).</summary>
     public Bounds WorldBounds
     {

@@ -28,6 +28,12 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public int BlendShapeCount => weights.Length;
 
+    public override void ReleaseHostCopies()
+    {
+        sharedMesh?.ReleaseHostCopy();
+        blended?.ReleaseHostCopy();
+    }
+
     public float GetBlendShapeWeight(int index) => (uint)index < (uint)weights.Length ? weights[index] : 0f;
 
     public void SetBlendShapeWeight(int index, float weight)

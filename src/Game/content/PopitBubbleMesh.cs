@@ -10,7 +10,8 @@ namespace BubbleBazaar.Game;
 /// </summary>
 public static class PopitBubbleMesh
 {
-    const int Segments = 28;
+    /// <summary>Corners round the lip; the body's hole has as many, at the same angles.</summary>
+    public const int Segments = 28;
     const int DomeRings = 10;
     public const float LipScale = 1.28f;
     /// <summary>

@@ -55,10 +55,15 @@ public sealed class PopitOutline
     }
 
     /// <summary>Whether a point lies inside (even-odd rule).</summary>
-    public bool Contains(Vector2 p)
+    public bool Contains(Vector2 p) => Contains(Points, p);
+
+    /// <summary>Distance from a point to the nearest edge.</summary>
+    public float DistanceToEdge(Vector2 p) => DistanceToEdge(Points, p);
+
+    /// <summary>Whether a point lies inside the closed polygon <paramref name="pts"/> (even-odd rule).</summary>
+    public static bool Contains(Vector2[] pts, Vector2 p)
     {
         bool inside = false;
-        var pts = Points;
         for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
         {
             if ((pts[i].Y > p.Y) != (pts[j].Y > p.Y) &&
@@ -68,19 +73,21 @@ public sealed class PopitOutline
         return inside;
     }
 
-    /// <summary>Distance from a point to the nearest edge.</summary>
-    public float DistanceToEdge(Vector2 p)
+    /// <summary>Distance from a point to the nearest edge of the closed polygon <paramref name="pts"/>.</summary>
+    public static float DistanceToEdge(Vector2[] pts, Vector2 p)
     {
         float best = float.MaxValue;
-        var pts = Points;
         for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
-        {
-            var a = pts[j];
-            var ab = pts[i] - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0, 1);
-            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
-        }
+            best = MathF.Min(best, SegmentDistance(p, pts[j], pts[i]));
         return best;
+    }
+
+    /// <summary>Distance from a point to the segment a-b.</summary>
+    public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     // ---------------------------------------------------------------- shapes

@@ -13,7 +13,12 @@ public sealed class DuelGame : Behaviour
 {
     public static readonly int[] Rewards = { 10, 20, 40 };
 
-    public DuelBoard[] Boards = System.Array.Empty<DuelBoard>();
+    /// <summary>
+    /// Builds the board of layout i. Each duel is played on the next layout, so only the board in play is
+    /// held: a board's body is about a megabyte of vertex data.
+    /// </summary>
+    public System.Func<int, DuelBoard> MakeBoard;
+    public int BoardCount;
     public Transform Hand;
     public Vector3 HandRest;
     public DuelHud Hud;
@@ -34,6 +39,19 @@ public sealed class DuelGame : Behaviour
     /// <summary>True while the computer's hand is out (on its turn, and on its way home after it).</summary>
     public bool OpponentMoving => opponent.IsRunning;
 
+    void DropBoard()
+    {
+        if (Board is null) return;
+        // Every pose, not only those drawn now: each was uploaded the first time a bubble reached it.
+        foreach (var pose in Board.SinkPoses) pose.ReleaseHostCopy();
+        if (Alive(Board.Root))
+        {
+            foreach (var r in Board.Root.GetComponentsInChildren<Renderer>(true)) r.ReleaseHostCopies();
+            World.Destroy(Board.Root);
+        }
+        Board = null;
+    }
+
     bool ComputerSide(int side) => side == 1 && Level != DuelLevel.TwoPlayers;
 
     /// <summary>Starts a duel against <paramref name="level"/> on the next board in turn, fresh, its front in play.</summary>
@@ -43,9 +61,9 @@ public sealed class DuelGame : Behaviour
         rng ??= Random.NewGenerator();
         // Bubbles still sinking belong to the board being left.
         ClearSinking();
-        LayoutIndex = (LayoutIndex + 1) % System.Math.Max(1, Boards.Length);
-        foreach (var b in Boards) b.Root.SetActive(false);
-        Board = Boards[LayoutIndex];
+        LayoutIndex = (LayoutIndex + 1) % System.Math.Max(1, BoardCount);
+        DropBoard();
+        Board = MakeBoard(LayoutIndex);
         Board.Refill();
         Board.Root.SetActive(true);
         StartMatch();

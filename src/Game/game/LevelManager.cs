@@ -19,6 +19,9 @@ public sealed partial class LevelManager : Behaviour, ICoinDisplay
 
     // Levels and flow.
     public GameObject[] Levels = System.Array.Empty<GameObject>();
+
+    /// <summary>Builds a level's toy as it shows and drops the others' (null: every level comes built).</summary>
+    public LevelToys LevelToys;
     public int level;
     public int currentLevel;
     public int TradeTimePref;
@@ -148,6 +151,7 @@ public sealed partial class LevelManager : Behaviour, ICoinDisplay
             }
             if (currentLevel > n - 1 || currentLevel < 0) currentLevel = 0;
             var shown = levels[currentLevel];
+            LevelToys?.Prepare(shown);
             SetActive(shown, true);
             CurrentLevelGO = shown;
             if (Alive(shown) && shown.GetComponent<Popit2D>() is { } board) board.timeBased = false;

@@ -20,9 +20,13 @@ public static class DuelStage
     {
         var root = world.Create("Duel");
         var game = root.AddComponent<DuelGame>();
-        var boards = new DuelBoard[DuelLayouts.All.Count];
-        for (int i = 0; i < boards.Length; i++) boards[i] = DuelBoard.Build(world, root.Transform, DuelLayouts.All[i], BodyColours[i % BodyColours.Length]);
-        game.Boards = boards;
+        game.BoardCount = DuelLayouts.All.Count;
+        game.MakeBoard = i =>
+        {
+            DuelBoard b = null;
+            world.Build(() => b = DuelBoard.Build(world, root.Transform, DuelLayouts.All[i], BodyColours[i % BodyColours.Length]));
+            return b;
+        };
 
         var hand = HandModel.Build(world, "DuelHand", HandModel.CoolSkin, HandModel.CoolCuff, root.Transform);
         hand.Transform.LocalScale = new Vector3(0.55f);

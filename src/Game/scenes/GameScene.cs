@@ -89,7 +89,7 @@ public static class GameScene
 
         // Pop-it levels: one shown at a time.
         r.LevelContainer = world.Create("Levels");
-        lm.Levels = PopitLevels.Build(world, r.LevelContainer.Transform).ToArray();
+        lm.Levels = PopitLevels.BuildOnDemand(world, r.LevelContainer.Transform, out lm.LevelToys).ToArray();
         lm.currentLevel = 0;
 
 

@@ -27,6 +27,28 @@ public static class PopitLevels
         return levels;
     }
 
+    /// <summary>
+    /// Every level object under <paramref name="parent"/>, each inactive and in play order, with no toy yet:
+    /// the returned <see cref="LevelToys"/> builds a level's toy when it is about to show.
+    /// </summary>
+    public static List<GameObject> BuildOnDemand(World world, Transform parent, out LevelToys toys)
+    {
+        var levels = new List<GameObject>();
+        var made = new LevelToys(world);
+        world.Build(() =>
+        {
+            foreach (var d in ToyDesigns.Levels)
+            {
+                var go = world.Create(d.Name, parent);
+                go.SetActive(false);
+                levels.Add(go);
+                made.Add(go, d);
+            }
+        });
+        toys = made;
+        return levels;
+    }
+
     /// <summary>The toy of one design, built on its level object.</summary>
     public static void BuildToy(World world, GameObject level, ToyDesign d)
     {

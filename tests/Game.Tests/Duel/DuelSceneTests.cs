@@ -276,6 +276,7 @@ public sealed class DuelSceneTests : System.IDisposable
     {
         int before = Coins;
         Start(2);
+        var first = Duel.Board;
         PressBubble(0);
         Click(Duel.Hud.EndTurn);
         Run(DuelGame.ThinkSeconds + 0.1f);                      // the hand is on its way
@@ -295,6 +296,10 @@ public sealed class DuelSceneTests : System.IDisposable
         Run(0.8f);
         Click(r.Screens.DuelChoices[0]);
         Assert.Equal(0, CountPopped());
+        // The next duel is on a board of its own; the last one's is gone (only the board in play is held).
+        Assert.NotSame(first, Duel.Board);
+        Assert.False(first.Root.IsAlive);
+        Assert.Single(Enumerable.Range(0, Duel.Transform.ChildCount), i => Duel.Transform.GetChild(i).GameObject.Name.StartsWith("Duel "));
         Assert.Equal(DuelLayouts.All[Duel.LayoutIndex].Rows, Duel.Match.Rows.ToArray());
         Assert.Equal(DuelStage.HandRest, Duel.Hand.Position);
         WaitForPerson();
