@@ -35,6 +35,31 @@ public sealed class CompletionTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_completion_after_a_duel_shows_the_panel_own_titles_again(bool cheer)
+    {
+        using var rig = Rig(popit: true);
+        Text passTitle = null, failTitle = null;
+        rig.W.Build(() =>
+        {
+            passTitle = rig.W.CreateUI("Title", rig.Pass.Transform).AddComponent<Text>();
+            failTitle = rig.W.CreateUI("Title", rig.Fail.Transform).AddComponent<Text>();
+        });
+        passTitle.Value = "LEVEL COMPLETE";
+        failTitle.Value = "LEVEL FAILED";
+        rig.LM.DuelComplete(0, cheer, "PLAYER 2 WINS", null);
+        rig.Run(1.05f);
+        if (cheer) Assert.NotEqual("LEVEL COMPLETE", passTitle.Value);
+        else Assert.Equal("PLAYER 2 WINS", failTitle.Value);
+
+        rig.LM.LevelComplete(cheer ? 10 : 0, cheer);
+        rig.Run(1.05f);
+        Assert.Equal("LEVEL COMPLETE", passTitle.Value);
+        Assert.Equal("LEVEL FAILED", failTitle.Value);
+    }
+
+    [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
     public void The_panel_keeps_TradeDone_for_its_game_type(bool popit, int before)
@@ -150,8 +175,12 @@ public sealed class CompletionTests
         Assert.Equal(paid, rig.Coins);
         Assert.False(rig.X5.ActiveSelf);
         Assert.Equal("150 COINS", rig.RewardText.Value);
+        Assert.InRange(int.Parse(rig.CoinsText.Value), paid - 150, paid - 1);   // counting up, not landed
         rig.Run(2f);
         Assert.Equal(paid.ToString(), rig.CoinsText.Value);
+        Wallet.Grant(rig.W, 7);           // once landed, the label follows the balance again
+        Assert.Equal((paid + 7).ToString(), rig.CoinsText.Value);
+        paid += 7;
 
         rig.LM.GiveX5Reward();            // the same completion never pays twice
         rig.Run(6f);
@@ -176,6 +205,8 @@ public sealed class CompletionTests
         rig.LM.LevelComplete(30, true);
         rig.Run(1.2f);
         var button = rig.X5.AddComponent<Button>();
+        UIManager ui = null;
+        rig.W.Build(() => ui = rig.W.Create("UIManager").AddComponent<UIManager>());
         var fault = new FailingRequest();
         rig.Log.Next = fault;
         button.Interactable = false;
@@ -186,6 +217,7 @@ public sealed class CompletionTests
         Assert.True(rig.X5.ActiveSelf);
         Assert.True(button.Interactable);
         Assert.False(rig.Sdk.Overlay.IsShowing);
+        Assert.False(ui.AdvertRunning);      // the break it began is over
 
         fault.On = false;
         rig.LM.GiveX5Reward();

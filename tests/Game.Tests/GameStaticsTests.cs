@@ -42,6 +42,18 @@ public sealed class GameStaticsTests
     }
 
     [Fact]
+    public void A_level_manager_alone_in_a_new_world_starts_them_over_too()
+    {
+        using var first = GameWorld();
+        Dirty();
+        using var second = new World(Platform.Headless(), seed: 5);
+        LevelManager lm = null;
+        second.Build(() => lm = second.Create("LevelManager").AddComponent<LevelManager>());
+        Assert.Same(lm, LevelManager.Instance);
+        Assert.Equal(0, LevelManager.playCount);
+    }
+
+    [Fact]
     public void A_scene_reload_in_the_same_world_keeps_them()
     {
         using var w = GameWorld();

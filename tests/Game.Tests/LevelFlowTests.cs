@@ -168,11 +168,12 @@ public sealed class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(0, false, 100, "failed", true)]
-    [InlineData(0, true, 100, "win", true)]    // passed, but a reward of 0 shows the fail art
-    [InlineData(40, true, 140, "win", false)]
-    [InlineData(40, false, 140, "win", false)]   // a reward is a pass whatever the flag says
-    public void LevelComplete_pays_at_once_and_opens_the_panel_a_second_later(int value, bool win, int balance, string clip, bool failArt)
+    // value, win -> balance, sound, fail art, the label at once (null: not a count-up)
+    [InlineData(0, false, 100, "failed", true, null)]
+    [InlineData(0, true, 100, "win", true, "100")]    // passed, but a reward of 0 shows the fail art
+    [InlineData(40, true, 140, "win", false, "103")]  // the label counts up from the balance before
+    [InlineData(40, false, 140, "win", false, "103")]   // a reward is a pass whatever the flag says
+    public void LevelComplete_pays_at_once_and_opens_the_panel_a_second_later(int value, bool win, int balance, string clip, bool failArt, string label)
     {
         var store = new MemorySettingsStore();
         store.SetInt("FirstTime", 0);
@@ -181,10 +182,14 @@ public sealed class LevelFlowTests
         using var rig = new FlowRig(store: store);
         rig.LM.coins = 1500;
         rig.LM.currentLevel = 1;
+        rig.CoinsText.Value = "1500";
+        rig.Sound.aSource.Loop = true;
 
         rig.LM.LevelComplete(value, win);
 
         Assert.Contains($"Val{value}.......coins1500", rig.Log.Lines);
+        Assert.Equal(label ?? "1500", rig.CoinsText.Value);
+        Assert.False(rig.Sound.aSource.Loop);     // the sound plays once
         Assert.Equal(balance, rig.Coins);         // written before any count-up ran
         Assert.Equal(1, rig.Played(clip));
         Assert.Equal(0, rig.Played(clip == "win" ? "failed" : "win"));
@@ -206,6 +211,7 @@ public sealed class LevelFlowTests
         Assert.Equal(value, rig.LM.x5Temp);
         Assert.Equal(1, rig.LM.adCount);
         Assert.Equal(balance, rig.LM.coins);      // the count-up has ended on the balance
+        if (label is not null) Assert.Equal(balance.ToString(), rig.CoinsText.Value);
     }
 
     [Fact]
@@ -241,6 +247,23 @@ public sealed class LevelFlowTests
         rig.LM.LevelComplete(7, true);
         rig.Run(1.1f);
         Assert.Equal("7 COINS", rig.RewardText.Value);
+    }
+
+    // level index, timed -> the reward the panel shows for a completion worth 5 after 12 coins flew
+    [Theory]
+    [InlineData(0, true, 12)]
+    [InlineData(1, true, 12)]
+    [InlineData(0, false, 5)]
+    public void A_timed_level_pays_out_what_its_bubbles_sent(int index, bool timed, int shown)
+    {
+        using var rig = new FlowRig();
+        rig.W.Build(() => rig.LM.Levels[index].AddComponent<Popit2D>().timeBased = timed);
+        rig.LM.currentLevel = index;
+        rig.LM.currentReward = 12;
+        rig.LM.LevelComplete(5, true);
+        rig.Run(1.1f);
+        Assert.Equal($"{shown} COINS", rig.RewardText.Value);
+        Assert.Equal(shown, rig.LM.x5Temp);
     }
 
     [Theory]

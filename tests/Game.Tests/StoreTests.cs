@@ -20,13 +20,17 @@ public class StoreTests
         public Text TopBarCoins;
         public GameObject Level;
         public AdController Ads;
+        public UIManager UI;
+        public GameObject Shield, StoreTitle;
+        public Text Title, Notice;
+        public SoundManager Sound;
 
         /// <param name="advert">An ad controller with its R1 advert loaded, so a reward has an advert to show.</param>
         /// <param name="levelManagerAfter">Builds the level manager after the store, as a scene may.</param>
-        public StoreFixture(ISettingsStore settings = null, bool active = true, bool advert = false, bool levelManager = false, bool ads = false, bool levelManagerAfter = false)
+        public StoreFixture(ISettingsStore settings = null, bool active = true, bool advert = false, bool levelManager = false, bool ads = false, bool levelManagerAfter = false, bool ui = false)
         {
             T = new ScreensWorld(settings);
-            T.AddSound("purchase");
+            Sound = T.AddSound("purchase");
             var w = T.World;
             if (levelManager && !T.Settings.HasKey("FirstTime")) T.Settings.SetInt("FirstTime", 0);
             void AddLevelManager()
@@ -41,6 +45,12 @@ public class StoreTests
                 if (levelManager) AddLevelManager();
                 var canvas = w.CreateUI("Canvas");
                 canvas.AddComponent<Canvas>();
+                if (ui)
+                {
+                    UI = w.Create("UIManager").AddComponent<UIManager>();
+                    UI.AdvertShield = Shield = w.CreateUI("Shield", canvas.Transform);
+                    Shield.SetActive(false);
+                }
                 Menu = w.CreateUI("Menu", canvas.Transform);
                 Chooser = w.CreateUI("Chooser", Menu.Transform);
                 Screen = w.CreateUI("Store", canvas.Transform);
@@ -57,6 +67,10 @@ public class StoreTests
                 }
                 Dialog = UiKit.Modal(Screen.Transform, "Dialog", new Vector2(400, 400), "NEED COINS?", out _, dropInOnShow: false);
                 Store.rewardedDialoge = Dialog;
+                Store.dialogTitle = Title = Label(Dialog, "Title");
+                Store.dialogBody = Label(Dialog, "Body");
+                Store.storeTitle = StoreTitle = w.CreateUI("StoreTitle", Screen.Transform);
+                Store.notice = Notice = Label(w.CreateUI("NoticeLine", Screen.Transform), "Notice");
                 NoNet = w.CreateUI("NoNet", canvas.Transform);
                 NoNet.SetActive(false);
                 AdWait = w.CreateUI("AdWait", canvas.Transform);
@@ -154,6 +168,20 @@ public class StoreTests
     }
 
     [Fact]
+    public void Opening_again_shows_the_balance_and_counts_as_stored_now()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("Red", 10);
+        settings.SetInt("COINS", 40);
+        using var f = new StoreFixture(settings);
+        settings.SetInt("COINS", 777);   // written while the store was closed, by no coin display's wallet
+        settings.SetInt("Blue", 3);
+        f.Open();
+        Assert.Equal("777", f.Balance);
+        Assert.Equal("3", f.Counter(1));
+    }
+
+    [Fact]
     public void A_missing_entry_is_skipped_in_the_counts_and_sells_nothing()
     {
         var settings = new MemorySettingsStore();
@@ -191,6 +219,7 @@ public class StoreTests
         { 0, 1000, 99, 850, 100, "99+", "0 :: Red:: 100", false }, // the badge turns to 99+ on the hundredth
         { 1, 299, 0, 299, 0, "0", "rewarded coins ", true },      // one coin short
         { 2, 5000, 0, 5000, 0, "0", null, true },                 // price 0 never sells, and logs nothing
+        { 1, 5000, int.MaxValue, 5000, int.MaxValue, "99+", "owned count full Blue", false },   // a full count is not charged
         { -1, 5000, 0, 5000, 0, null, null, false },              // no such entry
         { 3, 5000, 0, 5000, 0, null, null, false },
     };
@@ -205,6 +234,8 @@ public class StoreTests
         if (index > 0) settings.SetInt(index < 3 ? StoreFixture.Toys[index].name : "Red", index < 3 ? owned : 10);
         using var f = new StoreFixture(settings, levelManager: true);
         bool sold = ownedAfter != owned;
+        f.Title.Value = Store.FreeTitle;     // the dialog last opened for FREE
+        f.Sound.aSource.Loop = true;         // the source last played a looping clip
 
         f.Store.Purchase(index);
         f.T.Run(0.6f);
@@ -217,10 +248,12 @@ public class StoreTests
             Assert.Equal(ownedAfter, settings.GetInt(StoreFixture.Toys[index].name));
             Assert.Equal(shown, f.Counter(index));
         }
-        var logged = f.T.Log.Lines.Where(l => l.Contains(" :: ") || l == "rewarded coins ").ToArray();
+        var logged = f.T.Log.Lines.Where(l => l.Contains(" :: ") || l == "rewarded coins " || l.StartsWith("owned count full")).ToArray();
         Assert.Equal(line is null ? Array.Empty<string>() : new[] { line }, logged);
         Assert.Equal(sold ? 1 : 0, f.Purchases);
         Assert.Equal(dialog, f.Dialog.ActiveInHierarchy);
+        Assert.Equal(dialog ? Store.ShortTitle : Store.FreeTitle, f.Title.Value);
+        Assert.Equal(!sold, f.Sound.aSource.Loop);   // the purchase sound plays once
         if (dialog)
         {
             // The open animation ends with the backdrop at 0.85 and the panel settled at y 0.
@@ -238,10 +271,12 @@ public class StoreTests
         var settings = new MemorySettingsStore();
         settings.SetInt("Red", 10);
         settings.SetInt("COINS", 40);
-        using var f = new StoreFixture(settings, advert: advert, levelManager: true);
+        using var f = new StoreFixture(settings, advert: advert, levelManager: true, ui: true);
         f.Store.OpenDialogeAnimation(f.Dialog);
+        f.Sound.aSource.Loop = true;
 
         f.Store.WatchAdButton(100);
+        Assert.True(f.Shield.ActiveSelf);    // nothing beneath takes input until the advert has closed
         Assert.Equal(advert, f.AdWait.ActiveSelf);
         Assert.Equal(!advert, f.NoAdvert.ActiveSelf);
         f.T.Run(paysAt * 0.4f);
@@ -265,7 +300,9 @@ public class StoreTests
         Assert.Equal("140", f.TopBarCoins.Value);
         Assert.True(f.T.Log.Contains("watch ad"));
         Assert.Equal(1, f.Purchases);
+        Assert.False(f.Sound.aSource.Loop);
         Assert.Equal(advert, UIManager.AdvertOverlayShowing(f.T.World));
+        Assert.Equal(advert, f.Shield.ActiveSelf);
 
         f.T.Run(6f);
         Assert.Equal(140, settings.GetInt("COINS"));
@@ -278,9 +315,33 @@ public class StoreTests
         // The reward's break lasts until its advert has closed; a later press is a new reward.
         if (advert) Assert.True(MobileAds.For(f.T.World).Overlay.Close());
         f.T.Frame();
+        Assert.False(f.Shield.ActiveSelf);
         f.Store.WatchAdButton(100);
         f.T.Run(5.1f);
         Assert.Equal(240, settings.GetInt("COINS"));
+
+        // Once the reward is over, leaving the store leaves another break alone.
+        MobileAds.For(f.T.World).Overlay.Close();
+        f.T.Frame();
+        f.UI.BeginAdvertBreak();
+        f.Screen.SetActive(false);
+        Assert.True(f.Shield.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reward_with_no_advert_ready_asks_for_one_for_next_time()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("Red", 10);
+        settings.SetInt("COINS", 40);
+        using var f = new StoreFixture(settings, ads: true);
+        f.SettleAds();
+        Assert.False(f.Ads.RewardAdvertReady);
+        f.Store.WatchAdButton(100);
+        f.T.Run(Store.NoAdvertSeconds + 0.2f);
+        Assert.Equal(140, settings.GetInt("COINS"));
+        f.SettleAds();
+        Assert.True(f.Ads.RewardAdvertReady);
     }
 
     [Fact]
@@ -306,13 +367,20 @@ public class StoreTests
         var settings = new MemorySettingsStore();
         settings.SetInt("Red", 10);
         settings.SetInt("COINS", 40);
-        using var f = new StoreFixture(settings, advert: true);
+        using var f = new StoreFixture(settings, advert: true, ui: true);
         f.Store.WatchAdButton(100);
         f.T.Run(3f);
         f.Screen.SetActive(false);
+        Assert.False(f.UI.AdvertRunning);   // the break ends with the store
         f.T.Run(3f);
         Assert.Equal(40, settings.GetInt("COINS"));
         Assert.False(f.Store.RewardPending);
+
+        // Opened and left again with no reward under way: another break is not the store's to end.
+        f.UI.BeginAdvertBreak();
+        f.Screen.SetActive(true);
+        f.Screen.SetActive(false);
+        Assert.True(f.UI.AdvertRunning);
     }
 
     // Fails the write of one key, as a crash between the two writes would.
@@ -365,7 +433,10 @@ public class StoreTests
     [Fact]
     public void Leaving_from_the_dialog_returns_to_the_menu()
     {
-        using var f = new StoreFixture();
+        using var f = new StoreFixture(levelManager: true, ui: true);
+        string said = "before";
+        f.UI.StoreNotice = line => said = line;
+        f.Level.SetActive(true);   // the level the store covered
         f.Menu.SetActive(false);
         f.Chooser.SetActive(false);
         f.Store.OpenDialogeAnimation(f.Dialog);
@@ -378,5 +449,77 @@ public class StoreTests
         Assert.True(f.Chooser.ActiveSelf);
         Assert.False(f.Screen.ActiveSelf);
         Assert.False(f.Dialog.ActiveSelf);
+        Assert.False(f.Level.ActiveSelf);
+        Assert.Null(said);
+    }
+
+    // toy -> list shown (-1: the lists stay as they were), the list's scroll after
+    [Theory]
+    [InlineData("Red", 0, 0f)]       // a card at the very top scrolls no further than 0
+    [InlineData("Blue", 1, 278f)]    // card top 300 below the list's top, less the 22 of margin
+    [InlineData("Free", -1, 77f)]    // a card in no list: nothing moves
+    [InlineData("Gold", -1, 77f)]    // no such toy
+    public void Showing_a_toy_opens_its_list_scrolled_to_its_card(string toy, int list, float scroll)
+    {
+        using var f = new StoreFixture();
+        var w = f.T.World;
+        GameObject[] lists = null;
+        RectTransform[] contents = new RectTransform[2];
+        ScrollRect[] scrolls = new ScrollRect[2];
+        w.Build(() =>
+        {
+            lists = new[] { w.CreateUI("A", f.Screen.Transform), w.CreateUI("B", f.Screen.Transform) };
+            for (int i = 0; i < 2; i++)
+            {
+                scrolls[i] = lists[i].AddComponent<ScrollRect>();
+                contents[i] = (RectTransform)w.CreateUI("Content", lists[i].Transform).Transform;
+                scrolls[i].Content = contents[i];
+            }
+            // Red's card near the top of list A, Blue's 300 down list B, Free's card outside both.
+            float[] tops = { -10f, -300f, -40f };
+            Transform[] parents = { contents[0], contents[1], f.Screen.Transform };
+            for (int i = 0; i < 3; i++)
+            {
+                var card = w.CreateUI("Card" + i, parents[i]);
+                ((RectTransform)card.Transform).AnchoredPosition = new Vector2(0f, tops[i]);
+                f.Store.items[i].item.Transform.SetParent(card.Transform);
+            }
+        });
+        f.Store.toysScrollers = lists;
+        lists[0].SetActive(false);
+        for (int i = 0; i < 2; i++)
+        {
+            contents[i].AnchoredPosition = new Vector2(5f, 77f);
+            scrolls[i].Velocity = new Vector2(0f, 900f);
+        }
+
+        f.Store.ShowToy(toy);
+
+        var shown = list < 0 ? new[] { false, true } : new[] { list == 0, list == 1 };
+        Assert.Equal(shown, lists.Select(l => l.ActiveSelf));
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(new Vector2(5f, i == list ? scroll : 77f), contents[i].AnchoredPosition);
+        }
+        if (list >= 0) Assert.Equal(Vector2.Zero, scrolls[list].Velocity);   // no fling carries it off
+    }
+
+    // line said first, then the line -> the store's title shown, the notice shown, its text
+    [Theory]
+    [InlineData(null, UIManager.TooFewToysNotice, false, true, UIManager.TooFewToysNotice)]
+    [InlineData(UIManager.TooFewToysNotice, null, true, false, "")]
+    [InlineData(UIManager.TooFewToysNotice, "", true, false, "")]
+    public void The_notice_takes_the_title_place_while_it_has_a_line(string first, string line, bool title, bool shown, string text)
+    {
+        using var f = new StoreFixture();
+        f.Store.SetNotice(first);
+        f.Store.SetNotice(line);
+        Assert.Equal(title, f.StoreTitle.ActiveSelf);
+        Assert.Equal(shown, f.Notice.Transform.Parent.GameObject.ActiveSelf);
+        Assert.Equal(text, f.Notice.Value);
+
+        f.Store.notice = null;   // a store without the line still swaps its title
+        f.Store.SetNotice(first);
+        Assert.Equal(first is null, f.StoreTitle.ActiveSelf);
     }
 }

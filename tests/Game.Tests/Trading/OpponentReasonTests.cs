@@ -28,15 +28,19 @@ public class OpponentReasonTests
         Assert.Equal(says, OpponentBubble.TextFor(move, reason));
     }
 
+    // A count at the maximum is not too many, and a slider at 0 is not unfair: those refusals have other reasons.
     [Theory]
-    [InlineData(0, 7, 6, 0.5f, OpponentReason.TooManyToys, "Too many toys on the table!")]
-    [InlineData(0, 2, 6, -0.1f, OpponentReason.NotFair, "That's not fair to me!")]
-    [InlineData(4, 2, 6, 0.5f, OpponentReason.NothingMore, "No more from me!")]
-    public void A_refused_request_names_its_rule(int roll, int count, int max, float slider, OpponentReason why, string says)
+    [InlineData(0, 7, 6, 0.5f, OpponentMove.QuietRefuse, OpponentReason.TooManyToys, "Too many toys on the table!")]
+    [InlineData(4, 6, 6, 0.5f, OpponentMove.QuietRefuse, OpponentReason.NothingMore, "No more from me!")]
+    [InlineData(0, 2, 6, -0.1f, OpponentMove.QuietRefuse, OpponentReason.NotFair, "That's not fair to me!")]
+    [InlineData(4, 2, 6, 0f, OpponentMove.QuietRefuse, OpponentReason.NothingMore, "No more from me!")]
+    [InlineData(4, 2, 6, 0.5f, OpponentMove.QuietRefuse, OpponentReason.NothingMore, "No more from me!")]
+    [InlineData(0, 6, 6, 0f, OpponentMove.RequestedOffer, OpponentReason.Asked, null)]
+    public void A_request_names_its_rule(int roll, int count, int max, float slider, OpponentMove move, OpponentReason why, string says)
     {
-        Assert.Equal(OpponentMove.QuietRefuse, OpponentDecision.AfterRequest(roll, count, max, slider, out var reason));
+        Assert.Equal(move, OpponentDecision.AfterRequest(roll, count, max, slider, out var reason));
         Assert.Equal(why, reason);
-        Assert.Equal(says, OpponentBubble.TextFor(OpponentMove.QuietRefuse, reason));
+        Assert.Equal(says, OpponentBubble.TextFor(move, reason));
     }
 
     [Fact]

@@ -40,4 +40,16 @@ public sealed class TradingCountTopTests
         Assert.Equal(3, s.GetInt("Bunny", -1));
         Assert.Equal(0, s.GetInt(TurnBasedTrading.PendingKey("Frog"), -1));
     }
+
+    [Fact]
+    public void Returning_pending_toys_without_a_store_or_a_list_changes_nothing()
+    {
+        var s = new MemorySettingsStore();
+        s.SetInt("Frog", 1);
+        s.SetInt(TurnBasedTrading.PendingKey("Frog"), 2);
+        TurnBasedTrading.ReturnPendingToys(s, null);
+        TurnBasedTrading.ReturnPendingToys(null, new[] { "Frog" });
+        Assert.Equal(1, s.GetInt("Frog", -1));
+        Assert.Equal(2, s.GetInt(TurnBasedTrading.PendingKey("Frog"), -1));
+    }
 }

@@ -111,6 +111,21 @@ public class TradingTableTests
     }
 
     [Fact]
+    public void Opened_again_the_chooser_shows_the_balance_and_the_table_in_use_as_stored_now()
+    {
+        var r = new Rig(coins: 300, seed: s => { s.SetInt("Table", 0); s.SetInt("Table0", 1); s.SetInt("Table2", 1); });
+        GameObject[] marks = null;
+        r.W.Build(() => marks = Enumerable.Range(0, 4).Select(i => r.W.CreateUI("InUse" + i, r.Chooser.tables[i].Transform)).ToArray());
+        r.Chooser.inUse = marks;
+        r.Chooser.GameObject.SetActive(false);
+        r.Store.SetInt("COINS", 2500);   // written while the chooser was closed
+        r.Store.SetInt("Table", 2);
+        r.Chooser.GameObject.SetActive(true);
+        Assert.Equal("2500", r.Chooser.coins.Value);
+        Assert.Equal(new[] { false, false, true, false }, marks.Select(m => m.ActiveSelf));
+    }
+
+    [Fact]
     public void A_table_unlocked_since_the_chooser_started_shows_unlocked_and_costs_nothing()
     {
         var r = new Rig(coins: 5000);
