@@ -20,7 +20,6 @@ public sealed class ParticleRenderer : IDisposable
     readonly BasicEffect effect;
     readonly XTexture2D atlas;
     MeshVertex[] verts = new MeshVertex[1024];
-    int[] indices = new int[1536];
 
     public ParticleRenderer(GraphicsDevice gd)
     {
@@ -91,7 +90,7 @@ public sealed class ParticleRenderer : IDisposable
         int n = 0;
         for (int i = 0; i < systems.Count; i++) n += systems[i].AliveCount;
         if (n == 0) return;
-        if (verts.Length < n * 4) { verts = new MeshVertex[n * 4]; indices = new int[n * 6]; }
+        if (verts.Length < n * 4) verts = new MeshVertex[n * 4];
 
         var right = Convert.ToXna(cam.Transform.Right);
         var up = Convert.ToXna(cam.Transform.Up);
@@ -116,15 +115,12 @@ public sealed class ParticleRenderer : IDisposable
                 verts[v + 1] = new MeshVertex { Position = centre - ax + ay, Color = col, UV = new XVector2(u0, v0), Normal = XVector3.Backward };
                 verts[v + 2] = new MeshVertex { Position = centre + ax + ay, Color = col, UV = new XVector2(u0 + 0.5f, v0), Normal = XVector3.Backward };
                 verts[v + 3] = new MeshVertex { Position = centre + ax - ay, Color = col, UV = new XVector2(u0 + 0.5f, v0 + 0.5f), Normal = XVector3.Backward };
-                int k = q * 6;
-                indices[k] = v; indices[k + 1] = v + 1; indices[k + 2] = v + 2;
-                indices[k + 3] = v; indices[k + 4] = v + 2; indices[k + 5] = v + 3;
                 q++;
             }
         }
         if (q == 0) return;
 
-        SpriteQuads.Draw(gd, effect, view, proj, verts, indices, q);
+        SpriteQuads.Draw(gd, effect, view, proj, verts, q);
     }
 
     public void Dispose()

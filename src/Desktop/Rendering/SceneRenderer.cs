@@ -121,12 +121,13 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         // Only 3D edges need multisampling: a frame of background alone (menus, store) skips the target.
-        BeginTarget(width, height, cam is not null && HasAnything3D(world));
+        bool any3D = cam is not null && HasAnything3D(world);
+        BeginTarget(width, height, any3D);
         float k = intoTarget ? TargetScale : 1f;
         // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, cam is null ? Convert.Opaque(world.RenderSettings.BackgroundTop) : Convert.Opaque(cam.Background), 1f, 0);
         DrawBackground(world.RenderSettings);
-        if (cam is not null)
+        if (any3D)
         {
             // The 3D view keeps clear of a banner strip, as the camera's own projection does.
             var full = gd.Viewport;
@@ -238,7 +239,6 @@ public sealed class SceneRenderer : IDisposable
 
     void Draw3D(World world, Camera cam, int height)
     {
-        if (!HasAnything3D(world)) return;
         Ensure3D();
         // Screen pixels covered by one world unit at distance one (the projection's vertical scale).
         pixelsPerUnitAtOne = 0.5f * height / MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);

@@ -19,7 +19,6 @@ public sealed class ShadowRenderer : IDisposable
     readonly BasicEffect effect;
     readonly XTexture2D blob;
     MeshVertex[] verts = new MeshVertex[64];
-    short[] indices = new short[96];
 
     public ShadowRenderer(GraphicsDevice gd)
     {
@@ -69,14 +68,11 @@ public sealed class ShadowRenderer : IDisposable
             verts[v + 1] = Vertex(centre + new XVector3(-radius, 0, radius), c, 0, 0);
             verts[v + 2] = Vertex(centre + new XVector3(radius, 0, radius), c, 1, 0);
             verts[v + 3] = Vertex(centre + new XVector3(radius, 0, -radius), c, 1, 1);
-            int k = count * 6;
-            indices[k] = (short)v; indices[k + 1] = (short)(v + 1); indices[k + 2] = (short)(v + 2);
-            indices[k + 3] = (short)v; indices[k + 4] = (short)(v + 2); indices[k + 5] = (short)(v + 3);
             count++;
         }
         if (count == 0) return;
 
-        SpriteQuads.Draw(gd, effect, view, proj, verts, indices, count);
+        SpriteQuads.Draw(gd, effect, view, proj, verts, count);
     }
 
     static MeshVertex Vertex(XVector3 p, XColor c, float u, float v) =>
@@ -84,9 +80,8 @@ public sealed class ShadowRenderer : IDisposable
 
     void EnsureRoom(int quads)
     {
-        if (quads * 4 <= verts.Length && quads * 4 <= short.MaxValue) return;
+        if (quads * 4 <= verts.Length) return;
         Array.Resize(ref verts, Math.Max(verts.Length * 2, quads * 4));
-        Array.Resize(ref indices, verts.Length / 4 * 6);
     }
 
     public void Dispose()
