@@ -97,6 +97,10 @@ public sealed class DegradedPlatformTests : IClassFixture<BigScreen>
         var game = new GameWindow(host, display, data);
         game.WaitForLog(l => l.Contains("Initialization complete."), "the game scene", 30);
         game.SettleAfter("Initialization complete.");
+        // The loads fail on the network's own time, which the settled report does not wait for; the store
+        // takes the banner down when it opens, and a banner taken down before its answer reports nothing.
+        game.WaitForLog(l => l.Any(s => s.StartsWith("Banner ad failed to load", StringComparison.Ordinal))
+            && l.Any(s => s.StartsWith("Interstitial ad failed to load", StringComparison.Ordinal)), "both adverts' failed loads");
         game.Click(at.Store.x, at.Store.y);
         game.Settle();
         // A purchase plays the first sound, which finds no device.
