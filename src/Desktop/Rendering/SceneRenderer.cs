@@ -66,6 +66,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(GraphicsDevice gd, int msaa, Action<string> log = null, bool onePass = true, float targetScale = 1f)
     {
         TargetScale = Math.Clamp(targetScale, 0.25f, 1f);
+        gridStep = GridStep(TargetScale);
         this.log = log ?? (_ => { });
         this.gd = gd;
         this.msaa = msaa;
@@ -106,6 +107,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Multisample count actually granted for the scene target (0 when drawing straight to the back buffer).</summary>
     public int GrantedMsaa => target?.MultiSampleCount ?? 0;
 
+    /// <summary>Size of the multisampled target last made (empty before the first frame with 3D).</summary>
+    public (int Width, int Height) TargetSize => target is null ? default : (target.Width, target.Height);
+
     /// <summary>
     /// Draws the frame; <paramref name="hidden"/> (the UI covers the whole window with opaque paint) only
     /// clears the back buffer, since nothing drawn here could be seen.
@@ -122,24 +126,48 @@ public sealed class SceneRenderer : IDisposable
         }
         // Only 3D edges need multisampling: a frame of background alone (menus, store) skips the target.
         bool any3D = cam is not null && HasAnything3D(world);
-        BeginTarget(width, height, any3D);
-        float k = intoTarget ? TargetScale : 1f;
-        // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
-        gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, cam is null ? Convert.Opaque(world.RenderSettings.BackgroundTop) : Convert.Opaque(cam.Background), 1f, 0);
-        DrawBackground(world.RenderSettings);
-        if (any3D)
+        var rs = world.RenderSettings;
+        var clear = cam is null ? Convert.Opaque(rs.BackgroundTop) : Convert.Opaque(cam.Background);
+        if (!any3D || msaa <= 0)
         {
-            // The 3D view keeps clear of a banner strip, as the camera's own projection does.
-            var full = gd.Viewport;
-            var px = cam.PixelRect;
-            int top = (int)MathF.Round(height - px.YMax), h3 = Math.Max(1, (int)MathF.Round(px.Height));
-            int th = full.Height, ttop = (int)MathF.Round(top * k), tth = Math.Max(1, (int)MathF.Round(h3 * k));
-            gd.Viewport = new Viewport(0, Math.Clamp(ttop, 0, th - 1), full.Width, Math.Min(tth, th));
-            // Lighting choices follow the window's pixels, not the target's, so a smaller target shades alike.
-            Draw3D(world, cam, Math.Min(h3, height));
-            gd.Viewport = full;
+            gd.SetRenderTarget(null);
+            // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
+            gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
+            DrawBackground(rs);
+            if (!any3D) return;
         }
-        EndTarget(width, height);
+        // The 3D view keeps clear of a banner strip, as the camera's own projection does.
+        var px = cam.PixelRect;
+        int top = Math.Clamp((int)MathF.Round(height - px.YMax), 0, height - 1);
+        int h3 = Math.Min(Math.Max(1, (int)MathF.Round(px.Height)), height - top);
+        var view3D = new XRectangle(0, top, width, h3);
+        if (msaa <= 0)
+        {
+            var whole = gd.Viewport;
+            gd.Viewport = new Viewport(view3D);
+            // Lighting choices follow the window's pixels, so any target shades alike.
+            Draw3D(world, cam, h3);
+            gd.Viewport = whole;
+            return;
+        }
+        // Only the part of the view the 3D can touch is multisampled (clearing and resolving a multisampled
+        // target costs by its pixels, drawn or not); the gradient needs none and goes straight to the back
+        // buffer, after the target, since leaving the back buffer discards it.
+        var rect = view3D;
+        if (FitTarget)
+        {
+            rect = CoveredPixels(world, cam, view3D);
+            if ((long)rect.Width * rect.Height > (long)view3D.Width * view3D.Height * 4 / 5) rect = view3D;
+        }
+        if (!rect.IsEmpty)
+        {
+            BeginTarget(rect, view3D, rs, width, height);
+            Draw3D(world, cam, h3);
+        }
+        gd.SetRenderTarget(null);
+        gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
+        DrawBackground(rs);
+        if (!rect.IsEmpty) EndTarget(rect);
     }
 
     /// <summary>
@@ -195,40 +223,142 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    bool intoTarget;
+    /// <summary>
+    /// When false, the multisampled target always spans the whole 3D view (the picture the fitted target
+    /// must match).
+    /// </summary>
+    public bool FitTarget { get; init; } = true;
 
-    void BeginTarget(int w, int h, bool multisample)
+    /// <summary>Window pixels kept round the covered rectangle: the smooth upscale's taps and rounding.</summary>
+    const int CoverPad = 4;
+
+    /// <summary>
+    /// The window pixels (top-left origin) inside <paramref name="view3D"/> that this frame's meshes, blob
+    /// shadows and live particles can touch; the whole view when something reaches behind the camera.
+    /// </summary>
+    XRectangle CoveredPixels(World world, Camera cam, XRectangle view3D)
     {
-        intoTarget = msaa > 0 && multisample;
-        if (!intoTarget) { gd.SetRenderTarget(null); return; }
-        int tw = Math.Max(1, (int)MathF.Round(w * TargetScale)), th = Math.Max(1, (int)MathF.Round(h * TargetScale));
-        if (target is null || target.Width != tw || target.Height != th)
+        var cover = new ScreenCover(cam.ViewMatrix * cam.ProjectionMatrix, cam.Orthographic ? float.NegativeInfinity : cam.NearClip * 0.5f);
+        var rs = world.RenderSettings;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count && !cover.Behind; i++)
         {
-            target?.Dispose();
-            target = new RenderTarget2D(gd, tw, th, false, SurfaceFormat.Color, DepthFormat.Depth24, msaa, RenderTargetUsage.DiscardContents);
+            var r = renderers[i];
+            var mesh = r.DrawMesh;
+            if (r.SharedMaterial is null || mesh is null || mesh.VertexCount == 0) continue;
+            // A mesh whose bounds were never worked out cannot be placed: draw the whole view.
+            if (mesh.Bounds.Extents == System.Numerics.Vector3.Zero && mesh.VertexCount > 1) return view3D;
+            var b = r.WorldBounds;
+            cover.Add(b.Min, b.Max);
+            if (ShadowRenderer.Blob(rs, r, out var c, out float radius, out _))
+                cover.Add(c - new System.Numerics.Vector3(radius, 0, radius), c + new System.Numerics.Vector3(radius, 0, radius));
         }
-        gd.SetRenderTarget(target);
+        var systems = world.Particles.Systems;
+        var pMin = new System.Numerics.Vector3(float.PositiveInfinity);
+        var pMax = new System.Numerics.Vector3(float.NegativeInfinity);
+        for (int s = 0; s < systems.Count; s++)
+            foreach (ref readonly var p in systems[s].Particles)
+            {
+                // A turned square sprite reaches sqrt(2) of its half size from its centre.
+                var e = new System.Numerics.Vector3(MathF.Abs(p.Size) * 0.75f);
+                pMin = System.Numerics.Vector3.Min(pMin, p.Position - e);
+                pMax = System.Numerics.Vector3.Max(pMax, p.Position + e);
+            }
+        if (pMax.X >= pMin.X) cover.Add(pMin, pMax);
+        if (cover.Behind) return view3D;
+        var rect = cover.Pixels(view3D, CoverPad);
+        if (rect.IsEmpty) return rect;
+        // Edges on whole target pixels of a window-sized target keep the samples where they always were.
+        int n = gridStep;
+        int x0 = rect.Left / n * n, y0 = rect.Top / n * n;
+        int x1 = Math.Min(view3D.Right, (rect.Right + n - 1) / n * n), y1 = Math.Min(view3D.Bottom, (rect.Bottom + n - 1) / n * n);
+        return new XRectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
-    void EndTarget(int w, int h)
+    /// <summary>The fewest window pixels that make a whole number of target pixels at <see cref="TargetScale"/>.</summary>
+    static int GridStep(float scale)
     {
-        if (!intoTarget) return;
-        gd.SetRenderTarget(null);
-        var sampler = target.Width == w && target.Height == h ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        for (int n = 1; n <= 16; n++)
+            if (MathF.Abs(n * scale - MathF.Round(n * scale)) < 1e-4f) return n;
+        return 1;
+    }
+
+    /// <summary>
+    /// Makes the multisampled target ready for <paramref name="rect"/> of the window and sets the viewport for
+    /// its 3D. The target holds a window-sized target's texels (at <see cref="TargetScale"/>) over the
+    /// rectangle and one more all round, so the smooth upscale reads what it always read; the viewports are
+    /// the window-sized target's, moved, so every sample lands where it always did.
+    /// </summary>
+    void BeginTarget(XRectangle rect, XRectangle view3D, RenderSettings rs, int windowWidth, int windowHeight)
+    {
+        float k = TargetScale;
+        int fullW = Math.Max(1, (int)MathF.Round(windowWidth * k)), fullH = Math.Max(1, (int)MathF.Round(windowHeight * k));
+        // The rectangle in a window-sized target's texels, and the region kept: one texel wider each side
+        // inside the window (past its edges the upscale clamps, at the texture's edge here too).
+        int rx0 = (int)MathF.Round(rect.Left * k), ry0 = (int)MathF.Round(rect.Top * k);
+        int rx1 = Math.Min(fullW, (int)MathF.Round(rect.Right * k)), ry1 = Math.Min(fullH, (int)MathF.Round(rect.Bottom * k));
+        int ax0 = Math.Max(0, rx0 - 1), ay0 = Math.Max(0, ry0 - 1), ax1 = Math.Min(fullW, rx1 + 1), ay1 = Math.Min(fullH, ry1 + 1);
+        EnsureTarget(ax1 - ax0, ay1 - ay0, fullW, fullH);
+        // A region at the window's right or bottom edge sits at the target's, so its clamp is the same.
+        int ox = ax1 == fullW ? target.Width - (ax1 - ax0) : 0, oy = ay1 == fullH ? target.Height - (ay1 - ay0) : 0;
+        int dx = ox - ax0, dy = oy - ay0;
+        source = new XRectangle(rx0 + dx, ry0 + dy, Math.Max(1, rx1 - rx0), Math.Max(1, ry1 - ry0));
+        gd.SetRenderTarget(target);
+        gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, XColor.Black, 1f, 0);
+        gd.Viewport = new Viewport(dx, dy, fullW, fullH);
+        DrawBackground(rs);
+        int ttop = (int)MathF.Round(view3D.Top * k), tth = Math.Max(1, (int)MathF.Round(view3D.Height * k));
+        gd.Viewport = new Viewport(dx, ttop + dy, fullW, Math.Min(tth, fullH));
+    }
+
+    XRectangle source;
+    int oversizedFrames;
+    readonly int gridStep;
+
+    /// <summary>
+    /// A target at least this big. Sizes go up in steps and come down only after a while well over,
+    /// so a toy turning or swelling does not make a new target every frame.
+    /// </summary>
+    void EnsureTarget(int w, int h, int fullW, int fullH)
+    {
+        const int Step = 32;
+        int bw = Math.Min(fullW, (w + Step - 1) / Step * Step), bh = Math.Min(fullH, (h + Step - 1) / Step * Step);
+        if (target is not null && target.Width >= w && target.Height >= h)
+        {
+            bool oversized = (long)target.Width * target.Height > (long)bw * bh * 3 / 2;
+            oversizedFrames = oversized ? oversizedFrames + 1 : 0;
+            if (oversizedFrames < 120) return;
+        }
+        else if (target is not null)
+        {
+            bw = Math.Min(fullW, Math.Max(bw, target.Width));
+            bh = Math.Min(fullH, Math.Max(bh, target.Height));
+        }
+        oversizedFrames = 0;
+        target?.Dispose();
+        target = new RenderTarget2D(gd, bw, bh, false, SurfaceFormat.Color, DepthFormat.Depth24, msaa, RenderTargetUsage.DiscardContents);
+    }
+
+    void EndTarget(XRectangle rect)
+    {
+        var sampler = source.Width == rect.Width && source.Height == rect.Height ? SamplerState.PointClamp : SamplerState.LinearClamp;
         batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(target, new XRectangle(0, 0, w, h), XColor.White);
+        batch.Draw(target, rect, source, XColor.White);
         batch.End();
     }
 
-    /// <summary>The background gradient as one vertex-coloured quad in clip space (no texture to sample).</summary>
-    void DrawBackground(RenderSettings rs)
+    /// <summary>
+    /// The background gradient as one vertex-coloured quad (no texture to sample), its window's corners at
+    /// these clip-space x and y (the whole window: -1, 1, 1, -1).
+    /// </summary>
+    void DrawBackground(RenderSettings rs, float left = -1f, float right = 1f, float top = 1f, float bottom = -1f)
     {
-        var top = Convert.Opaque(rs.BackgroundTop);
-        var bottom = Convert.Opaque(rs.BackgroundBottom);
-        background[0] = new VertexPositionColor(new XVector3(-1, 1, 0), top);
-        background[1] = new VertexPositionColor(new XVector3(1, 1, 0), top);
-        background[2] = new VertexPositionColor(new XVector3(-1, -1, 0), bottom);
-        background[3] = new VertexPositionColor(new XVector3(1, -1, 0), bottom);
+        var t = Convert.Opaque(rs.BackgroundTop);
+        var b = Convert.Opaque(rs.BackgroundBottom);
+        background[0] = new VertexPositionColor(new XVector3(left, top, 0), t);
+        background[1] = new VertexPositionColor(new XVector3(right, top, 0), t);
+        background[2] = new VertexPositionColor(new XVector3(left, bottom, 0), b);
+        background[3] = new VertexPositionColor(new XVector3(right, bottom, 0), b);
         flat.World = flat.View = flat.Projection = XMatrix.Identity;
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.None;

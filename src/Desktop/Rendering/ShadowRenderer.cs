@@ -53,16 +53,10 @@ public sealed class ShadowRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.CastShadow || r.DrawMesh is null) continue;
-            var b = r.WorldBounds;
-            float ground = rs.ShadowPlaneY ?? b.Min.Y;
-            float height = MathF.Max(0, b.Min.Y - ground);
-            float radius = MathF.Max(b.Extents.X, b.Extents.Z) * (1.15f + 0.25f * height);
-            if (radius <= 0) continue;
-            float strength = 0.38f / (1f + 0.8f * height);
+            if (!Blob(rs, r, out var at, out float radius, out float strength)) continue;
             EnsureRoom(count + 1);
             var c = new XColor(strength, strength, strength, strength);
-            var centre = new XVector3(b.Center.X, ground + Lift, b.Center.Z);
+            var centre = Convert.ToXna(at);
             int v = count * 4;
             verts[v] = Vertex(centre + new XVector3(-radius, 0, -radius), c, 0, 1);
             verts[v + 1] = Vertex(centre + new XVector3(-radius, 0, radius), c, 0, 0);
@@ -73,6 +67,22 @@ public sealed class ShadowRenderer : IDisposable
         if (count == 0) return;
 
         SpriteQuads.Draw(gd, effect, view, proj, verts, count);
+    }
+
+    /// <summary>Where a renderer's shadow lies (its centre on the ground) and how wide and dark it is; false when it casts none.</summary>
+    public static bool Blob(RenderSettings rs, Renderer r, out System.Numerics.Vector3 centre, out float radius, out float strength)
+    {
+        centre = default;
+        radius = strength = 0;
+        if (!r.CastShadow || r.DrawMesh is null) return false;
+        var b = r.WorldBounds;
+        float ground = rs.ShadowPlaneY ?? b.Min.Y;
+        float height = MathF.Max(0, b.Min.Y - ground);
+        radius = MathF.Max(b.Extents.X, b.Extents.Z) * (1.15f + 0.25f * height);
+        if (!(radius > 0)) return false;
+        strength = 0.38f / (1f + 0.8f * height);
+        centre = new System.Numerics.Vector3(b.Center.X, ground + Lift, b.Center.Z);
+        return true;
     }
 
     static MeshVertex Vertex(XVector3 p, XColor c, float u, float v) =>

@@ -1,0 +1,58 @@
+using System.Numerics;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace BubbleBazaar.Desktop;
+
+/// <summary>
+/// Grows a box in the view's -1..1 coordinates round world-space boxes pushed through a view-projection
+/// matrix; <see cref="Behind"/> once any corner reaches behind the near plane, where a projected rectangle
+/// no longer bounds what is drawn.
+/// </summary>
+struct ScreenCover
+{
+    readonly Matrix4x4 viewProj;
+    readonly float nearW;
+    float minX, minY, maxX, maxY;
+
+    public bool Behind { readonly get; private set; }
+    public readonly bool Empty => !(maxX >= minX && maxY >= minY);
+
+    public ScreenCover(in Matrix4x4 viewProj, float nearW)
+    {
+        this.viewProj = viewProj;
+        this.nearW = nearW;
+        minX = minY = float.PositiveInfinity;
+        maxX = maxY = float.NegativeInfinity;
+        Behind = false;
+    }
+
+    public void Add(Vector3 min, Vector3 max)
+    {
+        if (Behind) return;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), viewProj);
+            if (!(c.W >= nearW)) { Behind = true; return; }
+            float x = c.X / c.W, y = c.Y / c.W;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+    }
+
+    /// <summary>
+    /// The covered pixels of <paramref name="viewport"/> (top-left origin), widened by <paramref name="pad"/>
+    /// pixels and kept inside it; empty when nothing lands in it.
+    /// </summary>
+    public readonly XRectangle Pixels(XRectangle viewport, int pad)
+    {
+        if (Empty) return XRectangle.Empty;
+        float x0 = viewport.X + (minX + 1f) * 0.5f * viewport.Width, x1 = viewport.X + (maxX + 1f) * 0.5f * viewport.Width;
+        float y0 = viewport.Y + (1f - maxY) * 0.5f * viewport.Height, y1 = viewport.Y + (1f - minY) * 0.5f * viewport.Height;
+        int l = Math.Max(viewport.Left, (int)MathF.Floor(MathF.Max(x0, viewport.Left - pad)) - pad);
+        int t = Math.Max(viewport.Top, (int)MathF.Floor(MathF.Max(y0, viewport.Top - pad)) - pad);
+        int r = Math.Min(viewport.Right, (int)MathF.Ceiling(MathF.Min(x1, viewport.Right + pad)) + pad);
+        int b = Math.Min(viewport.Bottom, (int)MathF.Ceiling(MathF.Min(y1, viewport.Bottom + pad)) + pad);
+        return r > l && b > t ? new XRectangle(l, t, r - l, b - t) : XRectangle.Empty;
+    }
+}
