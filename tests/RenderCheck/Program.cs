@@ -161,6 +161,19 @@ public static class Program
         return (world, empty, broken, noNormals, (MemoryLog)platform.Log);
     }
 
+    static Renderer Find(World world, string name)
+    {
+        for (int i = 0; i < world.Renderers.Count; i++)
+            if (world.Renderers[i].GameObject.Name == name) return world.Renderers[i];
+        throw new InvalidOperationException($"no renderer '{name}' in the fixture");
+    }
+
+    /// <summary>Only the named renderer draws (null: all of them).</summary>
+    static void Show(IReadOnlyList<Renderer> all, params string[] names)
+    {
+        foreach (var r in all) r.Enabled = names is null || Array.IndexOf(names, r.GameObject.Name) >= 0;
+    }
+
     public static int Main()
     {
         var (world, empty, broken, noNormals, log) = Fixture();
@@ -188,6 +201,45 @@ public static class Program
             },
             (r, f) => { noRims = Grab(r.Device); return true; },
         };
+        // The fitted target against the whole-view one, over scenes that move where the 3D lands: two toys
+        // under the banner strip, a toy across the right edge with a floating one's shadow below it and a box
+        // turned so its bounds grow, the same without the strip, and one small toy drawn into a target left
+        // bigger by the frame before.
+        var all = Enumerable.Range(0, world.Renderers.Count).Select(i => world.Renderers[i]).ToList();
+        var fitted = new List<(string name, XColor[] full, XColor[] fit, (int, int) size, (int, int) fullSize)>();
+        var fitRenderers = new List<Func<GraphicsDevice, SceneRenderer>>();
+        XColor[] pending = null;
+        (int, int) pendingSize = default;
+        void Pair(string name, Action arrange, bool afterWholeScene = false)
+        {
+            fitRenderers.Add(gd => new SceneRenderer(gd, 4, log.Write, targetScale: SceneRenderer.DefaultTargetScale) { FitTarget = false });
+            steps.Add((r, f) =>
+            {
+                if (f == 0) { arrange(); return false; }
+                pending = Grab(r.Device);
+                pendingSize = r.TargetSize;
+                return true;
+            });
+            fitRenderers.Add(gd => new SceneRenderer(gd, 4, log.Write, targetScale: SceneRenderer.DefaultTargetScale));
+            steps.Add((r, f) =>
+            {
+                if (f == 0 && afterWholeScene) { Show(all, (string[])null); return false; }
+                if (f == (afterWholeScene ? 1 : 0)) { arrange(); return false; }
+                fitted.Add((name, pending, Grab(r.Device), r.TargetSize, pendingSize));
+                return true;
+            });
+        }
+        Pair("banner", () => Show(all, "Shiny", "Box"));
+        Pair("edges", () =>
+        {
+            Show(all, "Shiny", "Box", "Fine");
+            Find(world, "Shiny").Transform.Position = new Vector3(3.3f, 1.2f, 0);
+            Find(world, "Fine").CastShadow = true;
+            world.RenderSettings.ShadowPlaneY = -1.6f;
+            Find(world, "Box").Transform.Rotation = MathX.Euler(45, 45, 45);
+        });
+        Pair("no-banner", () => world.Screen.InsetTop = 0);
+        Pair("small", () => Show(all, "Disc"), afterWholeScene: true);
         using (var game = new Rig(world, new Func<GraphicsDevice, SceneRenderer>[]
                {
                    gd => new SceneRenderer(gd, 0, log.Write),
@@ -195,7 +247,7 @@ public static class Program
                    gd => new SceneRenderer(gd, 4, log.Write),
                    gd => new SceneRenderer(gd, 4, log.Write, targetScale: SceneRenderer.DefaultTargetScale),
                    gd => new SceneRenderer(gd, 0, log.Write),
-               }, steps))
+               }.Concat(fitRenderers).ToArray(), steps))
             game.Run();
 
         void Line(string name, object value) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"check: {name} {value}"));
@@ -204,6 +256,11 @@ public static class Program
         Line("rmse-rim-off", Rmse(onePass, noRims).ToString("0.000000", CultureInfo.InvariantCulture));
         Line("rmse-scaled-target", Rmse(msaaFull, msaaScaled).ToString("0.000000", CultureInfo.InvariantCulture));
         Line("rmse-multisampled", Rmse(onePass, msaaFull).ToString("0.000000", CultureInfo.InvariantCulture));
+        foreach (var (name, full, fit, size, fullSize) in fitted)
+        {
+            Line("rmse-fitted-" + name, Rmse(full, fit).ToString("0.000000", CultureInfo.InvariantCulture));
+            Line("fitted-target-" + name, $"{size.Item1}x{size.Item2} {fullSize.Item1}x{fullSize.Item2}");
+        }
         Line("empty-mesh-cache-kept", emptyCacheKept ? "yes" : "no");
         Line("refused-mesh-log-lines", log.Lines.Count(l => l.StartsWith("render: skipped 'Broken'", StringComparison.Ordinal)));
         Line("refused-mesh-error", ((GpuMesh)broken.HostHandle).Error is null ? "none" : "yes");

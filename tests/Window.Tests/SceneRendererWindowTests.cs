@@ -66,6 +66,22 @@ public sealed class SceneRendererWindowTests
         Assert.True(multisampled < 0.02, $"4x multisampled against none: RMSE {multisampled:P2}");
         Assert.True(scaled < 0.03, $"smaller 3D target against the full-size one: RMSE {scaled:P2}");
 
+        // The target fitted round the 3D draws what the whole-view target draws: a rectangle that misses a
+        // shadow, a toy across an edge or a turned box, or texels placed off the window's grid, differs by
+        // several times this.
+        foreach (var scene in new[] { "banner", "edges", "no-banner", "small" })
+        {
+            Assert.True(f.ContainsKey("rmse-fitted-" + scene), $"the render check printed no fitted '{scene}':\n{Why()}");
+            double fit = double.Parse(f["rmse-fitted-" + scene], CultureInfo.InvariantCulture);
+            Assert.True(fit < 0.002, $"fitted target against the whole view, {scene}: RMSE {fit:P2}");
+        }
+        // ...and the fitted target really is smaller there.
+        foreach (var scene in new[] { "banner", "edges" })
+        {
+            var sizes = f["fitted-target-" + scene].Split(' ').Select(t => t.Split('x').Select(int.Parse).ToArray()).ToArray();
+            Assert.True(sizes[0][0] * sizes[0][1] < sizes[1][0] * sizes[1][1], $"{scene}: fitted target {f["fitted-target-" + scene]} is not smaller");
+        }
+
         // A mesh with nothing to upload keeps one cache entry; a refused one is reported once, not every frame.
         Assert.Equal("yes", f["empty-mesh-cache-kept"]);
         Assert.Equal("1", f["refused-mesh-log-lines"]);
