@@ -5,8 +5,8 @@ namespace BubbleBazaar.Desktop;
 
 /// <summary>
 /// Grows a box in the view's -1..1 coordinates round world-space boxes pushed through a view-projection
-/// matrix; <see cref="Behind"/> once any corner reaches behind the near plane, where a projected rectangle
-/// no longer bounds what is drawn.
+/// matrix; <see cref="Behind"/> once any corner reaches behind the near plane (or is not a number), where a
+/// projected rectangle no longer bounds what is drawn.
 /// </summary>
 struct ScreenCover
 {
@@ -35,6 +35,8 @@ struct ScreenCover
             var c = Vector4.Transform(new Vector4(p, 1f), viewProj);
             if (!(c.W >= nearW)) { Behind = true; return; }
             float x = c.X / c.W, y = c.Y / c.W;
+            // A broken transform bounds nothing: treat it as reaching everywhere.
+            if (!float.IsFinite(x) || !float.IsFinite(y)) { Behind = true; return; }
             minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
             minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
         }
