@@ -248,10 +248,11 @@ public sealed class SceneRenderer : IDisposable
             if (r.SharedMaterial is null || mesh is null || mesh.VertexCount == 0) continue;
             // A mesh whose bounds were never worked out cannot be placed: draw the whole view.
             if (mesh.Bounds.Extents == System.Numerics.Vector3.Zero && mesh.VertexCount > 1) return view3D;
-            var b = r.WorldBounds;
-            cover.Add(b.Min, b.Max);
+            // The mesh's own box turned with it: tighter on screen than the world box round it.
+            var local = mesh.Bounds;
+            cover.Add(local.Min, local.Max, r.Transform.LocalToWorld);
             if (ShadowRenderer.Blob(rs, r, out var c, out float radius, out _))
-                cover.Add(c - new System.Numerics.Vector3(radius, 0, radius), c + new System.Numerics.Vector3(radius, 0, radius));
+                cover.AddDisc(c, radius);
         }
         var systems = world.Particles.Systems;
         var pMin = new System.Numerics.Vector3(float.PositiveInfinity);

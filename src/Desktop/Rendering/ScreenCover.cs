@@ -26,19 +26,40 @@ struct ScreenCover
         Behind = false;
     }
 
-    public void Add(Vector3 min, Vector3 max)
+    public void Add(Vector3 min, Vector3 max) => Add(min, max, Matrix4x4.Identity);
+
+    /// <summary>A box given in the space <paramref name="toWorld"/> takes to the world (a mesh's own bounds turn with it).</summary>
+    public void Add(Vector3 min, Vector3 max, in Matrix4x4 toWorld)
     {
         if (Behind) return;
-        for (int i = 0; i < 8; i++)
+        var m = toWorld * viewProj;
+        for (int i = 0; i < 8 && !Behind; i++)
+            Point(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), m);
+    }
+
+    void Point(Vector3 p, in Matrix4x4 m)
+    {
+        var c = Vector4.Transform(new Vector4(p, 1f), m);
+        if (!(c.W >= nearW)) { Behind = true; return; }
+        float x = c.X / c.W, y = c.Y / c.W;
+        // A broken transform bounds nothing: treat it as reaching everywhere.
+        if (!float.IsFinite(x) || !float.IsFinite(y)) { Behind = true; return; }
+        minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+        minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+    }
+
+    /// <summary>
+    /// A flat disc level with the ground (a blob shadow: its square's corners are clear), as the 16-sided
+    /// polygon round it; tighter on screen than the square when seen at a slant.
+    /// </summary>
+    public void AddDisc(Vector3 centre, float radius)
+    {
+        const int Sides = 16;
+        float r = radius / MathF.Cos(MathF.PI / Sides);
+        for (int i = 0; i < Sides && !Behind; i++)
         {
-            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(p, 1f), viewProj);
-            if (!(c.W >= nearW)) { Behind = true; return; }
-            float x = c.X / c.W, y = c.Y / c.W;
-            // A broken transform bounds nothing: treat it as reaching everywhere.
-            if (!float.IsFinite(x) || !float.IsFinite(y)) { Behind = true; return; }
-            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
-            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            float a = i * (2 * MathF.PI / Sides);
+            Point(centre + new Vector3(r * MathF.Cos(a), 0, r * MathF.Sin(a)), viewProj);
         }
     }
 
