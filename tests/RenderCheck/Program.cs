@@ -240,6 +240,27 @@ public static class Program
         });
         Pair("no-banner", () => world.Screen.InsetTop = 0);
         Pair("small", () => Show(all, "Disc"), afterWholeScene: true);
+        // Confetti held still far from the one toy left: only the particles' own box brings them into the target.
+        ParticleSystem confetti = null;
+        Pair("particles", () =>
+        {
+            Show(all, "Matte");
+            if (confetti is not null) return;
+            var go = world.Create("Confetti");
+            go.Transform.Position = new Vector3(1.7f, 1.6f, -0.5f);
+            confetti = go.AddComponent<ParticleSystem>();
+            confetti.BurstCount = 40;
+            confetti.StartSpeedMin = confetti.StartSpeedMax = 0f;
+            confetti.GravityModifier = 0f;
+            confetti.LifetimeMin = confetti.LifetimeMax = 1000f;
+            confetti.Duration = 1000f;
+            confetti.StartSizeMin = 0.15f;
+            confetti.StartSizeMax = 0.3f;
+            confetti.ShapeRadius = 0.7f;
+            confetti.StartColors.Add(Engine.Color.FromHex("#FF5C8A"));
+            confetti.StartColors.Add(Engine.Color.FromHex("#5ED6A0"));
+            confetti.Play();
+        });
         using (var game = new Rig(world, new Func<GraphicsDevice, SceneRenderer>[]
                {
                    gd => new SceneRenderer(gd, 0, log.Write),

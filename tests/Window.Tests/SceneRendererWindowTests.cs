@@ -69,14 +69,14 @@ public sealed class SceneRendererWindowTests
         // The target fitted round the 3D draws what the whole-view target draws: a rectangle that misses a
         // shadow, a toy across an edge or a turned box, or texels placed off the window's grid, differs by
         // several times this.
-        foreach (var scene in new[] { "banner", "edges", "no-banner", "small" })
+        foreach (var scene in new[] { "banner", "edges", "no-banner", "small", "particles" })
         {
             Assert.True(f.ContainsKey("rmse-fitted-" + scene), $"the render check printed no fitted '{scene}':\n{Why()}");
             double fit = double.Parse(f["rmse-fitted-" + scene], CultureInfo.InvariantCulture);
             Assert.True(fit < 0.002, $"fitted target against the whole view, {scene}: RMSE {fit:P2}");
         }
         // ...and the fitted target really is smaller there.
-        foreach (var scene in new[] { "banner", "edges" })
+        foreach (var scene in new[] { "banner", "edges", "particles" })
         {
             var sizes = f["fitted-target-" + scene].Split(' ').Select(t => t.Split('x').Select(int.Parse).ToArray()).ToArray();
             Assert.True(sizes[0][0] * sizes[0][1] < sizes[1][0] * sizes[1][1], $"{scene}: fitted target {f["fitted-target-" + scene]} is not smaller");
