@@ -43,6 +43,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     LaunchMode mode;
     BenchScreen bench;
     readonly FrameProfiler profiler = new();
+    HeapSettler heapSettler;
 
     /// <summary>An idle window is still redrawn this often, in case the system lost its contents.</summary>
     public const double IdleRefreshSeconds = 0.5;
@@ -159,6 +160,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.BenchSeconds is double bs && profiler.Figures.MeasuredSeconds >= bs) quitRequested = true;
         base.Update(gameTime);
         SkipIfUnchanged();
+        heapSettler ??= HeapSettler.ForThisProcess(log.Write);
+        heapSettler.AfterFrame();
     }
 
     /// <summary>

@@ -41,6 +41,35 @@ public class ToyDesignTests
             }
     }
 
+    sealed class FakeUpload : System.IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
+    }
+
+    // A colouring painted again after its texture was let go is the same picture: a fine one (256) and a smooth one (128).
+    [Fact]
+    public void A_released_body_texture_is_given_back_and_painted_again_pixel_for_pixel()
+    {
+        var painted = ToyDesigns.Levels.Concat(ToyCatalogue.Toys.Select(t => t.Design)).Distinct().Where(d => !d.Paint.Plain).ToList();
+        Assert.Contains(painted, d => d.Paint.Dark);
+        Assert.Contains(painted, d => !d.Paint.Dark);
+        foreach (var d in new[] { painted.First(x => x.Paint.Dark), painted.First(x => !x.Paint.Dark) })
+        {
+            var before = d.BodyTexture;
+            var upload = new FakeUpload();
+            before.HostHandle = upload;
+            var pixels = (byte[])before.Pixels.Clone();
+            d.ReleaseBodyTexture();
+            Assert.True(upload.Disposed, $"{d.Name}: the GPU copy was kept");
+            var after = d.BodyTexture;
+            Assert.NotSame(before, after);
+            Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
+            Assert.Equal(pixels, after.Pixels);
+            Assert.Same(after, d.BodyTexture);
+        }
+    }
+
     [Fact]
     public void Each_level_pays_twice_its_bubbles_per_face_or_its_boards_bubbles_and_differs_from_every_other()
     {

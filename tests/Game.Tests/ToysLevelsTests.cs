@@ -98,6 +98,8 @@ public class ToysLevelsTests
         rig.LM.level = 3;
         var completed = levels.ToDictionary(l => l, _ => 0);
         var hostCopies = new List<(Mesh mesh, FakeHostCopy copy)>();
+        var textureCopies = new List<(Texture2D texture, FakeHostCopy copy)>();
+        var releasedTextures = new HashSet<Texture2D>();
         var shownOrder = new List<GameObject>();
         int plays = 0;
         while (completed.Values.Any(c => c < 2))
@@ -117,6 +119,18 @@ public class ToysLevelsTests
                 hostCopies.Clear();
                 foreach (var dm in drawnNow)
                     if (dm.HostHandle is null) hostCopies.Add((dm, (FakeHostCopy)(dm.HostHandle = new FakeHostCopy())));
+                // So did its painted body: no texture of a level left behind stays uploaded or cached.
+                var texturesNow = shown.GetComponentsInChildren<Renderer>(true).Select(x => x.SharedMaterial?.MainTexture).Where(t => t is not null).ToHashSet();
+                foreach (var (texture, copy) in textureCopies)
+                {
+                    Assert.True(copy.Disposed || texturesNow.Contains(texture), $"{texture.Name}: the GPU copy of a dropped level's texture was kept");
+                    // A painted body is painted afresh when its level shows again; shared art (a halo) is only uploaded again.
+                    if (copy.Disposed && texture.Name.EndsWith(" body")) releasedTextures.Add(texture);
+                }
+                Assert.All(texturesNow, t => Assert.DoesNotContain(t, releasedTextures));
+                textureCopies.Clear();
+                foreach (var t in texturesNow)
+                    if (t.HostHandle is null) textureCopies.Add((t, (FakeHostCopy)(t.HostHandle = new FakeHostCopy())));
                 // Only the level on screen holds a toy, and a toy built again is one toy, not one on top of the last.
                 Assert.All(levels.Where(l => l != shown), l => Assert.Equal(0, l.Transform.ChildCount + l.Components.Count - 1));
                 Assert.True(shown.Transform.ChildCount > 0);

@@ -119,10 +119,12 @@ public sealed class GpuMesh : IDisposable
 }
 
 /// <summary>GPU copy of an engine texture (premultiplied alpha), kept in <see cref="Engine.Texture2D.HostHandle"/>.</summary>
-public sealed class GpuTexture
+public sealed class GpuTexture : IDisposable
 {
     public XTexture2D Texture;
     public int Version = int.MinValue;
+
+    public void Dispose() => Texture?.Dispose();
 
     public static XTexture2D For(GraphicsDevice gd, Engine.Texture2D tex)
     {

@@ -38,8 +38,15 @@ public abstract class Renderer : Component
     /// <summary>The mesh the host draws this frame.</summary>
     public abstract Mesh? DrawMesh { get; }
 
-    /// <summary>Frees the host's copies (GPU buffers) of every mesh this renderer draws from; see <see cref="Mesh.ReleaseHostCopy"/>.</summary>
-    public virtual void ReleaseHostCopies() => DrawMesh?.ReleaseHostCopy();
+    /// <summary>
+    /// Frees the host's copies (GPU buffers and textures) of every mesh this renderer draws from and of its
+    /// material's texture; see <see cref="Mesh.ReleaseHostCopy"/>. A texture still drawn elsewhere is uploaded again.
+    /// </summary>
+    public virtual void ReleaseHostCopies()
+    {
+        DrawMesh?.ReleaseHostCopy();
+        shared?.MainTexture?.ReleaseHostCopy();
+    }
 
     /// <summary>World-space bounds of the drawn mesh (approximate for rotated objects).</summary>
     public Bounds WorldBounds

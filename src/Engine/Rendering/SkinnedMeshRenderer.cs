@@ -30,6 +30,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public override void ReleaseHostCopies()
     {
+        SharedMaterial?.MainTexture?.ReleaseHostCopy();
         sharedMesh?.ReleaseHostCopy();
         blended?.ReleaseHostCopy();
     }

@@ -39,6 +39,13 @@ public sealed class Texture2D : EngineAsset
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Frees the host's copy now (a disposable <see cref="HostHandle"/>); a later draw uploads it again.</summary>
+    public void ReleaseHostCopy()
+    {
+        if (HostHandle is IDisposable d) d.Dispose();
+        HostHandle = null;
+    }
 }
 
 /// <summary>

@@ -94,6 +94,20 @@ public sealed class ToyDesign
         }
     }
 
+    /// <summary>
+    /// Lets go of the painted body texture (its pixels and its GPU copy) once no toy of this design shows:
+    /// a session that plays every level would otherwise keep every colouring it ever painted.
+    /// The next <see cref="BodyTexture"/> paints it again, pixel for pixel the same.
+    /// </summary>
+    public void ReleaseBodyTexture()
+    {
+        lock (gate)
+        {
+            bodyTexture?.ReleaseHostCopy();
+            bodyTexture = null;
+        }
+    }
+
     PopitOutline GridOutline() =>
         PopitOutline.RoundedRect(Columns * Cell + Cell * 0.6f, Rows * Cell + Cell * 0.6f, Cell * 0.6f);
 

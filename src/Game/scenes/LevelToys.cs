@@ -43,6 +43,7 @@ public sealed class LevelToys
         if (!level.IsAlive) return;
         // The GPU copies go now: the collector may not look at these meshes again for many levels.
         foreach (var r in level.GetComponentsInChildren<Renderer>(true)) r.ReleaseHostCopies();
+        if (designs.TryGetValue(level, out var design)) design.ReleaseBodyTexture();
         var t = level.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--) world.Destroy(t.GetChild(i).GameObject);
         // Boards, keypads and fidgets keep their behaviour on the level object itself.

@@ -24,7 +24,8 @@ public sealed class HostCopyTests
         return m;
     }
 
-    // A renderer frees the host copies of every mesh it draws from: its own, and a blended copy made from it.
+    // A renderer frees the host copies of every mesh it draws from (its own, and a blended copy made from it)
+    // and of its material's texture.
     [Theory]
     [InlineData("plain")]
     [InlineData("skinned at rest")]
@@ -48,6 +49,10 @@ public sealed class HostCopyTests
             if (kind == "skinned and blended") s.SetBlendShapeWeight(0, 50f);
             r = s;
         }
+        var texture = new Texture2D(2, 2, "body");
+        r.SharedMaterial = new Material { MainTexture = texture };
+        var textureCopy = new FakeCopy();
+        texture.HostHandle = textureCopy;
         var drawn = r.DrawMesh;
         Assert.Equal(kind == "skinned and blended", !ReferenceEquals(drawn, source));
         var sourceCopy = new FakeCopy();
@@ -61,9 +66,12 @@ public sealed class HostCopyTests
         Assert.Equal(1, drawnCopy.Disposed);
         Assert.Null(source.HostHandle);
         Assert.Null(drawn.HostHandle);
+        Assert.Equal(1, textureCopy.Disposed);
+        Assert.Null(texture.HostHandle);
         // Released twice (two renderers sharing a mesh): nothing is disposed twice.
         r.ReleaseHostCopies();
         Assert.Equal(1, sourceCopy.Disposed);
+        Assert.Equal(1, textureCopy.Disposed);
     }
 
     [Fact]
