@@ -24,8 +24,27 @@ public static class PopitBodyMesh
     /// <param name="frontHoles">Hole centres on the front face (x, y).</param>
     /// <param name="backHoles">Hole centres on the back face (x, y).</param>
     /// <param name="colour">Vertex colour by position (rainbow bodies); null for white.</param>
+    /// <remarks>The mesh carries stand-ins for when it is drawn small (see <see cref="MeshDetail"/>): the outline
+    /// thinned and fewer steps round the rim; the holes keep their rings, which the bubbles' rims meet.</remarks>
     public static Mesh Build(PopitOutline outline, float thickness, IReadOnlyList<Vector2> frontHoles,
         IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour = null, string name = "popit body")
+    {
+        var full = Build(outline, thickness, frontHoles, backHoles, holeRadius, colour, name, RimSteps);
+        float r = thickness / 2f;
+        return MeshDetail.WithStandIns(full, t =>
+        {
+            // Fewer steps round the rim if half the tolerance allows (both sets of chords lie inside the
+            // same half-rounds, so the coarser strays the more), the rest of it to the outline.
+            int steps = Math.Min(RimSteps, MeshDetail.ArcSteps(r, MathF.PI, t / 2f, 2));
+            float rimError = steps < RimSteps ? MeshDetail.ArcError(r, MathF.PI, steps) : 0f;
+            var thin = outline.Simplified(t - rimError);
+            if (thin.Points.Length == outline.Points.Length && steps == RimSteps) return null;
+            return (Build(thin, thickness, frontHoles, backHoles, holeRadius, colour, name + " (coarse)", steps), t);
+        });
+    }
+
+    static Mesh Build(PopitOutline outline, float thickness, IReadOnlyList<Vector2> frontHoles,
+        IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour, string name, int rimSteps)
     {
         var pts = outline.Points;
         int n = pts.Length;
@@ -35,14 +54,14 @@ public static class PopitBodyMesh
         // over the whole face; a plain face without holes needs none.
         float fill = frontHoles.Count + backHoles.Count > 0 ? 2f * holeRadius : colour is null ? 0f : span / 24f;
         colour ??= static _ => Color.White;
-        var b = new MeshBuilder(n * (RimSteps + 3) + 2 * (frontHoles.Count + backHoles.Count) * PopitBubbleMesh.Segments, 6 * n * RimSteps);
+        var b = new MeshBuilder(n * (rimSteps + 3) + 2 * (frontHoles.Count + backHoles.Count) * PopitBubbleMesh.Segments, 6 * n * rimSteps);
 
         // Rim: rings from the front face edge (phi = -90) round to the back face edge (phi = 90).
-        var rim = new int[RimSteps + 1, n];
+        var rim = new int[rimSteps + 1, n];
         var edge = new Vector2[n];
-        for (int j = 0; j <= RimSteps; j++)
+        for (int j = 0; j <= rimSteps; j++)
         {
-            float phi = -MathF.PI / 2f + MathF.PI * j / RimSteps;
+            float phi = -MathF.PI / 2f + MathF.PI * j / rimSteps;
             float c = MathF.Cos(phi), s = MathF.Sin(phi);
             for (int i = 0; i < n; i++)
             {
@@ -53,7 +72,7 @@ public static class PopitBodyMesh
                 rim[j, i] = b.Add(p, new Vector3(nn * c, s), colour(p), PlanarUv(p2, span));
             }
         }
-        for (int j = 0; j < RimSteps; j++)
+        for (int j = 0; j < rimSteps; j++)
             for (int i = 0; i < n; i++)
             {
                 int i2 = (i + 1) % n;
