@@ -103,6 +103,40 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         var touches = Input.Touches;
         if (ToyCalls.StillStale(touches, ref staleTouches)) return;
         for (int i = 0; i < touches.Count; i++) HandlePosition(touches[i].Position);
+        ShowFacesInSight();
+    }
+
+    /// <summary>Steepest slope (tangent) from the camera to the toy at which the face turned away stays hidden behind the body.</summary>
+    const float HiddenSlope = 0.466f; // 25 degrees
+
+    /// <summary>
+    /// Draws the face turned away from the camera only when it may show: with the camera square in front of
+    /// the other face, the body covers it, and its bubbles would cost their triangles for no pixel.
+    /// </summary>
+    void ShowFacesInSight()
+    {
+        if (!isRotatable || Front is null || Back is null) return;
+        bool front = true, back = true;
+        if (World.MainCamera is { } cam && Main?.DrawMesh is { } body && Rotatable is not null)
+        {
+            var c = Vector3.Transform(cam.Transform.Position, Main.Transform.WorldToLocal) - body.Bounds.Center;
+            var e = body.Bounds.Extents;
+            float depth = MathF.Abs(c.Z) - e.Z;
+            float reach = new Vector2(c.X, c.Y).Length() + new Vector2(e.X, e.Y).Length();
+            if (depth > 0 && reach < depth * HiddenSlope)
+            {
+                // The front face looks along -z.
+                if (c.Z < 0) back = false; else front = false;
+            }
+        }
+        Show(Front, front);
+        Show(Back, back);
+    }
+
+    static void Show(SkinnedMeshRenderer[] face, bool on)
+    {
+        for (int i = 0; i < face.Length; i++)
+            if (face[i].Enabled != on) face[i].Enabled = on;
     }
 
     void HandlePosition(Vector2 position)
