@@ -39,7 +39,7 @@ public abstract class Renderer : Component
     public abstract Mesh? DrawMesh { get; }
 
     /// <summary>How far, in screen pixels, a drawn stand-in's edges may stray from the full mesh's.</summary>
-    public const float CoarseErrorPixels = 0.5f;
+    public const float CoarseErrorPixels = 0.3f;
 
     /// <summary>
     /// The mesh to draw at <paramref name="distance"/> from the camera (to the bounds' centre) when one world unit

@@ -30,16 +30,13 @@ public static class PopitBodyMesh
         IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour = null, string name = "popit body")
     {
         var full = Build(outline, thickness, frontHoles, backHoles, holeRadius, colour, name, RimSteps);
-        float r = thickness / 2f;
         return MeshDetail.WithStandIns(full, t =>
         {
-            // Fewer steps round the rim if half the tolerance allows (both sets of chords lie inside the
-            // same half-rounds, so the coarser strays the more), the rest of it to the outline.
-            int steps = Math.Min(RimSteps, MeshDetail.ArcSteps(r, MathF.PI, t / 2f, 2));
-            float rimError = steps < RimSteps ? MeshDetail.ArcError(r, MathF.PI, steps) : 0f;
-            var thin = outline.Simplified(t - rimError);
-            if (thin.Points.Length == outline.Points.Length && steps == RimSteps) return null;
-            return (Build(thin, thickness, frontHoles, backHoles, holeRadius, colour, name + " (coarse)", steps), t);
+            // The rim keeps its steps: its chords make the long straight silhouettes and the lines where a
+            // slab meets another, which a sub-pixel shift would move by a whole row of pixels.
+            var thin = outline.Simplified(t);
+            if (thin.Points.Length == outline.Points.Length) return null;
+            return (Build(thin, thickness, frontHoles, backHoles, holeRadius, colour, name + " (coarse)", RimSteps), t);
         });
     }
 

@@ -35,11 +35,17 @@ public sealed class PopitOutline
 
     /// <summary>
     /// The fewest of this outline's points (Douglas-Peucker) that keep every one of them within
-    /// <paramref name="tolerance"/> of the polygon they make, for a mesh drawn small.
+    /// <paramref name="tolerance"/> of the polygon they make, and its normal within
+    /// <see cref="SimplifiedNormalDegrees"/> of the one shading blends there from the kept points', for a mesh
+    /// drawn small. (Where a straight side meets a round corner the normals turn within a step: without the
+    /// second test the whole side would shade as if half turned.)
     /// </summary>
+    public const float SimplifiedNormalDegrees = 2f;
+
     public PopitOutline Simplified(float tolerance)
     {
         int n = Points.Length;
+        float cosLimit = MathF.Cos(SimplifiedNormalDegrees * MathF.PI / 180f);
         var keep = new bool[n];
         // Anchored at point 0 and the point farthest from it, each half is split at its farthest point until
         // no point strays more than the tolerance from its chord.
@@ -54,11 +60,16 @@ public sealed class PopitOutline
         {
             var (a, b) = spans.Pop();
             int worst = -1;
-            float worstD = tolerance;
+            float worstScore = 1f;
+            Vector2 na = Normal(a), nb = Normal(b % n);
             for (int i = a + 1; i < b; i++)
             {
-                float d = SegmentDistance(Points[i], Points[a], Points[b % n]);
-                if (d > worstD) { worstD = d; worst = i; }
+                float d = SegmentDistance(Points[i], Points[a], Points[b % n]) / tolerance;
+                var blend = Vector2.Lerp(na, nb, (i - a) / (float)(b - a));
+                float cos = blend.LengthSquared() > 1e-12f ? Vector2.Dot(Vector2.Normalize(blend), Normal(i)) : -1f;
+                // Past the limit the normal counts as far as a point off by more than the tolerance.
+                float score = MathF.Max(d, cos < cosLimit ? 1f + (cosLimit - cos) : 0f);
+                if (score > worstScore) { worstScore = score; worst = i; }
             }
             if (worst < 0) continue;
             keep[worst] = true;

@@ -106,37 +106,81 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         ShowFacesInSight();
     }
 
-    /// <summary>Steepest slope (tangent) from the camera to the toy at which the face turned away stays hidden behind the body.</summary>
-    const float HiddenSlope = 0.466f; // 25 degrees
+    // Per bubble, in the body's space: where it sits across the face, the reach of its lip, and the steepest
+    // sight line from the far side under which the body still hides it (see FaceGeometry).
+    Vector2[] frontAt, backAt;
+    float[] frontLimit, backLimit;
+    float lipReach, halfThickness;
 
     /// <summary>
-    /// Draws the face turned away from the camera only when it may show: with the camera square in front of
-    /// the other face, the body covers it, and its bubbles would cost their triangles for no pixel.
+    /// Each bubble of a face is drawn only while it may show. Seen from beyond the other face, a sight line to
+    /// it must pass clear of the body, so outside the face's edge, and then cross in over its margin within
+    /// its height: one steeper than that margin over that height cannot reach it. A quarter is kept in hand
+    /// for a frame's movement.
     /// </summary>
     void ShowFacesInSight()
     {
         if (!isRotatable || Front is null || Back is null) return;
-        bool front = true, back = true;
-        if (World.MainCamera is { } cam && Main?.DrawMesh is { } body && Rotatable is not null)
-        {
-            var c = Vector3.Transform(cam.Transform.Position, Main.Transform.WorldToLocal) - body.Bounds.Center;
-            var e = body.Bounds.Extents;
-            float depth = MathF.Abs(c.Z) - e.Z;
-            float reach = new Vector2(c.X, c.Y).Length() + new Vector2(e.X, e.Y).Length();
-            if (depth > 0 && reach < depth * HiddenSlope)
-            {
-                // The front face looks along -z.
-                if (c.Z < 0) back = false; else front = false;
-            }
-        }
-        Show(Front, front);
-        Show(Back, back);
+        if (frontAt is null && !FaceGeometry()) return;
+        var c = Vector3.Zero;
+        bool seen = World.MainCamera is { } cam;
+        if (seen) c = Vector3.Transform(World.MainCamera.Transform.Position, Main.Transform.WorldToLocal);
+        // The front face looks along -z: its bubbles can hide only from a camera beyond the back face.
+        ShowFace(Front, frontAt, frontLimit, seen && c.Z > halfThickness, c);
+        ShowFace(Back, backAt, backLimit, seen && c.Z < -halfThickness, c);
     }
 
-    static void Show(SkinnedMeshRenderer[] face, bool on)
+    void ShowFace(SkinnedMeshRenderer[] face, Vector2[] at, float[] limit, bool beyond, Vector3 c)
     {
+        float depth = MathF.Abs(c.Z) + halfThickness;
+        var eye = new Vector2(c.X, c.Y);
         for (int i = 0; i < face.Length; i++)
-            if (face[i].Enabled != on) face[i].Enabled = on;
+        {
+            bool hidden = beyond && (Vector2.Distance(at[i], eye) + lipReach) < depth * limit[i] * 0.75f;
+            if (face[i].Enabled == hidden) face[i].Enabled = !hidden;
+        }
+    }
+
+    /// <summary>Measures the bubbles against the body's outline (the middle ring of its rim); false without a body mesh.</summary>
+    bool FaceGeometry()
+    {
+        if (Main?.DrawMesh is not { } body || body.VertexCount == 0) return false;
+        var toBody = Main.Transform.WorldToLocal;
+        halfThickness = body.Bounds.Extents.Z;
+        float mid = body.Bounds.Center.Z, eps = halfThickness * 1e-3f;
+        var ring = new List<Vector2>();
+        foreach (var p in body.Positions)
+            if (MathF.Abs(p.Z - mid) <= eps) ring.Add(new Vector2(p.X, p.Y));
+        if (ring.Count == 0) return false;
+        lipReach = 0f;
+        float height = 0f;
+        foreach (var face in new[] { Front, Back })
+            foreach (var b in face)
+                if (b.SharedMesh is { } m)
+                {
+                    float k = b.Transform.LossyScale.X / Main.Transform.LossyScale.X;
+                    lipReach = MathF.Max(lipReach, m.Bounds.Extents.X * MathF.Abs(k));
+                    height = MathF.Max(height, -(m.Bounds.Center.Z - m.Bounds.Extents.Z) * MathF.Abs(k));
+                }
+        (Vector2[] at, float[] limit) Measure(SkinnedMeshRenderer[] face)
+        {
+            var at = new Vector2[face.Length];
+            var limit = new float[face.Length];
+            for (int i = 0; i < face.Length; i++)
+            {
+                var q = Vector3.Transform(face[i].Transform.Position, toBody);
+                at[i] = new Vector2(q.X, q.Y);
+                float edge = float.MaxValue;
+                foreach (var r in ring) edge = MathF.Min(edge, Vector2.Distance(r, at[i]));
+                // The face ends a rim's radius (half the thickness) inside the outline.
+                float margin = edge - halfThickness - lipReach;
+                limit[i] = margin > 0 && height > 0 ? margin / height : 0f;
+            }
+            return (at, limit);
+        }
+        (frontAt, frontLimit) = Measure(Front);
+        (backAt, backLimit) = Measure(Back);
+        return true;
     }
 
     void HandlePosition(Vector2 position)
