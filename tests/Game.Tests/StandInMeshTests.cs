@@ -66,15 +66,31 @@ public class StandInMeshTests
                 Assert.True(at >= 0);
                 Assert.Equal(o.Normal(at), s.Normal(i));
             }
-            foreach (var p in o.Points)
+            // Every point of the full outline lies within the tolerance of the thinned one, and the normal shading
+            // blends there from the kept points either side within the stated angle of its own.
+            int k = 0;
+            for (int i = 0; i < o.Points.Length; i++)
             {
+                var p = o.Points[i];
                 float d = float.MaxValue;
-                for (int i = 0; i < s.Points.Length; i++) d = MathF.Min(d, PopitOutline.SegmentDistance(p, s.Points[i], s.Points[(i + 1) % s.Points.Length]));
+                for (int j = 0; j < s.Points.Length; j++) d = MathF.Min(d, PopitOutline.SegmentDistance(p, s.Points[j], s.Points[(j + 1) % s.Points.Length]));
                 Assert.True(d <= t * 1.0001f, $"{d} > {t}");
+                int a = System.Array.IndexOf(o.Points, s.Points[k]);
+                int nextK = (k + 1) % s.Points.Length;
+                int b = System.Array.IndexOf(o.Points, s.Points[nextK]);
+                if (nextK != 0 && i == b) { k = nextK; a = b; b = System.Array.IndexOf(o.Points, s.Points[(k + 1) % s.Points.Length]); }
+                int span = ((b - a) % o.Points.Length + o.Points.Length) % o.Points.Length;
+                if (span == 0) span = o.Points.Length;
+                float f = (((i - a) % o.Points.Length + o.Points.Length) % o.Points.Length) / (float)span;
+                var blend = Vector2.Normalize(Vector2.Lerp(s.Normal(k), s.Normal((k + 1) % s.Points.Length), f));
+                float degrees = MathF.Acos(MathF.Min(1f, Vector2.Dot(blend, o.Normal(i)))) * 180f / MathF.PI;
+                Assert.True(degrees <= PopitOutline.SimplifiedNormalDegrees + 0.01f, $"normal off by {degrees} at point {i}");
             }
         }
-        // At a coarse tolerance each round corner keeps the few points its arc needs, and the straight sides none.
-        Assert.InRange(o.Simplified(0.01f).Points.Length, 4 * 4, 4 * 8);
+        // The straight sides keep no points of their own: only the round corners do.
+        var coarse = o.Simplified(0.01f);
+        Assert.True(coarse.Points.Length * 3 < o.Points.Length, $"{coarse.Points.Length} points");
+        Assert.DoesNotContain(coarse.Points, p => MathF.Abs(p.X) < 0.5f || MathF.Abs(p.Y) < 0.5f);
     }
 
     /// <summary>How far the farthest corner of <paramref name="from"/> lies from <paramref name="to"/>'s surface.</summary>

@@ -16,19 +16,19 @@ public sealed class StandInChoiceTests
     };
 
     // Stand-ins straying 0.001 and 0.004 at 1000 px a unit at distance one: a stray e at scale s looks
-    // e * s * 1000 / near px, near being the distance to the bounds' nearest corner, so the first shows from
-    // near = 2 s and the second from near = 8 s; from inside the bounds the full mesh always.
+    // e * s * 1000 / near px, near being the distance to the bounds' nearest corner, so each shows from
+    // near = e * s * 1000 / CoarseErrorPixels; from inside the bounds the full mesh always.
     [Theory]
-    [InlineData(1f, 1.99f, "full")]
-    [InlineData(1f, 2.01f, "fine")]
-    [InlineData(1f, 7.99f, "fine")]
-    [InlineData(1f, 8.01f, "coarse")]
+    [InlineData(1f, 0.99f, "full")]
+    [InlineData(1f, 1.01f, "fine")]
+    [InlineData(1f, 3.99f, "fine")]
+    [InlineData(1f, 4.01f, "coarse")]
     [InlineData(1f, -0.1f, "full")]
-    [InlineData(2f, 1.99f, "full")]
-    [InlineData(2f, 2.01f, "fine")]
-    [InlineData(2f, 8.01f, "coarse")]
-    [InlineData(-2f, 7.99f, "fine")]
-    public void The_coarsest_stand_in_within_half_a_pixel_is_drawn(float scale, float nearPerScale, string expected)
+    [InlineData(2f, 0.99f, "full")]
+    [InlineData(2f, 1.01f, "fine")]
+    [InlineData(2f, 4.01f, "coarse")]
+    [InlineData(-2f, 3.99f, "fine")]
+    public void The_coarsest_stand_in_within_its_pixel_limit_is_drawn(float scale, float nearPerFirstSwitch, string expected)
     {
         var full = Square("full", 0.25f);
         var fine = Square("fine", 0.25f);
@@ -40,7 +40,8 @@ public sealed class StandInChoiceTests
         go.Transform.LocalScale = new Vector3(scale, MathF.Abs(scale), 1f);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = full;
-        float distance = nearPerScale * MathF.Abs(scale) + r.WorldBounds.Extents.Length();
+        float firstSwitch = 0.001f * MathF.Abs(scale) * 1000f / Renderer.CoarseErrorPixels;
+        float distance = nearPerFirstSwitch * firstSwitch + r.WorldBounds.Extents.Length();
 
         Assert.Equal(expected, r.MeshOnScreen(distance, 1000f)!.Name);
     }
