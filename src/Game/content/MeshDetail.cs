@@ -10,7 +10,7 @@ namespace BubbleBazaar.Game;
 public static class MeshDetail
 {
     /// <summary>The stand-ins' tolerances, finest first.</summary>
-    public static readonly float[] Tolerances = { 0.001f, 0.0025f, 0.006f };
+    public static readonly float[] Tolerances = { 0.001f, 0.0025f };
 
     /// <summary>
     /// Steps round an arc of <paramref name="angle"/> radians and <paramref name="radius"/> whose chords stay
