@@ -16,11 +16,11 @@ public class StandInMeshTests
         "base slab" => ToyShapes.Slab(PopitOutline.RoundedRect(2.5f, 2.3f, 0.5f), 0.3f),
         "pop-it body" => PopitBodyMesh.Build(PopitOutline.Heart(2.4f), 0.4f, new[] { new Vector2(-0.4f, 0.1f), new Vector2(0.4f, 0.1f) },
             new[] { new Vector2(0f, -0.3f) }, 0.22f),
-        "dome" => ToyShapes.Dome(0.3f, 0.12f),
-        "rounded cylinder" => ToyShapes.RoundedCylinder(0.42f, 0.2f, 0.08f, 32),
+        "dome" => ToyShapes.Dome(0.3f, 0.12f, 48),
+        "rounded cylinder" => ToyShapes.RoundedCylinder(0.42f, 0.2f, 0.08f, 48),
         // A squashed piece strays by its largest scale.
-        "kit" => new MeshKit().Add(ToyShapes.RoundedCylinder(0.2f, 0.14f, 0.05f, 32), Color.White, Vector3.Zero, new Vector3(2f, 0.5f, 1.5f))
-            .Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 32), Color.White, new Vector3(0, 0.3f, 0)).ToMesh("kit"),
+        "kit" => new MeshKit().Add(ToyShapes.RoundedCylinder(0.2f, 0.14f, 0.05f, 48), Color.White, Vector3.Zero, new Vector3(2f, 0.5f, 1.5f))
+            .Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 48), Color.White, new Vector3(0, 0.3f, 0)).ToMesh("kit"),
         _ => throw new System.ArgumentException(kind),
     };
 
