@@ -106,7 +106,7 @@ public class ToysTwoSidedTests
         Assert.All(face, b => Assert.Equal(drawn, b.Enabled && w.Renderers.Contains(b)));
 
     // The face turned away is drawn only when it may show: not with the camera square in front of the other
-    // face, both faces while the toy turns edge on to the camera or when the camera looks from the side.
+    // face, both faces while the toy turns or when the camera looks from the side.
     [Fact]
     public void Only_the_face_in_sight_is_drawn_and_both_while_turning()
     {
@@ -117,16 +117,15 @@ public class ToysTwoSidedTests
         Drawn(rig.W, toy.Front, true);
         Drawn(rig.W, toy.Back, false);
 
-        // While it turns there are frames with both faces in sight (near edge on), and only then both drawn.
+        // While it turns both faces draw (the tween may move it after the look at the camera).
         foreach (var b in toy.Front) Press(rig, b);
         rig.Run(0.5f);
-        int both = 0;
-        for (int f = 0; f < 70; f++)
+        for (int f = 0; f < 55; f++)
         {
             rig.Run(ToysRig.Dt);
-            if (toy.Front.All(b => b.Enabled) && toy.Back.All(b => b.Enabled)) both++;
+            Drawn(rig.W, toy.Front, true);
+            Drawn(rig.W, toy.Back, true);
         }
-        Assert.InRange(both, 2, 40);
 
         rig.Run(0.3f);
         Drawn(rig.W, toy.Front, false);

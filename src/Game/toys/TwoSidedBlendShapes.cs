@@ -59,6 +59,7 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         }
         if (Rotatable is not null) Rotatable.Rotation = Quaternion.Identity;
         initialized = true;
+        ShowFacesInSight();
     }
 
     // Fingers already down when the toy appeared.
@@ -100,10 +101,10 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
     protected override void Update()
     {
         StepPresses();
+        ShowFacesInSight();
         var touches = Input.Touches;
         if (ToyCalls.StillStale(touches, ref staleTouches)) return;
         for (int i = 0; i < touches.Count; i++) HandlePosition(touches[i].Position);
-        ShowFacesInSight();
     }
 
     // Per bubble, in the body's space: where it sits across the face, the reach of its lip, and the steepest
@@ -111,19 +112,20 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
     Vector2[] frontAt, backAt;
     float[] frontLimit, backLimit;
     float lipReach, halfThickness;
+    bool turning;
 
     /// <summary>
     /// Each bubble of a face is drawn only while it may show. Seen from beyond the other face, a sight line to
     /// it must pass clear of the body, so outside the face's edge, and then cross in over its margin within
-    /// its height: one steeper than that margin over that height cannot reach it. A quarter is kept in hand
-    /// for a frame's movement.
+    /// its height: one steeper than that margin over that height cannot reach it (a quarter kept in hand).
+    /// Both faces draw while the toy turns.
     /// </summary>
     void ShowFacesInSight()
     {
         if (!isRotatable || Front is null || Back is null) return;
         if (frontAt is null && !FaceGeometry()) return;
         var c = Vector3.Zero;
-        bool seen = World.MainCamera is { } cam;
+        bool seen = !turning && World.MainCamera is not null;
         if (seen) c = Vector3.Transform(World.MainCamera.Transform.Position, Main.Transform.WorldToLocal);
         // The front face looks along -z: its bubbles can hide only from a camera beyond the back face.
         ShowFace(Front, frontAt, frontLimit, seen && c.Z > halfThickness, c);
@@ -222,8 +224,11 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
 
     void TurnTo(Vector3 euler, SkinnedMeshRenderer[] springBack)
     {
+        // Both faces draw while it turns: the tween may move it after this frame's look at the camera.
+        turning = true;
         void Done()
         {
+            turning = false;
             for (int i = 0; i < springBack.Length; i++) springBack[i].SetBlendShapeWeight(0, 0);
         }
         if (Rotatable is null) { Done(); return; }
@@ -245,6 +250,8 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         count = 0;
         // The front face is the one facing the player again, so it is the face in play.
         isFront = true;
+        turning = false;
+        ShowFacesInSight();
     }
 
     public override void SetMaterial(Material ma)
