@@ -38,6 +38,35 @@ public class ToysBoardTests
 
     static GameObject[] Bubbles(Popit2D b) => Enumerable.Range(0, b.PopitsParent.ChildCount).Select(i => b.PopitsParent.GetChild(i).GameObject).ToArray();
 
+    // A socket under a bubble that is up draws only its lip (the dome covers the dent); a popped bubble's
+    // socket draws the whole dent, and a refilled one the lip again.
+    [Fact]
+    public void A_socket_draws_its_dent_only_while_its_bubble_is_popped()
+    {
+        Popit2D board = null;
+        using var rig = new ToysRig(build: r => board = PopitToyFactory.BuildBoard(r.W, r.W.Create("Bubble Board"), ToyDesigns.BubbleBoard));
+        var sockets = board.Transform.Find("Sockets").GetComponentsInChildren<SocketRenderer>();
+        var bubbles = Bubbles(board);
+        Assert.Equal(bubbles.Length, sockets.Length);
+        var lip = sockets[0].Lip;
+        var dent = sockets[0].Dent;
+        Assert.True(lip.TriangleCount * 4 < dent.TriangleCount);
+        // The lip is the dent's own outer ring: the same corners, none inside the hole.
+        float radius = ToyDesigns.BubbleBoard.BubbleRadius;
+        Assert.All(lip.Indices, v => Assert.True(new Vector2(lip.Positions[v].X, lip.Positions[v].Y).Length() >= radius * 0.999f));
+        Assert.All(sockets, s => Assert.Same(lip, s.DrawMesh));
+
+        rig.Cam.Transform.Position = new Vector3(0, 0, -7f);
+        rig.Cam.Transform.LocalEulerAngles = Vector3.Zero;
+        rig.Tap(bubbles[3].Transform.Position);
+        Assert.False(bubbles[3].ActiveSelf);
+        Assert.Same(dent, sockets[3].DrawMesh);
+        Assert.Equal(bubbles.Length - 1, sockets.Count(s => ReferenceEquals(s.DrawMesh, lip)));
+
+        board.EnablePopit();
+        Assert.All(sockets, s => Assert.Same(lip, s.DrawMesh));
+    }
+
     [Fact]
     public void Twenty_bubbles_complete_with_forty_on_the_last_pop_each_with_one_of_four_pops()
     {

@@ -102,6 +102,48 @@ public class ToysTwoSidedTests
         Assert.All(toy.Front, b => Assert.True(Pressable(b)));
     }
 
+    static void Drawn(World w, SkinnedMeshRenderer[] face, bool drawn) =>
+        Assert.All(face, b => Assert.Equal(drawn, b.Enabled && w.Renderers.Contains(b)));
+
+    // The face turned away is drawn only when it may show: not with the camera square in front of the other
+    // face, both faces while the toy turns or when the camera looks from the side.
+    [Fact]
+    public void Only_the_face_in_sight_is_drawn_and_both_while_turning()
+    {
+        using var rig = Rig(out var toy);
+        ((MeshRenderer)toy.Main).Mesh = PopitBodyMesh.Build(PopitOutline.RoundedRect(3.2f, 2.6f, 0.4f), 0.34f,
+            System.Array.Empty<Vector2>(), System.Array.Empty<Vector2>(), 0f);
+        rig.Run(0.05f);
+        Drawn(rig.W, toy.Front, true);
+        Drawn(rig.W, toy.Back, false);
+
+        // While it turns both faces draw (the tween may move it after the look at the camera).
+        foreach (var b in toy.Front) Press(rig, b);
+        rig.Run(0.5f);
+        for (int f = 0; f < 55; f++)
+        {
+            rig.Run(ToysRig.Dt);
+            Drawn(rig.W, toy.Front, true);
+            Drawn(rig.W, toy.Back, true);
+        }
+
+        rig.Run(0.3f);
+        Drawn(rig.W, toy.Front, false);
+        Drawn(rig.W, toy.Back, true);
+
+        var at = rig.Cam.Transform.Position;
+        rig.Cam.Transform.Position = new Vector3(at.X + 6f, at.Y, 1f);
+        rig.Run(0.05f);
+        Drawn(rig.W, toy.Front, true);
+        Drawn(rig.W, toy.Back, true);
+
+        rig.Cam.Transform.Position = at;
+        toy.Reset();
+        rig.Run(0.05f);
+        Drawn(rig.W, toy.Front, true);
+        Drawn(rig.W, toy.Back, false);
+    }
+
     [Fact]
     public void A_press_runs_the_dome_through_eleven_weights_and_a_second_touch_does_nothing()
     {

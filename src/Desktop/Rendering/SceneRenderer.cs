@@ -460,7 +460,7 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawRenderer(Renderer r, float distSquared)
     {
-        var mesh = r.DrawMesh;
+        var mesh = r.MeshOnScreen(MathF.Sqrt(distSquared), pixelsPerUnitAtOne);
         var mat = r.SharedMaterial;
         var g = GpuMesh.For(gd, mesh);
         if (g.Error is not null)

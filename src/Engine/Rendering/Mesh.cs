@@ -23,6 +23,21 @@ public sealed class Mesh : EngineAsset
 
     public Bounds Bounds;
 
+    /// <summary>
+    /// A lighter stand-in drawn when this mesh is small on screen (it may have a coarser one of its own), and
+    /// how far, in this mesh's units, its surface strays from this one's at most. See <see cref="Renderer.MeshOnScreen"/>.
+    /// </summary>
+    public Mesh? Coarse { get; private set; }
+    public float CoarseError { get; private set; }
+
+    /// <summary>Sets the stand-in; <paramref name="error"/> is how far <paramref name="coarse"/> strays from this mesh.</summary>
+    public void SetCoarse(Mesh? coarse, float error)
+    {
+        if (coarse is not null && !(error >= 0)) throw new ArgumentOutOfRangeException(nameof(error));
+        Coarse = coarse;
+        CoarseError = coarse is null ? 0 : error;
+    }
+
     /// <summary>Grows with every <see cref="MarkChanged"/>; the host re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
 
@@ -42,6 +57,7 @@ public sealed class Mesh : EngineAsset
     {
         if (HostHandle is IDisposable d) d.Dispose();
         HostHandle = null;
+        Coarse?.ReleaseHostCopy();
     }
 
     public void RecalculateBounds()

@@ -38,6 +38,29 @@ public abstract class Renderer : Component
     /// <summary>The mesh the host draws this frame.</summary>
     public abstract Mesh? DrawMesh { get; }
 
+    /// <summary>How far, in screen pixels, a drawn stand-in's edges may stray from the full mesh's.</summary>
+    public const float CoarseErrorPixels = 0.3f;
+
+    /// <summary>
+    /// The mesh to draw at <paramref name="distance"/> from the camera (to the bounds' centre) when one world unit
+    /// at distance one covers <paramref name="pixelsPerUnitAtOne"/> pixels: the coarsest stand-in of
+    /// <see cref="DrawMesh"/> whose error, seen at the bounds' nearest point, stays within
+    /// <see cref="CoarseErrorPixels"/>. Depends only on the mesh, the transform and the camera.
+    /// </summary>
+    public Mesh? MeshOnScreen(float distance, float pixelsPerUnitAtOne)
+    {
+        var m = DrawMesh;
+        if (m?.Coarse is null) return m;
+        var e = WorldBounds.Extents;
+        float near = distance - e.Length();
+        if (!(near > 0)) return m;
+        var s = Transform.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        float pixelsPerMeshUnit = scale * pixelsPerUnitAtOne / near;
+        while (m.Coarse is { } c && m.CoarseError * pixelsPerMeshUnit <= CoarseErrorPixels) m = c;
+        return m;
+    }
+
     /// <summary>
     /// Frees the host's copies (GPU buffers and textures) of every mesh this renderer draws from and of its
     /// material's texture; see <see cref="Mesh.ReleaseHostCopy"/>. A texture still drawn elsewhere is uploaded again.

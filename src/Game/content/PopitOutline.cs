@@ -20,14 +20,67 @@ public sealed class PopitOutline
 
     readonly Vector2 shapeCentre;
     readonly float shapeScale;
+    // A simplified outline keeps the normals of the full one at the points it keeps, so it shades the same.
+    readonly Vector2[] normals;
 
-    PopitOutline(string name, Vector2[] points, Vector2 kernel, Vector2 shapeCentre, float shapeScale)
+    PopitOutline(string name, Vector2[] points, Vector2 kernel, Vector2 shapeCentre, float shapeScale, Vector2[] normals = null)
     {
         Name = name;
         Points = points;
         Kernel = kernel;
         this.shapeCentre = shapeCentre;
         this.shapeScale = shapeScale;
+        this.normals = normals;
+    }
+
+    /// <summary>
+    /// The fewest of this outline's points (Douglas-Peucker) that keep every one of them within
+    /// <paramref name="tolerance"/> of the polygon they make, and its normal within
+    /// <see cref="SimplifiedNormalDegrees"/> of the one shading blends there from the kept points', for a mesh
+    /// drawn small. (Where a straight side meets a round corner the normals turn within a step: without the
+    /// second test the whole side would shade as if half turned.)
+    /// </summary>
+    public const float SimplifiedNormalDegrees = 2f;
+
+    public PopitOutline Simplified(float tolerance)
+    {
+        int n = Points.Length;
+        float cosLimit = MathF.Cos(SimplifiedNormalDegrees * MathF.PI / 180f);
+        var keep = new bool[n];
+        // Anchored at point 0 and the point farthest from it, each half is split at its farthest point until
+        // no point strays more than the tolerance from its chord.
+        int far = 0;
+        for (int i = 1; i < n; i++)
+            if (Vector2.DistanceSquared(Points[i], Points[0]) > Vector2.DistanceSquared(Points[far], Points[0])) far = i;
+        keep[0] = keep[far] = true;
+        var spans = new Stack<(int from, int to)>();
+        spans.Push((0, far));
+        spans.Push((far, n));
+        while (spans.Count > 0)
+        {
+            var (a, b) = spans.Pop();
+            int worst = -1;
+            float worstScore = 1f;
+            Vector2 na = Normal(a), nb = Normal(b % n);
+            for (int i = a + 1; i < b; i++)
+            {
+                float d = SegmentDistance(Points[i], Points[a], Points[b % n]) / tolerance;
+                var blend = Vector2.Lerp(na, nb, (i - a) / (float)(b - a));
+                float cos = blend.LengthSquared() > 1e-12f ? Vector2.Dot(Vector2.Normalize(blend), Normal(i)) : -1f;
+                // Past the limit the normal counts as far as a point off by more than the tolerance.
+                float score = MathF.Max(d, cos < cosLimit ? 1f + (cosLimit - cos) : 0f);
+                if (score > worstScore) { worstScore = score; worst = i; }
+            }
+            if (worst < 0) continue;
+            keep[worst] = true;
+            spans.Push((a, worst));
+            spans.Push((worst, b));
+        }
+        var pts = new List<Vector2>();
+        var nrm = new List<Vector2>();
+        for (int i = 0; i < n; i++)
+            if (keep[i]) { pts.Add(Points[i]); nrm.Add(Normal(i)); }
+        return new PopitOutline(Name, pts.ToArray(), Kernel, shapeCentre, shapeScale, nrm.ToArray());
     }
 
     /// <summary>A point of the outline's plane in the coordinates its shape was drawn in (before centring and scaling).</summary>
@@ -39,7 +92,7 @@ public sealed class PopitOutline
         float k = width / Width;
         var pts = new Vector2[Points.Length];
         for (int i = 0; i < pts.Length; i++) pts[i] = Points[i] * k;
-        return new PopitOutline(Name, pts, Kernel * k, shapeCentre, shapeScale * k);
+        return new PopitOutline(Name, pts, Kernel * k, shapeCentre, shapeScale * k, normals);
     }
 
     public float Width { get { float a = float.MaxValue, b = float.MinValue; foreach (var p in Points) { a = MathF.Min(a, p.X); b = MathF.Max(b, p.X); } return b - a; } }
@@ -48,6 +101,7 @@ public sealed class PopitOutline
     /// <summary>Outward unit normal at point i (from its neighbours).</summary>
     public Vector2 Normal(int i)
     {
+        if (normals is not null) return normals[i];
         int n = Points.Length;
         var d = Points[(i + 1) % n] - Points[(i + n - 1) % n];
         var o = new Vector2(d.Y, -d.X);

@@ -12,7 +12,23 @@ public static class ToyShapes
     /// the bottom, outwards, up, and back to the axis at the top. Flat shading gives prisms (a hex nut
     /// with six segments).
     /// </summary>
+    /// <remarks>A smooth one carries stand-ins with fewer segments for when it is drawn small (see <see cref="MeshDetail"/>).</remarks>
     public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, bool flat = false, float angleOffset = 0f, string name = "lathe")
+    {
+        var full = LatheOnce(profile, segments, flat, angleOffset, name);
+        if (flat) return full;
+        float reach = 0;
+        foreach (var p in profile) reach = MathF.Max(reach, MathF.Abs(p.X));
+        return MeshDetail.WithStandIns(full, t =>
+        {
+            int s = MeshDetail.ArcSteps(reach, MathF.Tau, t, 6);
+            if (s >= segments) return null;
+            // Both are chords of the same circles: the coarse one's stray the more.
+            return (LatheOnce(profile, s, false, angleOffset, name + " (coarse)"), MeshDetail.ArcError(reach, MathF.Tau, s));
+        });
+    }
+
+    static Mesh LatheOnce(IReadOnlyList<Vector2> profile, int segments, bool flat, float angleOffset, string name)
     {
         var b = new MeshBuilder();
         int m = profile.Count;
@@ -43,11 +59,9 @@ public static class ToyShapes
                 {
                     int s2 = (s + 1) % segments;
                     var outward = N(k, s) + N(k + 1, s2);
-                    if (profile[k].X > 1e-6f || profile[k + 1].X > 1e-6f)
-                    {
-                        b.Triangle(idx[k, s], idx[k + 1, s], idx[k + 1, s2], outward);
-                        b.Triangle(idx[k, s], idx[k + 1, s2], idx[k, s2], outward);
-                    }
+                    // Next to the axis one of the two triangles has two corners on it and covers nothing.
+                    if (profile[k + 1].X > 1e-6f) b.Triangle(idx[k, s], idx[k + 1, s], idx[k + 1, s2], outward);
+                    if (profile[k].X > 1e-6f) b.Triangle(idx[k, s], idx[k + 1, s2], idx[k, s2], outward);
                 }
         }
         else
@@ -141,6 +155,12 @@ public static class ToyShapes
 
     /// <summary>Turns a mesh built facing -z so that it faces +y (a proper rotation: winding is kept).</summary>
     public static Mesh LayFlat(Mesh m)
+    {
+        for (var c = m.Coarse; c is not null; c = c.Coarse) LayFlatOnce(c);
+        return LayFlatOnce(m);
+    }
+
+    static Mesh LayFlatOnce(Mesh m)
     {
         static Vector3 R(Vector3 v) => new(v.X, -v.Z, v.Y);
         for (int i = 0; i < m.Positions.Length; i++) m.Positions[i] = R(m.Positions[i]);

@@ -152,7 +152,9 @@ public static class PopitToyFactory
         const float thickness = ToyDesign.BoardThickness;
         var boardMesh = PopitBodyMesh.Build(d.Outline, thickness, centres, Array.Empty<Vector2>(), radius * PopitBubbleMesh.HoleScale, null, name + " board");
         var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
-        var socketMesh = PopitBubbleMesh.Build(radius, name + " socket");
+        // Every socket is the bubble's shape pressed all the way in, shared.
+        var socketDent = SkinnedMeshRenderer.Blended(PopitBubbleMesh.Build(radius, name + " socket"), new[] { 100f });
+        var socketLip = SocketRenderer.LipOf(socketDent, radius);
 
         var board = world.Create("Board", root.Transform);
         board.Transform.LocalPosition = new Vector3(0, 0, thickness / 2f);
@@ -176,14 +178,15 @@ public static class PopitToyFactory
         var mats = new Dictionary<Color, Material>();
         for (int i = 0; i < centres.Count; i++)
         {
+            var bubble = world.Create("Bubble " + i, bubbles.Transform);
             var socket = world.Create("Socket " + i, sockets.Transform);
             socket.Transform.LocalPosition = new Vector3(centres[i], 0);
-            var smr = socket.AddComponent<SkinnedMeshRenderer>();
-            smr.SharedMesh = socketMesh;
+            var smr = socket.AddComponent<SocketRenderer>();
+            smr.Dent = socketDent;
+            smr.Lip = socketLip;
+            smr.Bubble = bubble;
             smr.SharedMaterial = SocketMaterial(d.Paint.Plain ? d.Paint.Main : d.BodyAt(centres[i]));
-            smr.SetBlendShapeWeight(0, 100);
 
-            var bubble = world.Create("Bubble " + i, bubbles.Transform);
             bubble.Tag = "obj";
             bubble.Transform.LocalPosition = new Vector3(centres[i], -0.002f);
             // Flatter than the 3D toys' domes: this is the flat board.

@@ -59,6 +59,7 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         }
         if (Rotatable is not null) Rotatable.Rotation = Quaternion.Identity;
         initialized = true;
+        ShowFacesInSight();
     }
 
     // Fingers already down when the toy appeared.
@@ -100,9 +101,88 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
     protected override void Update()
     {
         StepPresses();
+        ShowFacesInSight();
         var touches = Input.Touches;
         if (ToyCalls.StillStale(touches, ref staleTouches)) return;
         for (int i = 0; i < touches.Count; i++) HandlePosition(touches[i].Position);
+    }
+
+    // Per bubble, in the body's space: where it sits across the face, the reach of its lip, and the steepest
+    // sight line from the far side under which the body still hides it (see FaceGeometry).
+    Vector2[] frontAt, backAt;
+    float[] frontLimit, backLimit;
+    float lipReach, halfThickness;
+    bool turning;
+
+    /// <summary>
+    /// Each bubble of a face is drawn only while it may show. Seen from beyond the other face, a sight line to
+    /// it must pass clear of the body, so outside the face's edge, and then cross in over its margin within
+    /// its height: one steeper than that margin over that height cannot reach it (a quarter kept in hand).
+    /// Both faces draw while the toy turns.
+    /// </summary>
+    void ShowFacesInSight()
+    {
+        if (!isRotatable || Front is null || Back is null) return;
+        if (frontAt is null && !FaceGeometry()) return;
+        var c = Vector3.Zero;
+        bool seen = !turning && World.MainCamera is not null;
+        if (seen) c = Vector3.Transform(World.MainCamera.Transform.Position, Main.Transform.WorldToLocal);
+        // The front face looks along -z: its bubbles can hide only from a camera beyond the back face.
+        ShowFace(Front, frontAt, frontLimit, seen && c.Z > halfThickness, c);
+        ShowFace(Back, backAt, backLimit, seen && c.Z < -halfThickness, c);
+    }
+
+    void ShowFace(SkinnedMeshRenderer[] face, Vector2[] at, float[] limit, bool beyond, Vector3 c)
+    {
+        float depth = MathF.Abs(c.Z) + halfThickness;
+        var eye = new Vector2(c.X, c.Y);
+        for (int i = 0; i < face.Length; i++)
+        {
+            bool hidden = beyond && (Vector2.Distance(at[i], eye) + lipReach) < depth * limit[i] * 0.75f;
+            if (face[i].Enabled == hidden) face[i].Enabled = !hidden;
+        }
+    }
+
+    /// <summary>Measures the bubbles against the body's outline (the middle ring of its rim); false without a body mesh.</summary>
+    bool FaceGeometry()
+    {
+        if (Main?.DrawMesh is not { } body || body.VertexCount == 0) return false;
+        var toBody = Main.Transform.WorldToLocal;
+        halfThickness = body.Bounds.Extents.Z;
+        float mid = body.Bounds.Center.Z, eps = halfThickness * 1e-3f;
+        var ring = new List<Vector2>();
+        foreach (var p in body.Positions)
+            if (MathF.Abs(p.Z - mid) <= eps) ring.Add(new Vector2(p.X, p.Y));
+        if (ring.Count == 0) return false;
+        lipReach = 0f;
+        float height = 0f;
+        foreach (var face in new[] { Front, Back })
+            foreach (var b in face)
+                if (b.SharedMesh is { } m)
+                {
+                    float k = b.Transform.LossyScale.X / Main.Transform.LossyScale.X;
+                    lipReach = MathF.Max(lipReach, m.Bounds.Extents.X * MathF.Abs(k));
+                    height = MathF.Max(height, -(m.Bounds.Center.Z - m.Bounds.Extents.Z) * MathF.Abs(k));
+                }
+        (Vector2[] at, float[] limit) Measure(SkinnedMeshRenderer[] face)
+        {
+            var at = new Vector2[face.Length];
+            var limit = new float[face.Length];
+            for (int i = 0; i < face.Length; i++)
+            {
+                var q = Vector3.Transform(face[i].Transform.Position, toBody);
+                at[i] = new Vector2(q.X, q.Y);
+                float edge = float.MaxValue;
+                foreach (var r in ring) edge = MathF.Min(edge, Vector2.Distance(r, at[i]));
+                // The face ends a rim's radius (half the thickness) inside the outline.
+                float margin = edge - halfThickness - lipReach;
+                limit[i] = margin > 0 && height > 0 ? margin / height : 0f;
+            }
+            return (at, limit);
+        }
+        (frontAt, frontLimit) = Measure(Front);
+        (backAt, backLimit) = Measure(Back);
+        return true;
     }
 
     void HandlePosition(Vector2 position)
@@ -144,8 +224,11 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
 
     void TurnTo(Vector3 euler, SkinnedMeshRenderer[] springBack)
     {
+        // Both faces draw while it turns: the tween may move it after this frame's look at the camera.
+        turning = true;
         void Done()
         {
+            turning = false;
             for (int i = 0; i < springBack.Length; i++) springBack[i].SetBlendShapeWeight(0, 0);
         }
         if (Rotatable is null) { Done(); return; }
@@ -167,6 +250,8 @@ public class TwoSidedBlendShapes : StaqchaniBehaviour
         count = 0;
         // The front face is the one facing the player again, so it is the face in play.
         isFront = true;
+        turning = false;
+        ShowFacesInSight();
     }
 
     public override void SetMaterial(Material ma)
