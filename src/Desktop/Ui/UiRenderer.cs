@@ -127,25 +127,35 @@ public sealed class UiRenderer : IDisposable
         device.Viewport = oldViewport;
     }
 
+    readonly OpaqueBands rows = new(), columns = new();
+
     /// <summary>
-    /// The topmost draw item that paints every pixel of the screen opaquely: an untransformed, unclipped
-    /// plain or opaque-textured image at full alpha whose rectangle holds the whole screen. (-1, 0) when none.
+    /// The topmost draw item from which up the screen is painted opaquely all over: one untransformed
+    /// plain or opaque-textured image at full alpha holding the whole screen, or several that each reach
+    /// across it and together leave no gap (a background under a banner). (-1, 0) when none.
     /// </summary>
     (int canvas, int item) TopmostCover(IReadOnlyList<Canvas> canvases, float sw, float sh)
     {
+        rows.Clear();
+        columns.Clear();
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var list = canvases[ci].DrawList;
             for (int i = list.Count - 1; i >= 0; i--)
-                if (Covers(list[i], sw, sh)) return (ci, i);
+            {
+                if (!OpaqueRect(list[i], sw, sh, out var lo, out var hi)) continue;
+                bool wide = lo.X <= 0 && hi.X >= sw, tall = lo.Y <= 0 && hi.Y >= sh;
+                if ((wide && rows.Add(lo.Y, hi.Y, sh)) | (tall && columns.Add(lo.X, hi.X, sw))) return (ci, i);
+            }
         }
         return (-1, 0);
     }
 
-    bool Covers(in UiDrawItem item, float sw, float sh)
+    /// <summary>The screen rectangle an item paints opaquely, when it is an axis-aligned rectangle.</summary>
+    bool OpaqueRect(in UiDrawItem item, float sw, float sh, out Vector2 lo, out Vector2 hi)
     {
+        lo = hi = default;
         if (item.Graphic is not Image img || !img.IsAlive || !img.IsActiveAndEnabled) return false;
-        if (item.Clipped && !(item.Clip.X <= 0 && item.Clip.Y <= 0 && item.Clip.XMax >= sw && item.Clip.YMax >= sh)) return false;
         if (img.Type == ImageType.Filled && img.FillAmount < 1f) return false;
         if (img.PreserveAspect && img.Sprite is not null) return false;
         if (item.Shade(img.Color).A < 0.999f) return false;
@@ -155,9 +165,14 @@ public sealed class UiRenderer : IDisposable
         var m = rt.LocalToWorld;
         if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || m.M11 <= 0 || m.M22 <= 0) return false;
         var r = rt.Rect;
-        var lo = item.ApplyVisual(Vector2.Transform(new Vector2(r.X, r.Y), m));
-        var hi = item.ApplyVisual(Vector2.Transform(new Vector2(r.XMax, r.YMax), m));
-        return lo.X <= 0 && lo.Y <= 0 && hi.X >= sw && hi.Y >= sh;
+        lo = item.ApplyVisual(Vector2.Transform(new Vector2(r.X, r.Y), m));
+        hi = item.ApplyVisual(Vector2.Transform(new Vector2(r.XMax, r.YMax), m));
+        if (item.Clipped)
+        {
+            lo = Vector2.Max(lo, new Vector2(item.Clip.X, item.Clip.Y));
+            hi = Vector2.Min(hi, new Vector2(item.Clip.XMax, item.Clip.YMax));
+        }
+        return hi.X > lo.X && hi.Y > lo.Y;
     }
 
     static XRectangle ToScissor(Engine.Rect clip, float sw, float sh, int bw, int bh)
@@ -173,6 +188,7 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws one graphic; <paramref name="flat"/> replaces its colours (a shadow pass), keeping the alpha shape.</summary>
     void DrawGraphic(Graphic g, in UiDrawItem item, Engine.Color? flat)
     {
+        batch.Split();
         switch (g)
         {
             case Image img: DrawImage(img, item, flat); break;
