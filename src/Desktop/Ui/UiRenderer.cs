@@ -86,6 +86,8 @@ public sealed class UiRenderer : IDisposable
         batch.Begin(sw, sh, full);
         var canvases = world.UI.Canvases;
         var (firstCanvas, firstItem) = TopmostCover(canvases, sw, sh);
+        FindOccluders(canvases, firstCanvas, firstItem, sw, sh, backBufferWidth, backBufferHeight);
+        int seq = 0;
         for (int ci = Math.Max(0, firstCanvas); ci < canvases.Count; ci++)
         {
             var list = canvases[ci].DrawList;
@@ -93,22 +95,17 @@ public sealed class UiRenderer : IDisposable
             {
                 var item = list[i];
                 var g = item.Graphic;
-                if (!g.IsAlive || !g.IsActiveAndEnabled || item.Alpha <= 0) continue;
-                XRectangle scissor = full;
-                if (item.Clipped)
-                {
-                    scissor = ToScissor(item.Clip, sw, sh, backBufferWidth, backBufferHeight);
-                    if (scissor.Width <= 0 || scissor.Height <= 0) continue;
-                }
+                if (!Drawn(item, full, sw, sh, out var scissor)) continue;
+                seq += 2;
                 batch.SetScissor(scissor);
                 var shadow = g.GameObject.GetComponent<Shadow>();
                 if (shadow is not null && shadow.Enabled)
                 {
                     var s = item;
                     s.VisualOffset += shadow.EffectDistance * (canvases[ci].ScaleFactor * s.VisualScale);
-                    DrawGraphic(g, s, shadow.EffectColor);
+                    DrawGraphic(g, s, shadow.EffectColor, seq);
                 }
-                DrawGraphic(g, item, null);
+                DrawGraphic(g, item, null, seq + 1);
             }
         }
         return new Frame(batch.End(), firstCanvas >= 0);
@@ -128,6 +125,63 @@ public sealed class UiRenderer : IDisposable
     }
 
     readonly OpaqueBands rows = new(), columns = new();
+    readonly UiOccluders occluders = new();
+    readonly List<UiOccluders.Box> opaqueQuads = new();
+
+    /// <summary>Whether an item is drawn at all, and under which scissor rectangle.</summary>
+    bool Drawn(in UiDrawItem item, XRectangle full, float sw, float sh, out XRectangle scissor)
+    {
+        scissor = full;
+        var g = item.Graphic;
+        if (!g.IsAlive || !g.IsActiveAndEnabled || item.Alpha <= 0) return false;
+        if (!item.Clipped) return true;
+        scissor = ToScissor(item.Clip, sw, sh, full.Width, full.Height);
+        return scissor.Width > 0 && scissor.Height > 0;
+    }
+
+    /// <summary>
+    /// Records the quads every drawn image paints fully opaquely (full alpha, opaque texels under them),
+    /// numbered as <see cref="Prepare"/> draws them, so what lies beneath them is left out.
+    /// </summary>
+    void FindOccluders(IReadOnlyList<Canvas> canvases, int firstCanvas, int firstItem, float sw, float sh, int bw, int bh)
+    {
+        occluders.Clear();
+        var full = new XRectangle(0, 0, bw, bh);
+        int seq = 0;
+        for (int ci = Math.Max(0, firstCanvas); ci < canvases.Count; ci++)
+        {
+            var list = canvases[ci].DrawList;
+            for (int i = ci == firstCanvas ? firstItem : 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                if (!Drawn(item, full, sw, sh, out _)) continue;
+                seq += 2;
+                if (item.Graphic is not Image img || item.Shade(img.Color).A < 0.999f) continue;
+                if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360) continue;
+                mesh.Clear();
+                img.PopulateMesh(mesh, item);
+                var v = mesh.Vertices;
+                if (v.Count == 0 || v.Count % 4 != 0 || mesh.Indices.Count != v.Count / 4 * 6) continue;
+                opaqueQuads.Clear();
+                for (int k = 0; k < v.Count; k += 4)
+                {
+                    UiVertex bl = v[k], tl = v[k + 1], tr = v[k + 2], br = v[k + 3];
+                    // Upright rectangles only, drawn at full alpha.
+                    if (bl.Position.X != tl.Position.X || tr.Position.X != br.Position.X || bl.Position.Y != br.Position.Y || tl.Position.Y != tr.Position.Y) continue;
+                    if (!(tr.Position.X > bl.Position.X && tr.Position.Y > bl.Position.Y)) continue;
+                    if (MathF.Min(MathF.Min(bl.Color.A, tl.Color.A), MathF.Min(tr.Color.A, br.Color.A)) < 0.999f) continue;
+                    if (img.Sprite is { } sprite)
+                    {
+                        float u0 = MathF.Min(bl.UV.X, tr.UV.X), u1 = MathF.Max(bl.UV.X, tr.UV.X);
+                        float v0 = MathF.Min(bl.UV.Y, tr.UV.Y), v1 = MathF.Max(bl.UV.Y, tr.UV.Y);
+                        if (!textures.RegionOpaque(sprite.Texture, u0, v0, u1, v1)) continue;
+                    }
+                    opaqueQuads.Add(new UiOccluders.Box(bl.Position.X, bl.Position.Y, tr.Position.X, tr.Position.Y, seq + 1));
+                }
+                occluders.AddQuads(opaqueQuads, item.Clipped ? item.Clip : null);
+            }
+        }
+    }
 
     /// <summary>
     /// The topmost draw item from which up the screen is painted opaquely all over: one untransformed
@@ -186,20 +240,21 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Draws one graphic; <paramref name="flat"/> replaces its colours (a shadow pass), keeping the alpha shape.</summary>
-    void DrawGraphic(Graphic g, in UiDrawItem item, Engine.Color? flat)
+    void DrawGraphic(Graphic g, in UiDrawItem item, Engine.Color? flat, int seq)
     {
         batch.Split();
         switch (g)
         {
-            case Image img: DrawImage(img, item, flat); break;
+            case Image img: DrawImage(img, item, flat, seq); break;
             case Text t: DrawText(t, item, flat); break;
         }
     }
 
-    void DrawImage(Image img, in UiDrawItem item, Engine.Color? flat)
+    void DrawImage(Image img, in UiDrawItem item, Engine.Color? flat, int seq)
     {
         mesh.Clear();
         img.PopulateMesh(mesh, item);
+        occluders.Hide(mesh, seq);
         if (mesh.Indices.Count == 0) return;
         var tex = img.Sprite is null ? white : textures.Get(img.Sprite.Texture);
         if (img.Sprite is not null) batch.Note(img.Sprite.Texture.Version);
