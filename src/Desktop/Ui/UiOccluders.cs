@@ -18,7 +18,8 @@ public sealed class UiOccluders
     readonly List<int> near = new();
     int cursor;
 
-    static readonly IComparer<Box> ByColumn = Comparer<Box>.Create((a, b) => a.X0 != b.X0 ? a.X0.CompareTo(b.X0) : a.Y0.CompareTo(b.Y0));
+    // A delegate, not an IComparer: sorting with a comparer object makes a delegate from it on every call.
+    static readonly Comparison<Box> ByColumn = (a, b) => a.X0 != b.X0 ? a.X0.CompareTo(b.X0) : a.Y0.CompareTo(b.Y0);
 
     public int Count => boxes.Count;
     public Box this[int i] => boxes[i];
