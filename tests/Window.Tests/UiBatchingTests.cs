@@ -1,5 +1,7 @@
 using BubbleBazaar.Desktop;
-using Microsoft.Xna.Framework;
+using BubbleBazaar.Engine;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using Vector2 = System.Numerics.Vector2;
 
 namespace BubbleBazaar.Window.Tests;
 
@@ -117,5 +119,92 @@ public sealed class UiBatchingTests
         Assert.True(covers == last, name);
         bands.Clear();
         Assert.False(bands.Add(0, 50, 100));
+    }
+}
+
+/// <summary>What opaque quads drawn later hide of the quads drawn before them.</summary>
+public sealed class UiOccluderTests
+{
+    public readonly record struct R(float X0, float Y0, float X1, float Y1);
+
+    // Texture coordinates follow position: u = x / 100, v = 1 - y / 100 (v down, y up).
+    static Vector2 Uv(float x, float y) => new(x / 100, 1 - y / 100);
+
+    static void AddQuad(UiMesh mesh, R r)
+    {
+        var c = new Color(1, 1, 1, 1);
+        int bl = mesh.AddVertex(new(r.X0, r.Y0), Uv(r.X0, r.Y0), c);
+        int tl = mesh.AddVertex(new(r.X0, r.Y1), Uv(r.X0, r.Y1), c);
+        int tr = mesh.AddVertex(new(r.X1, r.Y1), Uv(r.X1, r.Y1), c);
+        int br = mesh.AddVertex(new(r.X1, r.Y0), Uv(r.X1, r.Y0), c);
+        mesh.AddQuad(bl, tl, tr, br);
+    }
+
+    // A 3x3 sliced card from (20, 20) to (80, 80) with 10-unit borders, corners left out (rounded, not opaque).
+    static readonly R[] CardCells =
+    {
+        new(30, 20, 70, 30), new(20, 30, 30, 70), new(30, 30, 70, 70), new(70, 30, 80, 70), new(30, 70, 70, 80),
+    };
+
+    public static TheoryData<string, R[], int, Rect?, R, int, R?> Cases => new()
+    {
+        { "wholly under a later quad", new[] { new R(0, 0, 50, 50) }, 3, null, new R(10, 10, 40, 40), 2, null },
+        { "under an earlier quad: kept", new[] { new R(0, 0, 50, 50) }, 3, null, new R(10, 10, 40, 40), 3, new R(10, 10, 40, 40) },
+        { "bottom covered across its width: cut", new[] { new R(0, 0, 50, 25) }, 5, null, new R(10, 10, 40, 40), 2, new R(10, 25, 40, 40) },
+        { "left covered across its height: cut", new[] { new R(0, 0, 20, 50) }, 5, null, new R(10, 10, 40, 40), 2, new R(20, 10, 40, 40) },
+        { "a hole in the middle: kept whole", new[] { new R(15, 15, 35, 35) }, 5, null, new R(10, 10, 40, 40), 2, new R(10, 10, 40, 40) },
+        { "two cuts from both sides", new[] { new R(0, 0, 50, 20), new R(0, 30, 50, 50) }, 5, null, new R(10, 10, 40, 40), 2, new R(10, 20, 40, 30) },
+        { "cuts that meet hide it", new[] { new R(0, 0, 50, 25), new R(0, 25, 50, 50) }, 5, null, new R(10, 10, 40, 40), 2, null },
+        { "under a card's middle row, joined from its cells", CardCells, 5, null, new R(22, 35, 78, 65), 2, null },
+        { "under its middle column", CardCells, 5, null, new R(35, 22, 65, 78), 2, null },
+        { "over its corner: cut to the corner", CardCells, 5, null, new R(22, 22, 40, 40), 2, new R(22, 22, 30, 30) },
+        { "hidden only inside the occluder's clip", new[] { new R(0, 0, 50, 50) }, 5, new Rect(0, 0, 50, 25), new R(10, 10, 40, 40), 2, new R(10, 25, 40, 40) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Later_opaque_quads_hide_what_they_cover(string name, R[] opaque, int opaqueSeq, Rect? clip, R quad, int quadSeq, R? shows)
+    {
+        var occ = new UiOccluders();
+        occ.AddQuads(opaque.Select(o => new UiOccluders.Box(o.X0, o.Y0, o.X1, o.Y1, opaqueSeq)).ToList(), clip);
+        var mesh = new UiMesh();
+        AddQuad(mesh, quad);
+        occ.Hide(mesh, quadSeq);
+        if (shows is not { } s)
+        {
+            Assert.True(mesh.Vertices.Count == 0 && mesh.Indices.Count == 0, $"{name}: still drawn");
+            return;
+        }
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, mesh.Indices);
+        var p = mesh.Vertices.Select(v => v.Position).ToArray();
+        Assert.True(p[0] == new Vector2(s.X0, s.Y0) && p[2] == new Vector2(s.X1, s.Y1), $"{name}: shows {p[0]} to {p[2]}");
+        // What is left samples the texture where the whole quad did.
+        foreach (var v in mesh.Vertices)
+        {
+            var want = Uv(v.Position.X, v.Position.Y);
+            Assert.True(MathF.Abs(v.UV.X - want.X) < 1e-6f && MathF.Abs(v.UV.Y - want.Y) < 1e-6f, $"{name}: uv {v.UV} at {v.Position}");
+        }
+    }
+
+    [Fact]
+    public void Only_the_quads_of_a_mesh_that_are_hidden_go()
+    {
+        var occ = new UiOccluders();
+        occ.AddQuads(new List<UiOccluders.Box> { new(0, 0, 50, 50, 3) }, null);
+        var mesh = new UiMesh();
+        AddQuad(mesh, new R(10, 10, 20, 20));
+        AddQuad(mesh, new R(60, 60, 70, 70));
+        AddQuad(mesh, new R(30, 30, 40, 40));
+        occ.Hide(mesh, 2);
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, mesh.Indices);
+        Assert.Equal(new Vector2(60, 60), mesh.Vertices[0].Position);
+
+        // A fan (not quads) is left as it is.
+        var fan = new UiMesh();
+        for (int i = 0; i < 4; i++) fan.AddVertex(new(10 + i, 10 + i % 2), default, new Color(1, 1, 1, 1));
+        fan.AddTriangle(0, 1, 2); fan.AddTriangle(0, 2, 3);
+        new UiOccluders().Hide(fan, 0);
+        occ.Hide(fan, 2);
+        Assert.Equal(4, fan.Vertices.Count);
     }
 }
