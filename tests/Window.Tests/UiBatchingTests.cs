@@ -146,39 +146,45 @@ public sealed class UiOccluderTests
         new(30, 20, 70, 30), new(20, 30, 30, 70), new(30, 30, 70, 70), new(70, 30, 80, 70), new(30, 70, 70, 80),
     };
 
-    public static TheoryData<string, R[], int, Rect?, R, int, R?> Cases => new()
+    public static TheoryData<string, R[], int, Rect?, R, int, R[]> Cases => new()
     {
-        { "wholly under a later quad", new[] { new R(0, 0, 50, 50) }, 3, null, new R(10, 10, 40, 40), 2, null },
-        { "under an earlier quad: kept", new[] { new R(0, 0, 50, 50) }, 3, null, new R(10, 10, 40, 40), 3, new R(10, 10, 40, 40) },
-        { "bottom covered across its width: cut", new[] { new R(0, 0, 50, 25) }, 5, null, new R(10, 10, 40, 40), 2, new R(10, 25, 40, 40) },
-        { "left covered across its height: cut", new[] { new R(0, 0, 20, 50) }, 5, null, new R(10, 10, 40, 40), 2, new R(20, 10, 40, 40) },
-        { "a hole in the middle: kept whole", new[] { new R(15, 15, 35, 35) }, 5, null, new R(10, 10, 40, 40), 2, new R(10, 10, 40, 40) },
-        { "two cuts from both sides", new[] { new R(0, 0, 50, 20), new R(0, 30, 50, 50) }, 5, null, new R(10, 10, 40, 40), 2, new R(10, 20, 40, 30) },
-        { "cuts that meet hide it", new[] { new R(0, 0, 50, 25), new R(0, 25, 50, 50) }, 5, null, new R(10, 10, 40, 40), 2, null },
-        { "under a card's middle row, joined from its cells", CardCells, 5, null, new R(22, 35, 78, 65), 2, null },
-        { "under its middle column", CardCells, 5, null, new R(35, 22, 65, 78), 2, null },
-        { "over its corner: cut to the corner", CardCells, 5, null, new R(22, 22, 40, 40), 2, new R(22, 22, 30, 30) },
-        { "hidden only inside the occluder's clip", new[] { new R(0, 0, 50, 50) }, 5, new Rect(0, 0, 50, 25), new R(10, 10, 40, 40), 2, new R(10, 25, 40, 40) },
+        { "wholly under a later quad", new[] { new R(0, 0, 50, 50) }, 3, null, new R(10, 10, 40, 40), 2, new R[0] },
+        { "under an earlier quad: kept", new[] { new R(0, 0, 50, 50) }, 3, null, new R(10, 10, 40, 40), 3, new[] { new R(10, 10, 40, 40) } },
+        { "bottom covered across its width: cut", new[] { new R(0, 0, 50, 25) }, 5, null, new R(10, 10, 40, 40), 2, new[] { new R(10, 25, 40, 40) } },
+        { "left covered across its height: cut", new[] { new R(0, 0, 20, 50) }, 5, null, new R(10, 10, 40, 40), 2, new[] { new R(20, 10, 40, 40) } },
+        { "a small hole in the middle: kept whole", new[] { new R(15, 15, 35, 35) }, 5, null, new R(10, 10, 40, 40), 2, new[] { new R(10, 10, 40, 40) } },
+        // A card over the background: the background is drawn around it.
+        { "a large hole: split around it", new[] { new R(20, 30, 60, 70) }, 5, null, new R(0, 0, 100, 100), 2,
+            new[] { new R(0, 0, 100, 30), new R(0, 70, 100, 100), new R(0, 30, 20, 70), new R(60, 30, 100, 70) } },
+        { "a large hole at one edge: three pieces", new[] { new R(-10, 30, 60, 70) }, 5, null, new R(0, 0, 100, 100), 2,
+            new[] { new R(0, 0, 100, 30), new R(0, 70, 100, 100), new R(60, 30, 100, 70) } },
+        { "a hole across a band: two pieces", new[] { new R(0, 40, 50, 80) }, 5, null, new R(10, 0, 40, 100), 2, new[] { new R(10, 0, 40, 40), new R(10, 80, 40, 100) } },
+        { "two cuts from both sides", new[] { new R(0, 0, 50, 20), new R(0, 30, 50, 50) }, 5, null, new R(10, 10, 40, 40), 2, new[] { new R(10, 20, 40, 30) } },
+        { "cuts that meet hide it", new[] { new R(0, 0, 50, 25), new R(0, 25, 50, 50) }, 5, null, new R(10, 10, 40, 40), 2, new R[0] },
+        { "under a card's middle row, joined from its cells", CardCells, 5, null, new R(22, 35, 78, 65), 2, new R[0] },
+        { "under its middle column", CardCells, 5, null, new R(35, 22, 65, 78), 2, new R[0] },
+        { "over its corner: cut to the corner", CardCells, 5, null, new R(22, 22, 40, 40), 2, new[] { new R(22, 22, 30, 30) } },
+        { "hidden only inside the occluder's clip", new[] { new R(0, 0, 50, 50) }, 5, new Rect(0, 0, 50, 25), new R(10, 10, 40, 40), 2, new[] { new R(10, 25, 40, 40) } },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Later_opaque_quads_hide_what_they_cover(string name, R[] opaque, int opaqueSeq, Rect? clip, R quad, int quadSeq, R? shows)
+    public void Later_opaque_quads_hide_what_they_cover(string name, R[] opaque, int opaqueSeq, Rect? clip, R quad, int quadSeq, R[] shows)
     {
         var occ = new UiOccluders();
         occ.AddQuads(opaque.Select(o => new UiOccluders.Box(o.X0, o.Y0, o.X1, o.Y1, opaqueSeq)).ToList(), clip);
         var mesh = new UiMesh();
         AddQuad(mesh, quad);
         occ.Hide(mesh, quadSeq);
-        if (shows is not { } s)
+        Assert.Equal(Enumerable.Range(0, shows.Length).SelectMany(q => new[] { 0, 1, 2, 2, 3, 0 }.Select(i => 4 * q + i)), mesh.Indices);
+        var got = Enumerable.Range(0, shows.Length).Select(q => new R(mesh.Vertices[4 * q].Position.X, mesh.Vertices[4 * q].Position.Y, mesh.Vertices[4 * q + 2].Position.X, mesh.Vertices[4 * q + 2].Position.Y));
+        Assert.True(shows.SequenceEqual(got), $"{name}: shows {string.Join(" ", got)}");
+        // What is left samples the texture where the whole quad did, and is still an upright rectangle.
+        for (int q = 0; q < shows.Length; q++)
         {
-            Assert.True(mesh.Vertices.Count == 0 && mesh.Indices.Count == 0, $"{name}: still drawn");
-            return;
+            var (bl, tl, tr, br) = (mesh.Vertices[4 * q].Position, mesh.Vertices[4 * q + 1].Position, mesh.Vertices[4 * q + 2].Position, mesh.Vertices[4 * q + 3].Position);
+            Assert.True(bl.X == tl.X && tr.X == br.X && bl.Y == br.Y && tl.Y == tr.Y, $"{name}: piece {q} is not upright");
         }
-        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, mesh.Indices);
-        var p = mesh.Vertices.Select(v => v.Position).ToArray();
-        Assert.True(p[0] == new Vector2(s.X0, s.Y0) && p[2] == new Vector2(s.X1, s.Y1), $"{name}: shows {p[0]} to {p[2]}");
-        // What is left samples the texture where the whole quad did.
         foreach (var v in mesh.Vertices)
         {
             var want = Uv(v.Position.X, v.Position.Y);

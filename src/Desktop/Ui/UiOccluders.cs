@@ -5,9 +5,10 @@ namespace BubbleBazaar.Desktop;
 
 /// <summary>
 /// Screen rectangles that graphics drawn later paint fully opaquely (a card's face, a button's face), so
-/// the parts of earlier graphics beneath them need not be drawn: a quad wholly under one is dropped, and
-/// one that a rectangle covers across its full width or height is cut back to the part that shows (its
-/// texture coordinates follow the cut, so what shows is sampled as before). Each rectangle carries the
+/// the parts of earlier graphics beneath them need not be drawn: a quad wholly under one is dropped, one
+/// covered across its full width or height is cut back to the part that shows, and one with a large
+/// enough rectangle inside it is split into the pieces around it (texture coordinates follow the cuts, so
+/// what shows is sampled as before; pieces share exact edges, so no pixel is lost or drawn twice). Each rectangle carries the
 /// draw sequence number of its graphic; only higher numbers hide lower ones.
 /// </summary>
 public sealed class UiOccluders
@@ -103,20 +104,32 @@ public sealed class UiOccluders
             if (o.X0 < mx1 && mx0 < o.X1 && o.Y0 < my1 && my0 < o.Y1) near.Add(i);
         }
         if (near.Count == 0) return;
-        int kept = 0;
-        for (int k = 0; k < n; k++)
+        output.Clear();
+        bool changed = false;
+        for (int k = 0; k < n; k++) changed |= HideQuad(v, 4 * k);
+        if (!changed) return;
+        v.Clear();
+        v.AddRange(output);
+        ix.Clear();
+        for (int q = 0; q < output.Count; q += 4)
         {
-            if (!HideQuad(v, 4 * k)) continue;
-            if (kept != k)
-                for (int j = 0; j < 4; j++) v[4 * kept + j] = v[4 * k + j];
-            kept++;
+            ix.Add(q); ix.Add(q + 1); ix.Add(q + 2);
+            ix.Add(q + 2); ix.Add(q + 3); ix.Add(q);
         }
-        if (kept == n) return;
-        v.RemoveRange(4 * kept, v.Count - 4 * kept);
-        ix.RemoveRange(6 * kept, ix.Count - 6 * kept);
     }
 
-    /// <summary>Cuts the quad at <paramref name="b"/> back under the near rectangles; false when nothing of it shows.</summary>
+    // An opaque rectangle inside a quad splits it into up to four pieces around it, worth the extra
+    // triangles only when it hides this much (screen pixels squared).
+    const float MinHole = 1024;
+    const int MaxPieces = 16;
+
+    readonly List<UiVertex> output = new();
+    readonly List<(float X0, float Y0, float X1, float Y1)> pieces = new(), next = new();
+
+    /// <summary>
+    /// Writes to the output what of the quad at <paramref name="b"/> the near rectangles leave showing:
+    /// nothing, the quad as it was, or the pieces around them. True when that is not the quad as it was.
+    /// </summary>
     bool HideQuad(List<UiVertex> v, int b)
     {
         UiVertex bl = v[b], tl = v[b + 1], tr = v[b + 2], br = v[b + 3];
@@ -128,33 +141,47 @@ public sealed class UiOccluders
         bool cuttable = bl.Position == new Vector2(x0, y0) && tl.Position == new Vector2(x0, y1) && tr.Position == new Vector2(x1, y1) && br.Position == new Vector2(x1, y0)
             && bl.UV.X == tl.UV.X && tr.UV.X == br.UV.X && bl.UV.Y == br.UV.Y && tl.UV.Y == tr.UV.Y
             && bl.Color == tl.Color && bl.Color == tr.Color && bl.Color == br.Color;
-        float cx0 = x0, cy0 = y0, cx1 = x1, cy1 = y1;
-        for (int pass = 0; pass < 3; pass++)
+        pieces.Clear();
+        pieces.Add((x0, y0, x1, y1));
+        bool changed = false;
+        foreach (int i in near)
         {
-            bool changed = false;
-            foreach (int i in near)
+            var o = boxes[i];
+            next.Clear();
+            foreach (var p in pieces)
             {
-                var o = boxes[i];
-                if (!(o.X0 < cx1 && cx0 < o.X1 && o.Y0 < cy1 && cy0 < o.Y1)) continue;
-                bool spansX = o.X0 <= cx0 && o.X1 >= cx1, spansY = o.Y0 <= cy0 && o.Y1 >= cy1;
-                if (spansX && spansY) return false;
-                if (!cuttable) continue;
-                if (spansX && o.Y0 <= cy0) { cy0 = o.Y1; changed = true; }
-                else if (spansX && o.Y1 >= cy1) { cy1 = o.Y0; changed = true; }
-                else if (spansY && o.X0 <= cx0) { cx0 = o.X1; changed = true; }
-                else if (spansY && o.X1 >= cx1) { cx1 = o.X0; changed = true; }
+                if (!(o.X0 < p.X1 && p.X0 < o.X1 && o.Y0 < p.Y1 && p.Y0 < o.Y1)) { next.Add(p); continue; }
+                float ix0 = MathF.Max(p.X0, o.X0), iy0 = MathF.Max(p.Y0, o.Y0), ix1 = MathF.Min(p.X1, o.X1), iy1 = MathF.Min(p.Y1, o.Y1);
+                bool below = iy0 > p.Y0, above = iy1 < p.Y1, left = ix0 > p.X0, right = ix1 < p.X1;
+                int parts = (below ? 1 : 0) + (above ? 1 : 0) + (left ? 1 : 0) + (right ? 1 : 0);
+                if (parts == 0) { changed = true; continue; }
+                if (!cuttable || (parts > 1 && ((ix1 - ix0) * (iy1 - iy0) < MinHole || pieces.Count + next.Count + parts > MaxPieces))) { next.Add(p); continue; }
+                if (below) next.Add((p.X0, p.Y0, p.X1, iy0));
+                if (above) next.Add((p.X0, iy1, p.X1, p.Y1));
+                if (left) next.Add((p.X0, iy0, ix0, iy1));
+                if (right) next.Add((ix1, iy0, p.X1, iy1));
+                changed = true;
             }
-            if (!changed) break;
+            pieces.Clear();
+            pieces.AddRange(next);
+            if (pieces.Count == 0) break;
         }
-        if (cx0 == x0 && cy0 == y0 && cx1 == x1 && cy1 == y1) return true;
+        if (!changed)
+        {
+            output.Add(bl); output.Add(tl); output.Add(tr); output.Add(br);
+            return false;
+        }
         float u0 = bl.UV.X, u1 = br.UV.X, vb = bl.UV.Y, vt = tl.UV.Y;
-        float U(float x) => u0 + (u1 - u0) * ((x - x0) / (x1 - x0));
-        float V(float y) => vb + (vt - vb) * ((y - y0) / (y1 - y0));
         var c = bl.Color;
-        v[b] = new UiVertex(new Vector2(cx0, cy0), new Vector2(U(cx0), V(cy0)), c);
-        v[b + 1] = new UiVertex(new Vector2(cx0, cy1), new Vector2(U(cx0), V(cy1)), c);
-        v[b + 2] = new UiVertex(new Vector2(cx1, cy1), new Vector2(U(cx1), V(cy1)), c);
-        v[b + 3] = new UiVertex(new Vector2(cx1, cy0), new Vector2(U(cx1), V(cy0)), c);
+        foreach (var (px0, py0, px1, py1) in pieces)
+        {
+            float ua = u0 + (u1 - u0) * ((px0 - x0) / (x1 - x0)), ub = u0 + (u1 - u0) * ((px1 - x0) / (x1 - x0));
+            float va = vb + (vt - vb) * ((py0 - y0) / (y1 - y0)), vc = vb + (vt - vb) * ((py1 - y0) / (y1 - y0));
+            output.Add(new UiVertex(new Vector2(px0, py0), new Vector2(ua, va), c));
+            output.Add(new UiVertex(new Vector2(px0, py1), new Vector2(ua, vc), c));
+            output.Add(new UiVertex(new Vector2(px1, py1), new Vector2(ub, vc), c));
+            output.Add(new UiVertex(new Vector2(px1, py0), new Vector2(ub, va), c));
+        }
         return true;
     }
 }
