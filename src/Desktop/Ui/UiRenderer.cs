@@ -139,6 +139,9 @@ public sealed class UiRenderer : IDisposable
         return scissor.Width > 0 && scissor.Height > 0;
     }
 
+    // Smaller opaque quads (a sliced image's corners, small icons) hide too little to pay for the look-ups.
+    const float MinOccluderArea = 400;
+
     /// <summary>
     /// Records the quads every drawn image paints fully opaquely (full alpha, opaque texels under them),
     /// numbered as <see cref="Prepare"/> draws them, so what lies beneath them is left out.
@@ -158,6 +161,7 @@ public sealed class UiRenderer : IDisposable
                 seq += 2;
                 if (item.Graphic is not Image img || item.Shade(img.Color).A < 0.999f) continue;
                 if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360) continue;
+                if (img.RectTransform is not { } rt || rt.WorldRect is var wr && wr.Width * wr.Height < MinOccluderArea) continue;
                 mesh.Clear();
                 img.PopulateMesh(mesh, item);
                 var v = mesh.Vertices;
@@ -169,6 +173,7 @@ public sealed class UiRenderer : IDisposable
                     // Upright rectangles only, drawn at full alpha.
                     if (bl.Position.X != tl.Position.X || tr.Position.X != br.Position.X || bl.Position.Y != br.Position.Y || tl.Position.Y != tr.Position.Y) continue;
                     if (!(tr.Position.X > bl.Position.X && tr.Position.Y > bl.Position.Y)) continue;
+                    if ((tr.Position.X - bl.Position.X) * (tr.Position.Y - bl.Position.Y) < MinOccluderArea) continue;
                     if (MathF.Min(MathF.Min(bl.Color.A, tl.Color.A), MathF.Min(tr.Color.A, br.Color.A)) < 0.999f) continue;
                     if (img.Sprite is { } sprite)
                     {
