@@ -86,7 +86,10 @@ public sealed class UiRenderer : IDisposable
         batch.Begin(sw, sh, full);
         var canvases = world.UI.Canvases;
         var (firstCanvas, firstItem) = TopmostCover(canvases, sw, sh);
-        FindOccluders(canvases, firstCanvas, firstItem, sw, sh, backBufferWidth, backBufferHeight);
+        // Where the UI covers the window its pixels are the frame's fill; over the 3D scene it is a few
+        // panels, and finding what they hide costs the frame thread more than the rasterisers save.
+        if (firstCanvas >= 0) FindOccluders(canvases, firstCanvas, firstItem, sw, sh, backBufferWidth, backBufferHeight);
+        else occluders.Clear();
         int seq = 0;
         for (int ci = Math.Max(0, firstCanvas); ci < canvases.Count; ci++)
         {
