@@ -86,6 +86,11 @@ public sealed class UiRenderer : IDisposable
         batch.Begin(sw, sh, full);
         var canvases = world.UI.Canvases;
         var (firstCanvas, firstItem) = TopmostCover(canvases, sw, sh);
+        // Where the UI covers the window its pixels are the frame's fill; over the 3D scene it is a few
+        // panels, and finding what they hide costs the frame thread more than the rasterisers save.
+        if (firstCanvas >= 0) FindOccluders(canvases, firstCanvas, firstItem, sw, sh, backBufferWidth, backBufferHeight);
+        else occluders.Clear();
+        int seq = 0;
         for (int ci = Math.Max(0, firstCanvas); ci < canvases.Count; ci++)
         {
             var list = canvases[ci].DrawList;
@@ -93,22 +98,17 @@ public sealed class UiRenderer : IDisposable
             {
                 var item = list[i];
                 var g = item.Graphic;
-                if (!g.IsAlive || !g.IsActiveAndEnabled || item.Alpha <= 0) continue;
-                XRectangle scissor = full;
-                if (item.Clipped)
-                {
-                    scissor = ToScissor(item.Clip, sw, sh, backBufferWidth, backBufferHeight);
-                    if (scissor.Width <= 0 || scissor.Height <= 0) continue;
-                }
+                if (!Drawn(item, full, sw, sh, out var scissor)) continue;
+                seq += 2;
                 batch.SetScissor(scissor);
                 var shadow = g.GameObject.GetComponent<Shadow>();
                 if (shadow is not null && shadow.Enabled)
                 {
                     var s = item;
                     s.VisualOffset += shadow.EffectDistance * (canvases[ci].ScaleFactor * s.VisualScale);
-                    DrawGraphic(g, s, shadow.EffectColor);
+                    DrawGraphic(g, s, shadow.EffectColor, seq);
                 }
-                DrawGraphic(g, item, null);
+                DrawGraphic(g, item, null, seq + 1);
             }
         }
         return new Frame(batch.End(), firstCanvas >= 0);
@@ -127,25 +127,97 @@ public sealed class UiRenderer : IDisposable
         device.Viewport = oldViewport;
     }
 
+    readonly OpaqueBands rows = new(), columns = new();
+    readonly UiOccluders occluders = new();
+    readonly List<UiOccluders.Box> opaqueQuads = new();
+
+    /// <summary>Whether an item is drawn at all, and under which scissor rectangle.</summary>
+    bool Drawn(in UiDrawItem item, XRectangle full, float sw, float sh, out XRectangle scissor)
+    {
+        scissor = full;
+        var g = item.Graphic;
+        if (!g.IsAlive || !g.IsActiveAndEnabled || item.Alpha <= 0) return false;
+        if (!item.Clipped) return true;
+        scissor = ToScissor(item.Clip, sw, sh, full.Width, full.Height);
+        return scissor.Width > 0 && scissor.Height > 0;
+    }
+
+    // Smaller opaque quads (a sliced image's corners, small icons) hide too little to pay for the look-ups.
+    const float MinOccluderArea = 400;
+
     /// <summary>
-    /// The topmost draw item that paints every pixel of the screen opaquely: an untransformed, unclipped
-    /// plain or opaque-textured image at full alpha whose rectangle holds the whole screen. (-1, 0) when none.
+    /// Records the quads every drawn image paints fully opaquely (full alpha, opaque texels under them),
+    /// numbered as <see cref="Prepare"/> draws them, so what lies beneath them is left out.
+    /// </summary>
+    void FindOccluders(IReadOnlyList<Canvas> canvases, int firstCanvas, int firstItem, float sw, float sh, int bw, int bh)
+    {
+        occluders.Clear();
+        var full = new XRectangle(0, 0, bw, bh);
+        int seq = 0;
+        for (int ci = Math.Max(0, firstCanvas); ci < canvases.Count; ci++)
+        {
+            var list = canvases[ci].DrawList;
+            for (int i = ci == firstCanvas ? firstItem : 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                if (!Drawn(item, full, sw, sh, out _)) continue;
+                seq += 2;
+                if (item.Graphic is not Image img || item.Shade(img.Color).A < 0.999f) continue;
+                if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360) continue;
+                if (img.RectTransform is not { } rt || rt.WorldRect is var wr && wr.Width * wr.Height < MinOccluderArea) continue;
+                mesh.Clear();
+                img.PopulateMesh(mesh, item);
+                var v = mesh.Vertices;
+                if (v.Count == 0 || v.Count % 4 != 0 || mesh.Indices.Count != v.Count / 4 * 6) continue;
+                opaqueQuads.Clear();
+                for (int k = 0; k < v.Count; k += 4)
+                {
+                    UiVertex bl = v[k], tl = v[k + 1], tr = v[k + 2], br = v[k + 3];
+                    // Upright rectangles only, drawn at full alpha.
+                    if (bl.Position.X != tl.Position.X || tr.Position.X != br.Position.X || bl.Position.Y != br.Position.Y || tl.Position.Y != tr.Position.Y) continue;
+                    if (!(tr.Position.X > bl.Position.X && tr.Position.Y > bl.Position.Y)) continue;
+                    if ((tr.Position.X - bl.Position.X) * (tr.Position.Y - bl.Position.Y) < MinOccluderArea) continue;
+                    if (MathF.Min(MathF.Min(bl.Color.A, tl.Color.A), MathF.Min(tr.Color.A, br.Color.A)) < 0.999f) continue;
+                    if (img.Sprite is { } sprite)
+                    {
+                        float u0 = MathF.Min(bl.UV.X, tr.UV.X), u1 = MathF.Max(bl.UV.X, tr.UV.X);
+                        float v0 = MathF.Min(bl.UV.Y, tr.UV.Y), v1 = MathF.Max(bl.UV.Y, tr.UV.Y);
+                        if (!textures.RegionOpaque(sprite.Texture, u0, v0, u1, v1)) continue;
+                    }
+                    opaqueQuads.Add(new UiOccluders.Box(bl.Position.X, bl.Position.Y, tr.Position.X, tr.Position.Y, seq + 1));
+                }
+                occluders.AddQuads(opaqueQuads, item.Clipped ? item.Clip : null);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The topmost draw item from which up the screen is painted opaquely all over: one untransformed
+    /// plain or opaque-textured image at full alpha holding the whole screen, or several that each reach
+    /// across it and together leave no gap (a background under a banner). (-1, 0) when none.
     /// </summary>
     (int canvas, int item) TopmostCover(IReadOnlyList<Canvas> canvases, float sw, float sh)
     {
+        rows.Clear();
+        columns.Clear();
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var list = canvases[ci].DrawList;
             for (int i = list.Count - 1; i >= 0; i--)
-                if (Covers(list[i], sw, sh)) return (ci, i);
+            {
+                if (!OpaqueRect(list[i], sw, sh, out var lo, out var hi)) continue;
+                bool wide = lo.X <= 0 && hi.X >= sw, tall = lo.Y <= 0 && hi.Y >= sh;
+                if ((wide && rows.Add(lo.Y, hi.Y, sh)) | (tall && columns.Add(lo.X, hi.X, sw))) return (ci, i);
+            }
         }
         return (-1, 0);
     }
 
-    bool Covers(in UiDrawItem item, float sw, float sh)
+    /// <summary>The screen rectangle an item paints opaquely, when it is an axis-aligned rectangle.</summary>
+    bool OpaqueRect(in UiDrawItem item, float sw, float sh, out Vector2 lo, out Vector2 hi)
     {
+        lo = hi = default;
         if (item.Graphic is not Image img || !img.IsAlive || !img.IsActiveAndEnabled) return false;
-        if (item.Clipped && !(item.Clip.X <= 0 && item.Clip.Y <= 0 && item.Clip.XMax >= sw && item.Clip.YMax >= sh)) return false;
         if (img.Type == ImageType.Filled && img.FillAmount < 1f) return false;
         if (img.PreserveAspect && img.Sprite is not null) return false;
         if (item.Shade(img.Color).A < 0.999f) return false;
@@ -155,9 +227,14 @@ public sealed class UiRenderer : IDisposable
         var m = rt.LocalToWorld;
         if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || m.M11 <= 0 || m.M22 <= 0) return false;
         var r = rt.Rect;
-        var lo = item.ApplyVisual(Vector2.Transform(new Vector2(r.X, r.Y), m));
-        var hi = item.ApplyVisual(Vector2.Transform(new Vector2(r.XMax, r.YMax), m));
-        return lo.X <= 0 && lo.Y <= 0 && hi.X >= sw && hi.Y >= sh;
+        lo = item.ApplyVisual(Vector2.Transform(new Vector2(r.X, r.Y), m));
+        hi = item.ApplyVisual(Vector2.Transform(new Vector2(r.XMax, r.YMax), m));
+        if (item.Clipped)
+        {
+            lo = Vector2.Max(lo, new Vector2(item.Clip.X, item.Clip.Y));
+            hi = Vector2.Min(hi, new Vector2(item.Clip.XMax, item.Clip.YMax));
+        }
+        return hi.X > lo.X && hi.Y > lo.Y;
     }
 
     static XRectangle ToScissor(Engine.Rect clip, float sw, float sh, int bw, int bh)
@@ -171,19 +248,21 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Draws one graphic; <paramref name="flat"/> replaces its colours (a shadow pass), keeping the alpha shape.</summary>
-    void DrawGraphic(Graphic g, in UiDrawItem item, Engine.Color? flat)
+    void DrawGraphic(Graphic g, in UiDrawItem item, Engine.Color? flat, int seq)
     {
+        batch.Split();
         switch (g)
         {
-            case Image img: DrawImage(img, item, flat); break;
+            case Image img: DrawImage(img, item, flat, seq); break;
             case Text t: DrawText(t, item, flat); break;
         }
     }
 
-    void DrawImage(Image img, in UiDrawItem item, Engine.Color? flat)
+    void DrawImage(Image img, in UiDrawItem item, Engine.Color? flat, int seq)
     {
         mesh.Clear();
         img.PopulateMesh(mesh, item);
+        occluders.Hide(mesh, seq);
         if (mesh.Indices.Count == 0) return;
         var tex = img.Sprite is null ? white : textures.Get(img.Sprite.Texture);
         if (img.Sprite is not null) batch.Note(img.Sprite.Texture.Version);

@@ -17,6 +17,9 @@ sealed class UiTextureCache
         public XTexture2D Texture;
         public int Version = int.MinValue;
         public bool Opaque;
+        // One bit a texel, set where alpha is 255; and region answers already worked out.
+        public ulong[] OpaqueBits = Array.Empty<ulong>();
+        public readonly Dictionary<long, bool> Regions = new();
     }
 
     readonly GraphicsDevice device;
@@ -29,6 +32,31 @@ sealed class UiTextureCache
 
     /// <summary>True when every pixel of the texture is fully opaque.</summary>
     public bool IsOpaque(Engine.Texture2D tex) => Fetch(tex).Opaque;
+
+    /// <summary>
+    /// True when linear sampling anywhere between the texture coordinates (u0, v0) and (u1, v1) (0 to 1,
+    /// v down) reads only fully opaque texels: the texels under the region and the half texel around it.
+    /// </summary>
+    public bool RegionOpaque(Engine.Texture2D tex, float u0, float v0, float u1, float v1)
+    {
+        var e = Fetch(tex);
+        if (e.Opaque) return true;
+        int w = tex.Width, h = tex.Height;
+        if (!(u1 >= u0 && v1 >= v0) || w <= 0 || h <= 0) return false;
+        int x0 = Math.Clamp((int)MathF.Floor(u0 * w - 0.5f), 0, w - 1), x1 = Math.Clamp((int)MathF.Floor(u1 * w - 0.5f) + 1, 0, w - 1);
+        int y0 = Math.Clamp((int)MathF.Floor(v0 * h - 0.5f), 0, h - 1), y1 = Math.Clamp((int)MathF.Floor(v1 * h - 0.5f) + 1, 0, h - 1);
+        long key = ((long)x0 << 48) | ((long)x1 << 32) | ((long)y0 << 16) | (long)y1;
+        if (e.Regions.TryGetValue(key, out bool known)) return known;
+        bool all = true;
+        for (int y = y0; y <= y1 && all; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = y * w + x;
+                if ((e.OpaqueBits[i >> 6] & (1UL << (i & 63))) == 0) { all = false; break; }
+            }
+        e.Regions[key] = all;
+        return all;
+    }
 
     Entry Fetch(Engine.Texture2D tex)
     {
@@ -48,10 +76,15 @@ sealed class UiTextureCache
             var src = tex.Pixels;
             if (scratch.Length != src.Length) scratch = new byte[src.Length];
             bool opaque = true;
+            int texels = tex.Width * tex.Height;
+            if (e.OpaqueBits.Length != (texels + 63) / 64) e.OpaqueBits = new ulong[(texels + 63) / 64];
+            else Array.Clear(e.OpaqueBits);
+            e.Regions.Clear();
             for (int i = 0; i + 3 < src.Length; i += 4)
             {
                 int a = src[i + 3];
                 opaque &= a == 255;
+                if (a == 255 && i / 4 < texels) e.OpaqueBits[i >> 8] |= 1UL << ((i >> 2) & 63);
                 scratch[i] = (byte)((src[i] * a + 127) / 255);
                 scratch[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
                 scratch[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
