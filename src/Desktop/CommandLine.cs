@@ -9,6 +9,9 @@ public sealed record HostOptions
     public string DataDir { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>True when --size chose the window: a chosen size that does not fit is refused, the default one is fitted.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
 
@@ -205,7 +208,7 @@ public static class CommandLine
                     var v = Value();
                     if (v is null) return Fail("--size needs a value like 540x960");
                     if (!TryParseSize(v, out int w, out int h)) return Fail($"--size: '{v}' is not WIDTHxHEIGHT with each between 64 and {MaxSide}");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--seed":

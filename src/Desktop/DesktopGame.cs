@@ -19,7 +19,7 @@ namespace BubbleBazaar.Desktop;
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
-    readonly HostOptions options;
+    HostOptions options;
     readonly string dataDir;
     readonly ILogSink log;
     readonly GraphicsDeviceManager graphics;
@@ -74,6 +74,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     public World World => world;
+
+    /// <summary>Before <see cref="Microsoft.Xna.Framework.Game.Run"/>: opens the window at the size of <paramref name="fitted"/> (the default size shrunk to the display).</summary>
+    public void UseWindowSize(HostOptions fitted)
+    {
+        options = fitted;
+        graphics.PreferredBackBufferWidth = fitted.Width;
+        graphics.PreferredBackBufferHeight = fitted.Height;
+    }
 
     protected override void Initialize()
     {

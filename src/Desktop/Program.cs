@@ -59,12 +59,24 @@ public static class Program
         try
         {
             game = new DesktopGame(o, dataDir, log);
-            if (WindowFit.Problem(o) is string tooBig)
+            if (WindowFit.NoWindowSystem() is string noDisplay)
+            {
+                log.Write($"bubble-bazaar: {noDisplay}");
+                Console.Error.WriteLine($"bubble-bazaar: {noDisplay}");
+                game.Dispose();
+                return 1;
+            }
+            if (WindowFit.Problem(o, out var fitted) is string tooBig)
             {
                 log.Write($"bubble-bazaar: {tooBig}");
                 Console.Error.WriteLine($"bubble-bazaar: {tooBig}");
                 game.Dispose();
                 return ExitUsage;
+            }
+            if (fitted != o)
+            {
+                log.Write($"host: the {o.Width}x{o.Height} window does not fit the display, opening it at {fitted.Width}x{fitted.Height}");
+                game.UseWindowSize(fitted);
             }
             game.Run();
         }

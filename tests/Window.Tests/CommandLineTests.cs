@@ -16,8 +16,8 @@ public sealed class CommandLineTests
 
     public static TheoryData<string[], HostOptions> Valid => new()
     {
-        { new[] { "--size", "800x600" }, new HostOptions { Width = 800, Height = 600 } },
-        { new[] { "--size=1280X720" }, new HostOptions { Width = 1280, Height = 720 } },
+        { new[] { "--size", "800x600" }, new HostOptions { Width = 800, Height = 600, SizeGiven = true } },
+        { new[] { "--size=1280X720" }, new HostOptions { Width = 1280, Height = 720, SizeGiven = true } },
         { new[] { "--data-dir", "/tmp/x y" }, new HostOptions { DataDir = "/tmp/x y" } },
         { new[] { "--seed", "-7" }, new HostOptions { Seed = -7 } },
         { new[] { "--msaa", "0", "--no-vsync" }, new HostOptions { Msaa = 0, VSync = false } },
@@ -27,8 +27,8 @@ public sealed class CommandLineTests
         { new[] { "--network=down", "--offline" }, new HostOptions { Network = NetworkMode.Down, Offline = true } },
         { new[] { "--empty", "--msaa=8" }, new HostOptions { Empty = true, Msaa = 8 } },
         // The largest accepted: a side of 8192 without multisampling, 4K at 8 samples.
-        { new[] { "--size", "8192x8192", "--msaa", "0" }, new HostOptions { Width = 8192, Height = 8192, Msaa = 0 } },
-        { new[] { "--size", "3840x2160", "--msaa", "8" }, new HostOptions { Width = 3840, Height = 2160, Msaa = 8 } },
+        { new[] { "--size", "8192x8192", "--msaa", "0" }, new HostOptions { Width = 8192, Height = 8192, Msaa = 0, SizeGiven = true } },
+        { new[] { "--size", "3840x2160", "--msaa", "8" }, new HostOptions { Width = 3840, Height = 2160, Msaa = 8, SizeGiven = true } },
         { new[] { "--ui-gallery" }, new HostOptions { UiGallery = true } },
         { new[] { "--help" }, new HostOptions { Help = true } },
         { new[] { "--bench-screen", "trading", "--bench-frames", "300" }, new HostOptions { BenchScreen = "trading", BenchFrames = 300 } },

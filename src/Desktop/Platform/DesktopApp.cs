@@ -102,6 +102,18 @@ public sealed class DesktopApp : IAppServices
             catch (Exception) { return false; }
         }
 
+        /// <summary>The video driver SDL chose ("x11", "wayland", "windows", "cocoa", ...), or null when unknown.</summary>
+        public static unsafe string VideoDriver()
+        {
+            try
+            {
+                if (!TryGet("SDL_GetCurrentVideoDriver", out var fn)) return null;
+                var p = ((delegate* unmanaged[Cdecl]<IntPtr>)fn)();
+                return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+            }
+            catch (Exception) { return null; }
+        }
+
         /// <summary>The address of an SDL function, when the library and the function are there.</summary>
         public static bool TryGet(string function, out IntPtr fn)
         {
