@@ -253,6 +253,43 @@ public class PhysicsTests
         Assert.True(box.Transform.Position.Y < y - 0.1f);
     }
 
+    public static TheoryData<string> Disturbances => new()
+    {
+        "impulse", "velocity set", "woken", "lifted", "made kinematic and moved", "table moved away", "table destroyed", "kinematic pusher",
+    };
+
+    /// <summary>While every body sleeps the simulation is not stepped; whatever disturbs a sleeper must still move it.</summary>
+    [Theory]
+    [MemberData(nameof(Disturbances))]
+    public void A_body_asleep_on_a_quiet_table_moves_again_when_disturbed(string how)
+    {
+        var t = new TestWorld();
+        var (table, box, rb) = DropScene(t, height: 0.5f);
+        t.Frames(400);
+        Assert.True(rb.IsSleeping, "came to rest");
+        var rest = box.Transform.Position;
+        t.Frames(30);
+        Near(rest, box.Transform.Position);
+
+        switch (how)
+        {
+            case "impulse": rb.AddForce(new Vector3(0, 5, 0), ForceMode.Impulse); break;
+            case "velocity set": rb.Velocity = new Vector3(3, 0, 0); rb.WakeUp(); break;
+            case "woken": box.Transform.Position += new Vector3(0, 2, 0); rb.WakeUp(); break;
+            case "lifted": box.Transform.Position += new Vector3(0, 2, 0); break;
+            case "made kinematic and moved": rb.IsKinematic = true; rb.MovePosition(rest + new Vector3(1, 0, 0)); break;
+            case "table moved away": table.Transform.Position += new Vector3(20, 0, 0); rb.WakeUp(); break;
+            case "table destroyed": t.World.Destroy(table); rb.WakeUp(); break;
+            case "kinematic pusher":
+                var pusher = Box(t, "pusher", rest + new Vector3(-2, 0, 0)).AddComponent<Rigidbody>();
+                pusher.IsKinematic = true;
+                for (int i = 0; i < 60; i++) { pusher.MovePosition(pusher.Transform.Position + new Vector3(0.05f, 0, 0)); t.World.Frame(TestWorld.Dt); }
+                break;
+        }
+        t.Frames(20);
+        Assert.True(Vector3.Distance(rest, box.Transform.Position) > 0.2f, $"{how}: still at {box.Transform.Position}");
+    }
+
     [Fact]
     public void Nothing_moves_while_time_is_stopped()
     {

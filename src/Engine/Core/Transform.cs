@@ -122,6 +122,7 @@ public class Transform : Component
             if (old < 0) return;
             list.RemoveAt(old);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            World.UI.MarkChanged();
             OnSiblingOrderChanged();
         }
     }

@@ -17,6 +17,7 @@ public sealed partial class World
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
         if (original is null || !original.IsAlive) throw new ArgumentException("cannot clone a destroyed object");
+        UI.MarkChanged();
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component orig, Component copy)>();
         bool wasBuilding = buildDepth > 0;

@@ -196,6 +196,7 @@ public sealed partial class World : IDisposable
 
     GameObject CreateWith(string name, Transform? parent, Transform t)
     {
+        UI.MarkChanged();
         var go = new GameObject(this, name);
         t.GameObject = go;
         t.Name = name;
@@ -247,6 +248,7 @@ public sealed partial class World : IDisposable
         c.GameObject = go;
         c.Name = go.Name;
         go.components.Add(c);
+        UI.MarkChanged();
         if (buildDepth > 0) builtObjects.Add(go);
         else if (go.activeInHierarchy) ActivateComponent(c);
         return c;
@@ -258,6 +260,7 @@ public sealed partial class World : IDisposable
     {
         if (!go.IsAlive || go.activeSelf == value) return;
         go.activeSelf = value;
+        UI.MarkChanged();
         bool parentActive = go.Transform.parent is null || go.Transform.parent.GameObject.activeInHierarchy;
         bool nowActive = value && parentActive;
         if (nowActive == go.activeInHierarchy) return;
@@ -318,6 +321,7 @@ public sealed partial class World : IDisposable
     void EnableComponent(Component c)
     {
         c.enabledState = true;
+        UI.MarkChanged();
         Guard(c, static x => x.OnEnable(), "OnEnable");
         if (!c.IsAlive || !c.enabledState) return;
         if (!c.started)
@@ -331,6 +335,7 @@ public sealed partial class World : IDisposable
     {
         if (!c.enabledState) return;
         c.enabledState = false;
+        UI.MarkChanged();
         RemoveFromUpdates(c);
         if (objectDeactivated && c is Behaviour b && b.sequenceCount > 0) Sequences.StopAll(b);
         Guard(c, static x => x.OnDisable(), "OnDisable");
@@ -352,6 +357,7 @@ public sealed partial class World : IDisposable
 
     internal void OnEnabledChanged(Component c)
     {
+        UI.MarkChanged();
         if (!c.IsAlive || !c.GameObject.activeInHierarchy || buildDepth > 0) return;
         if (c.Enabled)
         {
@@ -371,6 +377,7 @@ public sealed partial class World : IDisposable
     {
         if (newParent == t.parent) return;
         if (newParent is not null && newParent.IsChildOf(t)) throw new InvalidOperationException("cannot parent an object under its own child");
+        UI.MarkChanged();
         var pos = t.Position;
         var rot = t.Rotation;
         var scale = t.LossyScale;
@@ -400,6 +407,7 @@ public sealed partial class World : IDisposable
     public void Destroy(GameObject go)
     {
         if (go is null || !go.IsAlive) return;
+        UI.MarkChanged();
         if (go.activeInHierarchy) DeactivateTree(go);
         DestroyTree(go);
         var t = go.Transform;
@@ -420,6 +428,7 @@ public sealed partial class World : IDisposable
     {
         if (c is null || !c.IsAlive) return;
         if (c is Transform) { Destroy(c.GameObject); return; }
+        UI.MarkChanged();
         DisableComponent(c, true);
         DestroyComponentCore(c);
         c.GameObject.components.Remove(c);

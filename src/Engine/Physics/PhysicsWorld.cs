@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : IDisposable
     readonly TriggerFilter triggerFilter = new();
     Vector3 gravity = new(0, -9.81f, 0);
     float accumulator;
+    // Set by every change made to the simulation from outside (poses, shapes, bodies, forces, wake-ups);
+    // a step with no awake body and nothing changed would do nothing, so it is not run.
+    bool touched = true;
     int queryMask;
     bool disposed;
 
@@ -44,7 +47,7 @@ public sealed class PhysicsWorld : IDisposable
     public Vector3 Gravity
     {
         get => gravity;
-        set { gravity = value; if (jworld is not null) jworld.Gravity = JitterMath.ToJ(value); }
+        set { gravity = value; if (jworld is not null) { jworld.Gravity = JitterMath.ToJ(value); touched = true; } }
     }
 
     /// <summary>Length of one simulation step in scaled seconds.</summary>
@@ -198,7 +201,11 @@ public sealed class PhysicsWorld : IDisposable
         int max = Math.Max(1, MaxSubsteps);
         while (accumulator >= threshold && steps < max)
         {
-            jworld.Step(FixedDeltaTime, false);
+            if (touched || jworld.RawData.ActiveRigidBodies.Length > 0)
+            {
+                touched = false;
+                jworld.Step(FixedDeltaTime, false);
+            }
             accumulator -= FixedDeltaTime;
             steps++;
             StepCount++;
@@ -273,20 +280,21 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    static void PushBodyPose(Rigidbody rb)
+    void PushBodyPose(Rigidbody rb)
     {
         if (rb.body is not { } b) return;
         var t = rb.Transform;
         var p = JitterMath.ToJ(t.Position);
         var q = JitterMath.ToJ(t.Rotation);
-        if (!JitterMath.Near(b.Position, p, 0) ) b.Position = p;
+        if (!JitterMath.Near(b.Position, p, 0) ) { b.Position = p; touched = true; }
         var o = b.Orientation;
-        if (o.X != q.X || o.Y != q.Y || o.Z != q.Z || o.W != q.W) b.Orientation = q;
+        if (o.X != q.X || o.Y != q.Y || o.Z != q.Z || o.W != q.W) { b.Orientation = q; touched = true; }
         rb.syncedVersion = t.Version;
     }
 
     void SyncCollider(Collider c)
     {
+        touched = true;
         var t = c.Transform;
         if (c.attached is null && c.ownBody is null)
         {
@@ -371,8 +379,11 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- registration
 
+    internal void Touch() => touched = true;
+
     internal void Register(Collider c)
     {
+        touched = true;
         if (c.registered) return;
         _ = J;
         c.registered = true;
@@ -383,6 +394,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Unregister(Collider c)
     {
+        touched = true;
         if (!c.registered) return;
         Detach(c);
         int last = colliders.Count - 1;
@@ -446,6 +458,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Register(Rigidbody rb)
     {
+        touched = true;
         if (rb.registered) return;
         var b = J.CreateRigidBody();
         b.Tag = rb;
@@ -472,6 +485,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Unregister(Rigidbody rb)
     {
+        touched = true;
         if (!rb.registered) return;
         rb.ForgetMotion();
         rb.registered = false;
@@ -499,6 +513,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnTriggerChanged(Collider c)
     {
+        touched = true;
         // Contacts already made by the shape are dropped by rebuilding it.
         if (c.shape is null) return;
         var body = c.Body;

@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be a positive number");
             mass = value;
-            if (body is not null) body.SetMassInertia(mass);
+            if (body is not null) { body.SetMassInertia(mass); Touched(); }
         }
     }
 
@@ -52,6 +52,7 @@ public sealed class Rigidbody : Component
             if (isKinematic == value) return;
             isKinematic = value;
             if (body is null) return;
+            Touched();
             World.Physics.SyncTransforms();
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             body.Velocity = JVector.Zero;
@@ -63,21 +64,21 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; if (body is not null) body.AffectedByGravity = value; }
+        set { useGravity = value; if (body is not null) { body.AffectedByGravity = value; Touched(); } }
     }
 
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector3 Velocity
     {
         get => body is not null ? JitterMath.ToV(body.Velocity) : velocity;
-        set { velocity = value; if (body is not null) body.Velocity = JitterMath.ToJ(value); }
+        set { velocity = value; if (body is not null) { body.Velocity = JitterMath.ToJ(value); Touched(); } }
     }
 
     /// <summary>Angular velocity in radians per second, world axes.</summary>
     public Vector3 AngularVelocity
     {
         get => body is not null ? JitterMath.ToV(body.AngularVelocity) : angularVelocity;
-        set { angularVelocity = value; if (body is not null) body.AngularVelocity = JitterMath.ToJ(value); }
+        set { angularVelocity = value; if (body is not null) { body.AngularVelocity = JitterMath.ToJ(value); Touched(); } }
     }
 
     /// <summary>The body's world position (its transform's position).</summary>
@@ -116,6 +117,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (body is null || isKinematic) return;
+        Touched();
         switch (mode)
         {
             case ForceMode.Force: { var f = JitterMath.ToJ(force); body.AddForce(f, true); break; }
@@ -132,6 +134,7 @@ public sealed class Rigidbody : Component
     public void Sleep()
     {
         if (body is null || body.Island is null) return;
+        Touched();
         body.World.ForceSleepIsland(body.Island);
         pendingSleep = null;
     }
@@ -140,15 +143,20 @@ public sealed class Rigidbody : Component
     public void WakeUp()
     {
         if (body is null) return;
+        Touched();
         body.SetActivationState(true);
         pendingSleep = false;
     }
 
     internal void ClearPendingSleep() => pendingSleep = null;
 
+    /// <summary>The simulation was changed from outside: the next step has to run.</summary>
+    void Touched() => World.Physics.Touch();
+
     internal void ApplySettings()
     {
         if (body is null) return;
+        Touched();
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = useGravity;
         body.SetMassInertia(mass);

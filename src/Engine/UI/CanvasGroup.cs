@@ -8,9 +8,14 @@ namespace BubbleBazaar.Engine;
 public sealed class CanvasGroup : Component
 {
     float alpha = 1f;
-    public float Alpha { get => alpha; set => alpha = MathX.Clamp01(value); }
-    public bool Interactable = true;
-    public bool BlocksRaycasts = true;
+    bool interactable = true, blocksRaycasts = true, ignoreParentGroups;
+
+    // Each setting reaches the UI draw lists (alpha, raycast blocking, the controls' disabled tint).
+    public float Alpha { get => alpha; set { float a = MathX.Clamp01(value); if (a == alpha) return; alpha = a; Changed(); } }
+    public bool Interactable { get => interactable; set { if (value == interactable) return; interactable = value; Changed(); } }
+    public bool BlocksRaycasts { get => blocksRaycasts; set { if (value == blocksRaycasts) return; blocksRaycasts = value; Changed(); } }
     /// <summary>Ignore the groups above this one.</summary>
-    public bool IgnoreParentGroups;
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set { if (value == ignoreParentGroups) return; ignoreParentGroups = value; Changed(); } }
+
+    void Changed() => GameObject?.World.UI.MarkChanged();
 }

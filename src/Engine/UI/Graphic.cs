@@ -12,7 +12,12 @@ public abstract class Graphic : Component, IHasColor
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer hits this graphic.</summary>
-    public bool RaycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set { if (value == raycastTarget) return; raycastTarget = value; GameObject?.World.UI.MarkChanged(); } // masks leave out hidden non-targets
+    }
+    bool raycastTarget = true;
 
     public RectTransform? RectTransform => Transform as RectTransform;
 

@@ -7,5 +7,11 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public sealed class Mask : Component
 {
-    public bool ShowMaskGraphic = true;
+    bool showMaskGraphic = true;
+
+    public bool ShowMaskGraphic
+    {
+        get => showMaskGraphic;
+        set { if (value == showMaskGraphic) return; showMaskGraphic = value; GameObject?.World.UI.MarkChanged(); }
+    }
 }

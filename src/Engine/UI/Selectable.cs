@@ -18,16 +18,22 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     float releaseClock = -1;
     float hover;
 
+    Vector2 pressOffset = new(0, -4), pressScale = new(1.02f, 0.96f);
+    float pressDarken = 0.08f, hoverBrighten = 0.08f;
+    Color disabledTint = new(0.8f, 0.8f, 0.84f, 1f);
+    RectTransform? pressTarget;
+
     /// <summary>The graphic the control belongs to (defaults to the first graphic on its object).</summary>
     public Graphic? TargetGraphic;
 
+    // The visuals below reach the UI draw lists, so each change is reported to them.
     /// <summary>Offset of the content at full press, in canvas units.</summary>
-    public Vector2 PressOffset = new(0, -4);
+    public Vector2 PressOffset { get => pressOffset; set { pressOffset = value; VisualChanged(); } }
     /// <summary>Scale of the content at full press (a small squash).</summary>
-    public Vector2 PressScale = new(1.02f, 0.96f);
-    public float PressDarken = 0.08f;
-    public float HoverBrighten = 0.08f;
-    public Color DisabledTint = new(0.8f, 0.8f, 0.84f, 1f);
+    public Vector2 PressScale { get => pressScale; set { pressScale = value; VisualChanged(); } }
+    public float PressDarken { get => pressDarken; set { pressDarken = value; VisualChanged(); } }
+    public float HoverBrighten { get => hoverBrighten; set { hoverBrighten = value; VisualChanged(); } }
+    public Color DisabledTint { get => disabledTint; set { disabledTint = value; VisualChanged(); } }
     /// <summary>Seconds of the spring back after a release.</summary>
     public float ReleaseDuration = 0.12f;
 
@@ -37,7 +43,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool Interactable
     {
         get => interactable;
-        set { interactable = value; if (!value) { pressed = false; } }
+        set { interactable = value; if (!value) { pressed = false; } VisualChanged(); }
     }
 
     /// <summary>Interactable, and no enclosing canvas group forbids interaction.</summary>
@@ -76,9 +82,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         press = 0; hover = 0; releaseClock = -1;
     }
 
+    void VisualChanged() => GameObject?.World.UI.MarkChanged();
+
     protected internal override void Update()
     {
+        // At rest, untouched: nothing moves (the common case for every control on a screen).
+        if (!pressed && !hovered && press == 0 && hover == 0 && releaseClock < 0) return;
         float dt = Time.UnscaledDeltaTime;
+        float wasPress = press, wasHover = hover;
         bool on = IsInteractable();
         if (pressed && on)
         {
@@ -95,6 +106,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
         float hoverTarget = hovered && on ? 1 : 0;
         hover += MathF.Sign(hoverTarget - hover) * MathF.Min(MathF.Abs(hoverTarget - hover), dt / 0.08f);
+        if (press != wasPress || hover != wasHover) VisualChanged();
     }
 
     static float BackOut(float t)
@@ -108,7 +120,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// When set, only this part of the control moves, squashes and darkens on a press (a candy button's
     /// face riding down onto its edge); hover and the disabled tint still cover the whole control.
     /// </summary>
-    public RectTransform? PressTarget;
+    public RectTransform? PressTarget { get => pressTarget; set { pressTarget = value; VisualChanged(); } }
 
     /// <summary>Adds the whole-control visuals (disabled tint, hover) to a draw state (used by the UI refresh).</summary>
     internal void ApplyTint(ref Color tint, ref float brighten)
@@ -118,12 +130,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>Adds the press visual for the part <paramref name="rt"/> to a draw state.</summary>
-    internal void ApplyPress(RectTransform? rt, ref Vector2 scale, ref Vector2 offset, ref Color tint, float canvasScale)
+    internal void ApplyPress(UiSystem ui, RectTransform? rt, ref Vector2 scale, ref Vector2 offset, ref Color tint, float canvasScale)
     {
         float p = press;
         if (p == 0 || rt is null || !IsInteractable()) return;
         // Squash about the part's centre and move, inside the visual of any enclosing control.
-        var c = rt.WorldRect.Center;
+        var c = ui.ReadRect(rt).Center;
         var k = Vector2.One + (PressScale - Vector2.One) * p;
         var move = PressOffset * canvasScale * p;
         offset = (c - c * k + move) * scale + offset;

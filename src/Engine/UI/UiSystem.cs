@@ -7,7 +7,7 @@ namespace BubbleBazaar.Engine;
 /// The canvases of a world, their draw lists and the UI pointer events.
 /// <para>
 /// Every frame, right after input is sampled and before collider pointer events, <see cref="ProcessPointer"/>
-/// sizes each root canvas to <see cref="World.Screen"/>, rebuilds the draw lists (<see cref="Refresh"/>),
+/// sizes each root canvas to <see cref="World.Screen"/>, brings the draw lists up to date (<see cref="Refresh"/>),
 /// and delivers the primary pointer to UI handlers: enter / exit as the pointer moves over objects, down
 /// on press, drag (begin once the pointer has moved <see cref="DragThreshold"/> pixels from the press, or
 /// at once when the drag target asks), up on release to the object that took the press, and click when
@@ -31,6 +31,16 @@ public sealed class UiSystem
     bool orderDirty;
     int registrations;
     int refreshedFrame = -1;
+
+    // The lists are rebuilt only when something they were built from changed: the engine marks every
+    // structural change (objects made, destroyed, moved in the hierarchy or reordered, activation,
+    // components added, enabled or destroyed) and the UI components mark their own changes (canvas-group
+    // fades, control visuals, mask settings). What a list takes from transforms (mask clip rectangles,
+    // the rectangle a press squashes about, nested canvases' scale) is checked against what it was built
+    // with. Everything else a graphic shows (its rectangle, colour, text, sprite) is read when it is drawn.
+    bool listsChanged = true;
+    readonly List<(RectTransform Rect, Rect WorldRect)> rectsRead = new();
+    readonly List<float> scalesUsed = new();
 
     GameObject? hover, pressTarget, clickTarget, dragTarget;
     bool pressActive;
@@ -79,6 +89,12 @@ public sealed class UiSystem
 
     internal void MarkOrderDirty() => orderDirty = true;
 
+    /// <summary>Something the draw lists are built from changed: the next refresh rebuilds them.</summary>
+    internal void MarkChanged() => listsChanged = true;
+
+    /// <summary>Number of times the draw lists were rebuilt (for tests and benchmarks).</summary>
+    public int Rebuilds { get; private set; }
+
     void EnsureOrder()
     {
         if (!orderDirty) return;
@@ -104,25 +120,53 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Lays the canvases out for the current screen size and rebuilds their draw lists. Runs at the start
-    /// of every frame; the host calls it again before drawing so changes made during the frame show.
-    /// The lists are reused, so a refresh allocates nothing once they have grown.
+    /// Lays the canvases out for the current screen size and brings their draw lists up to date. Runs at
+    /// the start of every frame; the host calls it again before drawing so changes made during the frame
+    /// show. A list is rebuilt only when something it depends on changed, and the lists are reused, so a
+    /// refresh allocates nothing once they have grown.
     /// </summary>
     public void Refresh()
     {
         refreshedFrame = world.Time.FrameCount;
+        bool reorder = orderDirty;
         EnsureOrder();
         var whole = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
         var usable = world.Screen.UsableRect;
+        bool rebuild = listsChanged || reorder || scalesUsed.Count != sorted.Count;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            if (!c.IsAlive || !c.IsActiveAndEnabled) continue;
+            c.Layout(c.KeepClearOfInsets ? usable : whole);
+            if (!rebuild && scalesUsed[i] != c.ScaleFactor) rebuild = true;
+        }
+        if (!rebuild)
+        {
+            for (int i = 0; i < rectsRead.Count; i++)
+                if (!rectsRead[i].Rect.WorldRect.Equals(rectsRead[i].WorldRect)) { rebuild = true; break; }
+            if (!rebuild) return;
+        }
+        listsChanged = false;
+        Rebuilds++;
+        rectsRead.Clear();
+        scalesUsed.Clear();
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
             c.drawList.Clear();
+            scalesUsed.Add(c.ScaleFactor);
             if (!c.IsAlive || !c.IsActiveAndEnabled) continue;
-            c.Layout(c.KeepClearOfInsets ? usable : whole);
             var st = new WalkState { Alpha = 1, Blocks = true, Scale = Vector2.One, Tint = Color.White };
             Walk(c.Transform, c, st, true);
         }
+    }
+
+    /// <summary>A transform's world rectangle, remembered so a later refresh sees when it moves.</summary>
+    internal Rect ReadRect(RectTransform rt)
+    {
+        var r = rt.WorldRect;
+        rectsRead.Add((rt, r));
+        return r;
     }
 
     void Walk(Transform t, Canvas canvas, WalkState st, bool isCanvasRoot)
@@ -131,7 +175,7 @@ public sealed class UiSystem
         if (!go.ActiveInHierarchy) return;
         if (st.PendingPress is { } pending && pending.PressTarget == t)
         {
-            pending.ApplyPress((RectTransform)t, ref st.Scale, ref st.Offset, ref st.Tint, canvas.ScaleFactor);
+            pending.ApplyPress(this, (RectTransform)t, ref st.Scale, ref st.Offset, ref st.Tint, canvas.ScaleFactor);
             st.PendingPress = null;
         }
         var comps = go.Components;
@@ -151,7 +195,7 @@ public sealed class UiSystem
                 case Selectable s when s.IsActiveAndEnabled:
                     s.ApplyTint(ref st.Tint, ref st.Brighten);
                     if (s.PressTarget is null || s.PressTarget == t)
-                        s.ApplyPress(t as RectTransform, ref st.Scale, ref st.Offset, ref st.Tint, canvas.ScaleFactor);
+                        s.ApplyPress(this, t as RectTransform, ref st.Scale, ref st.Offset, ref st.Tint, canvas.ScaleFactor);
                     else if (s.PressTarget.IsChildOf(t)) st.PendingPress = s;
                     break;
                 case Mask m:
@@ -175,7 +219,7 @@ public sealed class UiSystem
         }
         if (mask is not null && t is RectTransform rt)
         {
-            var r = rt.WorldRect;
+            var r = ReadRect(rt);
             st.Clip = st.Clipped ? st.Clip.Intersect(r) : r;
             st.Clipped = true;
         }
