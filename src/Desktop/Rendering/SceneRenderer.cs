@@ -131,8 +131,8 @@ public sealed class SceneRenderer : IDisposable
         if (!any3D || msaa <= 0)
         {
             gd.SetRenderTarget(null);
-            // Depth only: the gradient paints every pixel, and a software rasteriser clears colour by writing it.
-            gd.Clear(ClearOptions.DepthBuffer, clear, 1f, 0);
+            // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
+            gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
             DrawBackground(rs);
             if (!any3D) return;
         }
@@ -165,38 +165,9 @@ public sealed class SceneRenderer : IDisposable
             Draw3D(world, cam, h3);
         }
         gd.SetRenderTarget(null);
-        // The gradient and the opaque upscale between them paint every pixel.
-        gd.Clear(ClearOptions.DepthBuffer, clear, 1f, 0);
-        if (rect.IsEmpty) DrawBackground(rs);
-        else
-        {
-            DrawBackgroundAround(rs, rect, width, height);
-            EndTarget(rect);
-        }
-    }
-
-    static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-
-    /// <summary>
-    /// The window's gradient everywhere but <paramref name="hole"/>, which the opaque upscale paints over:
-    /// the same quad through up to four scissor strips, so every pixel outside gets the colour it always did.
-    /// </summary>
-    void DrawBackgroundAround(RenderSettings rs, XRectangle hole, int width, int height)
-    {
-        var scissor = gd.ScissorRectangle;
-        Span<XRectangle> strips = stackalloc XRectangle[4];
-        strips[0] = new XRectangle(0, 0, width, hole.Top);
-        strips[1] = new XRectangle(0, hole.Bottom, width, height - hole.Bottom);
-        strips[2] = new XRectangle(0, hole.Top, hole.Left, hole.Height);
-        strips[3] = new XRectangle(hole.Right, hole.Top, width - hole.Right, hole.Height);
-        foreach (var strip in strips)
-        {
-            if (strip.Width <= 0 || strip.Height <= 0) continue;
-            gd.ScissorRectangle = strip;
-            DrawBackground(rs, cull: Scissored);
-        }
-        gd.ScissorRectangle = scissor;
-        gd.RasterizerState = RasterizerState.CullNone;
+        gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
+        DrawBackground(rs);
+        if (!rect.IsEmpty) EndTarget(rect);
     }
 
     /// <summary>
@@ -381,7 +352,7 @@ public sealed class SceneRenderer : IDisposable
     /// The background gradient as one vertex-coloured quad (no texture to sample), its window's corners at
     /// these clip-space x and y (the whole window: -1, 1, 1, -1).
     /// </summary>
-    void DrawBackground(RenderSettings rs, float left = -1f, float right = 1f, float top = 1f, float bottom = -1f, RasterizerState cull = null)
+    void DrawBackground(RenderSettings rs, float left = -1f, float right = 1f, float top = 1f, float bottom = -1f)
     {
         var t = Convert.Opaque(rs.BackgroundTop);
         var b = Convert.Opaque(rs.BackgroundBottom);
@@ -392,7 +363,7 @@ public sealed class SceneRenderer : IDisposable
         flat.World = flat.View = flat.Projection = XMatrix.Identity;
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.None;
-        gd.RasterizerState = cull ?? RasterizerState.CullNone;
+        gd.RasterizerState = RasterizerState.CullNone;
         flat.CurrentTechnique.Passes[0].Apply();
         gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, background, 0, 2);
     }
