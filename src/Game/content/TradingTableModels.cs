@@ -21,7 +21,7 @@ public static class TradingTableModels
         // most of the legs, so the depth test drops those pixels before they are shaded.
         kit.Add(LowSlab.Build(Inlay(index), 0.04f), inlay, new Vector3(0, 0.0f, 0));
         Decorate(index, kit);
-        kit.Add(LowSlab.Build(top, TopThickness), body, new Vector3(0, -TopThickness / 2f, 0));
+        kit.Add(LowSlab.Build(top, TopThickness, hidden: Inlay(index)), body, new Vector3(0, -TopThickness / 2f, 0));
         var legMesh = ToyShapes.RoundedCylinder(0.22f, 3.2f, 0.06f, 20);
         foreach (var (x, z) in new[] { (-1.6f, -1.8f), (1.6f, -1.8f), (-1.6f, 1.8f), (1.6f, 1.8f) })
             kit.Add(legMesh, leg, new Vector3(x, -3.5f, z));
