@@ -79,8 +79,7 @@ public sealed class BenchScreen
         else if (frame == 90 && name == "duel") Click(refs.Screens.DuelChoices[0]);
         else if (untouched) return;
         else if (frame > 200 && name == "duel") PlayDuel();
-        else if (frame == 200) Aim();
-        else if (frame > 200 && name != "duel") Play();
+        else if (frame >= 200 && name != "duel") Play();
     }
 
     void Navigate()
@@ -118,11 +117,16 @@ public sealed class BenchScreen
         switch (name)
         {
             case "menu":
-                // The empty band between the game-type cards and the round buttons.
-                tap = new Vector2(w * 0.5f, h * 0.25f);
-                dragFrom = new Vector2(w * 0.22f, h * 0.25f);
+            {
+                // The empty band between the game-type cards and the round buttons, found from the layout: the
+                // banner coming up (or not, offline) moves the menu, and a fixed point then lands on DUEL.
+                var sc = refs.Screens;
+                float y = (((RectTransform)sc.DuelButton.Transform).WorldRect.Y + ((RectTransform)sc.StoreButton.Transform).WorldRect.YMax) * 0.5f;
+                tap = new Vector2(w * 0.5f, y);
+                dragFrom = new Vector2(w * 0.22f, y);
                 dragBy = new Vector2(w * 0.56f, 0);
                 break;
+            }
             case "popit" or "board" or "composite" when cam is not null && refs.LevelManager.CurrentLevelGO is { } level:
             {
                 var c = cam.WorldToScreenPoint(level.Transform.Position);
@@ -180,7 +184,8 @@ public sealed class BenchScreen
     void Play()
     {
         int t = (frame - 200) % (name == "trading" ? Cycle * 2 : Cycle);
-        if (t == 0) { input.Press(tap); return; }
+        // Aimed again each cycle: the layout may have moved since (a banner arriving late).
+        if (t == 0) { Aim(); input.Press(tap); return; }
         if (t == 4) { input.Release(); return; }
         const int from = 20, steps = 20;
         if (t == from) { input.Press(dragFrom); return; }

@@ -17,8 +17,6 @@ public static class TradeButtonModels
         go.Tag = tag;
         go.Transform.Position = at;
         var kit = new MeshKit();
-        kit.Add(ToyShapes.RoundedCylinder(Radius - 0.03f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
-        kit.Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 32), face, new Vector3(0, 0.05f, 0));
         var bar = LowSlab.Build(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), 0.05f);
         var white = Color.FromHex("#FFFFFF");
         float y = 0.27f;
@@ -37,6 +35,10 @@ public static class TradeButtonModels
                 kit.Add(bar, white, new Vector3(0.05f, y, 0.0f), new Vector3(0.9f, 1, 1), new Vector3(0, -50, 0));
                 break;
         }
+        // Top down, as the camera sees them: the symbol hides part of the face's top and the face most of
+        // the base's, and pixels the depth test has already lost are not shaded.
+        kit.Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 32), face, new Vector3(0, 0.05f, 0));
+        kit.Add(ToyShapes.RoundedCylinder(Radius - 0.03f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = kit.ToMesh(name);
         r.SharedMaterial = ToyMaterials.Silicone(Color.White, name);

@@ -17,12 +17,14 @@ public static class TradingTableModels
         var kit = new MeshKit();
         var top = Top(index);
         var (body, inlay, leg) = Colours(index);
-        kit.Add(LowSlab.Build(top, TopThickness), body, new Vector3(0, -TopThickness / 2f, 0));
+        // Nearest the camera first: the inlay and its decorations hide most of the top, and the top hides
+        // most of the legs, so the depth test drops those pixels before they are shaded.
         kit.Add(LowSlab.Build(Inlay(index), 0.04f), inlay, new Vector3(0, 0.0f, 0));
+        Decorate(index, kit);
+        kit.Add(LowSlab.Build(top, TopThickness, hidden: Inlay(index)), body, new Vector3(0, -TopThickness / 2f, 0));
         var legMesh = ToyShapes.RoundedCylinder(0.22f, 3.2f, 0.06f, 20);
         foreach (var (x, z) in new[] { (-1.6f, -1.8f), (1.6f, -1.8f), (-1.6f, 1.8f), (1.6f, 1.8f) })
             kit.Add(legMesh, leg, new Vector3(x, -3.5f, z));
-        Decorate(index, kit);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = kit.ToMesh(go.Name);
         r.SharedMaterial = Surface(index, go.Name);
