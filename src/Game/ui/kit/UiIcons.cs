@@ -26,7 +26,11 @@ public static class UiIcons
     {
         lock (gate)
         {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
+            if (!cache.TryGetValue(key, out var s))
+            {
+                cache[key] = s = make();
+                s.Texture.PaintedBy(() => make().Texture.Pixels);
+            }
             return s;
         }
     }
