@@ -88,4 +88,26 @@ public sealed class TexturePixelDropTests
         t.DropPixels();
         Assert.Throws<InvalidOperationException>(() => t.ReadPixels().ToArray());
     }
+
+    public static TheoryData<string> Shapes() => new() { "rounded rect", "circle", "ring", "shadow", "gradient" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_dropped_shared_shape_is_painted_again_pixel_for_pixel(string shape)
+    {
+        Sprite Get() => shape switch
+        {
+            "rounded rect" => SpriteFactory.RoundedRect(9),
+            "circle" => SpriteFactory.Circle(21),
+            "shadow" => SpriteFactory.SoftShadow(7, 5),
+            "ring" => SpriteFactory.Ring(30, 4),
+            _ => SpriteFactory.VerticalGradient(Color.White, new Color(0.2f, 0.4f, 0.6f, 0.5f), 33),
+        };
+        var tex = Get().Texture;
+        var before = Upload(tex);
+        Assert.True(tex.PixelsDropped);
+        Assert.Contains(before, b => b != 0);
+        Assert.Equal(before, tex.ReadPixels().ToArray());
+        Assert.Same(tex, Get().Texture);
+    }
 }

@@ -29,6 +29,7 @@ public static class UiIcons
             if (!cache.TryGetValue(key, out var s))
             {
                 cache[key] = s = make();
+                // Painting is pure: the host may drop the pixels once uploaded and have them painted again.
                 s.Texture.PaintedBy(() => make().Texture.Pixels);
             }
             return s;
