@@ -32,11 +32,12 @@ public class ToyCatalogueTests
         foreach (var t in ToyCatalogue.Toys)
         {
             var tex = ToyIcons.Get(t.Name).Texture;
+            var px = tex.ReadPixels();
             int opaque = 0;
-            for (int i = 3; i < tex.Pixels.Length; i += 4) if (tex.Pixels[i] > 200) opaque++;
+            for (int i = 3; i < px.Length; i += 4) if (px[i] > 200) opaque++;
             // A real picture covers a good part of the square but leaves the corners clear.
             Assert.InRange(opaque, tex.Width * tex.Height / 6, tex.Width * tex.Height * 3 / 4);
-            Assert.Equal(0, tex.Pixels[3]);
+            Assert.Equal(0, px[3]);
         }
         Assert.Same(ToyIcons.Get("PopitStar"), ToyIcons.Get("PopitStar"));
     }
@@ -54,8 +55,8 @@ public class ToyCatalogueTests
         {
             for (int k = 1; k < got.Length; k++) Assert.Same(got[0][n], got[k][n]);
             var design = ToyCatalogue.Find(names[n])?.Design;
-            byte[] expected = design is null ? got[0][0].Texture.Pixels : ToyIcons.Paint(design, ToyIcons.Size).Pixels;
-            Assert.Equal(expected, got[0][n].Texture.Pixels);
+            byte[] expected = design is null ? got[0][0].Texture.ReadPixels().ToArray() : ToyIcons.Paint(design, ToyIcons.Size).Pixels;
+            Assert.Equal(expected, got[0][n].Texture.ReadPixels().ToArray());
         }
     }
 }

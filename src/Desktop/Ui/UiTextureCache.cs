@@ -73,7 +73,7 @@ sealed class UiTextureCache
         }
         if (e.Version != tex.Version)
         {
-            var src = tex.Pixels;
+            var src = tex.ReadPixels();
             if (scratch.Length != src.Length) scratch = new byte[src.Length];
             bool opaque = true;
             int texels = tex.Width * tex.Height;
@@ -93,6 +93,8 @@ sealed class UiTextureCache
             e.Texture.SetData(scratch);
             e.Version = tex.Version;
             e.Opaque = opaque;
+            // The opaque bits above answer the occlusion questions; a painted texture need not keep its pixels.
+            tex.DropPixels();
         }
         return e;
     }

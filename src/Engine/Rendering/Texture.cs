@@ -6,8 +6,53 @@ public sealed class Texture2D : EngineAsset
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Width * Height * 4 bytes, R G B A, straight (not premultiplied) alpha.</summary>
-    public byte[] Pixels { get; }
+    byte[]? pixels;
+    Func<byte[]>? repaint;
+
+    /// <summary>
+    /// Width * Height * 4 bytes, R G B A, straight (not premultiplied) alpha, for reading and writing. Whoever
+    /// takes the array may write into it, so the texture forgets its painter (see <see cref="PaintedBy"/>)
+    /// and keeps these pixels from now on.
+    /// </summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var px = Held();
+            repaint = null;
+            return px;
+        }
+    }
+
+    /// <summary>The pixels for reading only (an upload): paints them again if they were dropped.</summary>
+    public ReadOnlySpan<byte> ReadPixels() => Held();
+
+    byte[] Held()
+    {
+        if (pixels is null)
+        {
+            var px = repaint!();
+            if (px.Length != Width * Height * 4) throw new InvalidOperationException($"texture '{Name}' was painted again at a different size");
+            pixels = px;
+        }
+        return pixels;
+    }
+
+    /// <summary>True while the pixels are not held (dropped after upload; painted again when read).</summary>
+    public bool PixelsDropped => pixels is null;
+
+    /// <summary>
+    /// Names a pure function that paints this texture's current pixels again, so <see cref="DropPixels"/>
+    /// may free them once the host holds its copy. Any write access (<see cref="Pixels"/>, <see cref="SetPixel"/>)
+    /// forgets it.
+    /// </summary>
+    public void PaintedBy(Func<byte[]> paint) => repaint = paint ?? throw new ArgumentNullException(nameof(paint));
+
+    /// <summary>Frees the pixels when a painter can make them again; otherwise keeps them.</summary>
+    public void DropPixels()
+    {
+        if (repaint is not null) pixels = null;
+    }
 
     public bool Smooth = true;
     public bool Repeat;
@@ -21,19 +66,21 @@ public sealed class Texture2D : EngineAsset
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         int i = (y * Width + x) * 4;
-        Pixels[i] = ToByte(c.R); Pixels[i + 1] = ToByte(c.G); Pixels[i + 2] = ToByte(c.B); Pixels[i + 3] = ToByte(c.A);
+        var px = Pixels;
+        px[i] = ToByte(c.R); px[i + 1] = ToByte(c.G); px[i + 2] = ToByte(c.B); px[i + 3] = ToByte(c.A);
     }
 
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
-        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+        var px = Held();
+        return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -17,7 +17,12 @@ public static class SpriteFactory
     {
         lock (gate)
         {
-            if (!cache.TryGetValue(key, out var s)) cache[key] = s = make();
+            if (!cache.TryGetValue(key, out var s))
+            {
+                cache[key] = s = make();
+                // Painting is pure: the host may drop the pixels once uploaded and have them painted again.
+                s.Texture.PaintedBy(() => make().Texture.Pixels);
+            }
             return s;
         }
     }

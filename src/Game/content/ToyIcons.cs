@@ -22,7 +22,10 @@ public static class ToyIcons
     static Lazy<Sprite> Entry(string name) => cache.GetOrAdd(name, static n => new Lazy<Sprite>(() =>
     {
         var design = ToyCatalogue.Find(n)?.Design ?? Unknown;
-        return new Sprite(Paint(design, Size, "icon_" + n), name: "icon_" + n, pixelsPerUnit: 1f);
+        var tex = Paint(design, Size, "icon_" + n);
+        // Painting is pure, so the pixels may go once uploaded and be painted again if ever read.
+        tex.PaintedBy(() => Paint(design, Size, "icon_" + n).Pixels);
+        return new Sprite(tex, name: "icon_" + n, pixelsPerUnit: 1f);
     }, LazyThreadSafetyMode.ExecutionAndPublication));
 
     /// <summary>
