@@ -43,7 +43,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     LaunchMode mode;
     BenchScreen bench;
     readonly FrameProfiler profiler = new();
-    HeapSettler heapSettler;
+    readonly HeapSettler heapSettler;
 
     /// <summary>An idle window is still redrawn this often, in case the system lost its contents.</summary>
     public const double IdleRefreshSeconds = 0.5;
@@ -65,6 +65,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         this.dataDir = dataDir;
         this.log = log;
         settingsOpening = Task.Run(() => new SqliteSettingsStore(dataDir, log.Write));
+        heapSettler = HeapSettler.ForThisProcess(log.Write);
         graphics = HostGraphics.Create(this, options);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -160,7 +161,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.BenchSeconds is double bs && profiler.Figures.MeasuredSeconds >= bs) quitRequested = true;
         base.Update(gameTime);
         SkipIfUnchanged();
-        heapSettler ??= HeapSettler.ForThisProcess(log.Write);
         heapSettler.AfterFrame();
     }
 

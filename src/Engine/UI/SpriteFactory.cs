@@ -10,22 +10,9 @@ namespace BubbleBazaar.Engine;
 /// </summary>
 public static class SpriteFactory
 {
-    static readonly Dictionary<string, Sprite> cache = new();
-    static readonly object gate = new();
+    static readonly SpriteCache cache = new();
 
-    static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (gate)
-        {
-            if (!cache.TryGetValue(key, out var s))
-            {
-                cache[key] = s = make();
-                // Painting is pure: the host may drop the pixels once uploaded and have them painted again.
-                s.Texture.PaintedBy(() => make().Texture.Pixels);
-            }
-            return s;
-        }
-    }
+    static Sprite Cached(string key, Func<Sprite> make) => cache.Get(key, make);
 
     /// <summary>A rounded rectangle for slicing: corners of <paramref name="radius"/> pixels, border = radius.</summary>
     public static Sprite RoundedRect(int radius)

@@ -25,23 +25,23 @@ public static class PopitBodyMesh
     /// <param name="backHoles">Hole centres on the back face (x, y).</param>
     /// <param name="colour">Vertex colour by position (rainbow bodies); null for white.</param>
     /// <remarks>The mesh carries stand-ins for when it is drawn small (see <see cref="MeshDetail"/>): the outline
-    /// thinned and fewer steps round the rim; the holes keep their rings, which the bubbles' rims meet.</remarks>
+    /// thinned; the rim keeps its steps and the holes their rings, which the bubbles' rims meet.</remarks>
     public static Mesh Build(PopitOutline outline, float thickness, IReadOnlyList<Vector2> frontHoles,
         IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour = null, string name = "popit body")
     {
-        var full = Build(outline, thickness, frontHoles, backHoles, holeRadius, colour, name, RimSteps);
+        var full = BuildOnce(outline, thickness, frontHoles, backHoles, holeRadius, colour, name);
         return MeshDetail.WithStandIns(full, t =>
         {
             // The rim keeps its steps: its chords make the long straight silhouettes and the lines where a
             // slab meets another, which a sub-pixel shift would move by a whole row of pixels.
             var thin = outline.Simplified(t);
             if (thin.Points.Length == outline.Points.Length) return null;
-            return (Build(thin, thickness, frontHoles, backHoles, holeRadius, colour, name + " (coarse)", RimSteps), t);
+            return (BuildOnce(thin, thickness, frontHoles, backHoles, holeRadius, colour, name + " (coarse)"), t);
         });
     }
 
-    static Mesh Build(PopitOutline outline, float thickness, IReadOnlyList<Vector2> frontHoles,
-        IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour, string name, int rimSteps)
+    static Mesh BuildOnce(PopitOutline outline, float thickness, IReadOnlyList<Vector2> frontHoles,
+        IReadOnlyList<Vector2> backHoles, float holeRadius, Func<Vector3, Color> colour, string name)
     {
         var pts = outline.Points;
         int n = pts.Length;
@@ -51,14 +51,14 @@ public static class PopitBodyMesh
         // over the whole face; a plain face without holes needs none.
         float fill = frontHoles.Count + backHoles.Count > 0 ? 2f * holeRadius : colour is null ? 0f : span / 24f;
         colour ??= static _ => Color.White;
-        var b = new MeshBuilder(n * (rimSteps + 3) + 2 * (frontHoles.Count + backHoles.Count) * PopitBubbleMesh.Segments, 6 * n * rimSteps);
+        var b = new MeshBuilder(n * (RimSteps + 3) + 2 * (frontHoles.Count + backHoles.Count) * PopitBubbleMesh.Segments, 6 * n * RimSteps);
 
         // Rim: rings from the front face edge (phi = -90) round to the back face edge (phi = 90).
-        var rim = new int[rimSteps + 1, n];
+        var rim = new int[RimSteps + 1, n];
         var edge = new Vector2[n];
-        for (int j = 0; j <= rimSteps; j++)
+        for (int j = 0; j <= RimSteps; j++)
         {
-            float phi = -MathF.PI / 2f + MathF.PI * j / rimSteps;
+            float phi = -MathF.PI / 2f + MathF.PI * j / RimSteps;
             float c = MathF.Cos(phi), s = MathF.Sin(phi);
             for (int i = 0; i < n; i++)
             {
@@ -69,7 +69,7 @@ public static class PopitBodyMesh
                 rim[j, i] = b.Add(p, new Vector3(nn * c, s), colour(p), PlanarUv(p2, span));
             }
         }
-        for (int j = 0; j < rimSteps; j++)
+        for (int j = 0; j < RimSteps; j++)
             for (int i = 0; i < n; i++)
             {
                 int i2 = (i + 1) % n;

@@ -19,22 +19,9 @@ public static class UiIcons
         Check = "check", Plus = "plus", Exit = "exit", Trade = "trade", Bubbles = "bubbles", Retry = "retry",
         NoWifi = "noWifi", Advert = "advert", Heart = "heart", Shield = "shield";
 
-    static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    static readonly object gate = new();
+    static readonly SpriteCache cache = new();
 
-    static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (gate)
-        {
-            if (!cache.TryGetValue(key, out var s))
-            {
-                cache[key] = s = make();
-                // Painting is pure: the host may drop the pixels once uploaded and have them painted again.
-                s.Texture.PaintedBy(() => make().Texture.Pixels);
-            }
-            return s;
-        }
-    }
+    static Sprite Cached(string key, Func<Sprite> make) => cache.Get(key, make);
 
     /// <summary>A white rounded rectangle, nine-sliced at its corner radius (tinted by the image's colour).</summary>
     public static Sprite RoundRect(int radius) => Cached("rr" + radius, () =>
