@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Microsoft.Data.Sqlite;
 
 namespace BubbleBazaar.Engine;
 
@@ -12,7 +11,7 @@ static class GoodCopy
     internal const string Suffix = ".good";
 
     /// <summary>Writes a consistent copy of the open database beside it (whole, synced, then renamed into place).</summary>
-    internal static string? Write(SqliteConnection c, string db)
+    internal static string? Write(SqliteDb c, string db)
     {
         var good = db + Suffix;
         var tmp = good + ".tmp";
@@ -20,17 +19,12 @@ static class GoodCopy
         {
             if (File.Exists(tmp)) File.Delete(tmp);
             SettingsFiles.CreateEmpty(tmp);
-            using (var cmd = c.CreateCommand())
-            {
-                cmd.CommandText = "VACUUM INTO $path";
-                cmd.Parameters.AddWithValue("$path", tmp);
-                cmd.ExecuteNonQuery();
-            }
+            c.Execute("VACUUM INTO $path", ("$path", tmp));
             using (var f = new FileStream(tmp, FileMode.Open, FileAccess.ReadWrite)) f.Flush(flushToDisk: true);
             File.Move(tmp, good, overwrite: true);
             return null;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is SqliteError or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             try { File.Delete(tmp); } catch (Exception) { }
             return SettingsFiles.OneLine(e.Message);
@@ -44,16 +38,14 @@ static class GoodCopy
         if (!File.Exists(good)) return null;
         try
         {
-            var cs = new SqliteConnectionStringBuilder { DataSource = good, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
-            using var c = new SqliteConnection(cs);
-            c.Open();
+            using var c = SqliteDb.Open(good, readOnly: true, SqliteDb.DefaultRetrySeconds);
             if (SettingsFiles.IntegrityCheck(c) != "ok" || SettingsFiles.CheckSchema(c) != SettingsFiles.Schema.Ok) return null;
             var values = new Dictionary<string, int>(StringComparer.Ordinal);
             var wrong = new HashSet<string>(StringComparer.Ordinal);
             SettingsFiles.Load(c, values, wrong);
             return wrong.Count == 0 ? values : null;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException) { return null; }
+        catch (Exception e) when (e is SqliteError or IOException or UnauthorizedAccessException or InvalidOperationException) { return null; }
     }
 
     /// <summary>Puts a copy of the good copy where the settings file was (the file itself already moved aside).</summary>

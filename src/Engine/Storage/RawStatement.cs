@@ -1,21 +1,20 @@
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace BubbleBazaar.Engine;
 
 /// <summary>
-/// One prepared statement run straight on SQLite. Microsoft.Data.Sqlite retries a busy statement until its
-/// command timeout (a second at the least, 30 by default), which would freeze the frame; here a lock costs
-/// only the connection's own busy timeout, then the statement fails as <see cref="SqliteException"/>.
+/// One prepared statement run straight on SQLite. <see cref="SqliteDb.Execute"/> retries a busy statement for
+/// its connection's <see cref="SqliteDb.RetrySeconds"/> (a second at the least), which would freeze the frame;
+/// here a lock costs only the connection's own busy timeout, then the statement fails as <see cref="SqliteError"/>.
 /// </summary>
 sealed class RawStatement : IDisposable
 {
     readonly sqlite3 db;
     readonly sqlite3_stmt stmt;
 
-    public RawStatement(SqliteConnection c, string sql)
+    public RawStatement(SqliteDb c, string sql)
     {
-        db = c.Handle ?? throw new InvalidOperationException("the connection is not open");
+        db = c.Handle;
         int rc = raw.sqlite3_prepare_v2(db, sql, out stmt);
         if (rc != raw.SQLITE_OK) throw Error(rc);
     }
@@ -33,7 +32,7 @@ sealed class RawStatement : IDisposable
     }
 
     /// <summary>Runs one statement once.</summary>
-    public static void Run(SqliteConnection c, string sql)
+    public static void Run(SqliteDb c, string sql)
     {
         using var s = new RawStatement(c, sql);
         s.Run();
@@ -44,8 +43,7 @@ sealed class RawStatement : IDisposable
         if (rc != raw.SQLITE_OK) throw Error(rc);
     }
 
-    SqliteException Error(int rc) =>
-        new(raw.sqlite3_errmsg(db).utf8_to_string() ?? raw.sqlite3_errstr(rc).utf8_to_string(), rc, raw.sqlite3_extended_errcode(db));
+    SqliteError Error(int rc) => new(SqliteError.TextFor(db, rc), rc, raw.sqlite3_extended_errcode(db));
 
     public void Dispose() => stmt?.Dispose();
 }

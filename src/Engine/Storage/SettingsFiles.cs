@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace BubbleBazaar.Engine;
 
@@ -45,14 +44,14 @@ static class SettingsFiles
     }
 
     /// <summary>True for SQLite's "damaged" answers (not a database, corrupt), never for locks or I/O trouble.</summary>
-    internal static bool IsCorruption(SqliteException e)
+    internal static bool IsCorruption(SqliteError e)
     {
         int primary = e.SqliteErrorCode & 0xFF;
         return primary == 11 /* SQLITE_CORRUPT */ || primary == 26 /* SQLITE_NOTADB */;
     }
 
     /// <summary>True when another connection holds the lock (SQLITE_BUSY, SQLITE_LOCKED).</summary>
-    internal static bool IsLocked(SqliteException e)
+    internal static bool IsLocked(SqliteError e)
     {
         int primary = e.SqliteErrorCode & 0xFF;
         return primary == 5 || primary == 6;
@@ -62,39 +61,35 @@ static class SettingsFiles
     internal static string OneLine(string s) => (s ?? "").ReplaceLineEndings(" ").Trim();
 
     /// <summary>"ok", or every row of the integrity check joined on one line.</summary>
-    internal static string IntegrityCheck(SqliteConnection c)
+    internal static string IntegrityCheck(SqliteDb c)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA integrity_check";
         var rows = new List<string>();
-        using (var r = cmd.ExecuteReader())
-            while (r.Read() && rows.Count < 20) rows.Add(r.IsDBNull(0) ? "" : OneLine(r.GetString(0)));
+        using (var r = c.Query("PRAGMA integrity_check"))
+            while (r.Read() && rows.Count < 20) rows.Add(r.IsNull(0) ? "" : OneLine(r.Text(0)));
         if (rows.Count == 1 && rows[0].Equals("ok", StringComparison.OrdinalIgnoreCase)) return "ok";
         return rows.Count == 0 ? "no answer" : string.Join("; ", rows);
     }
 
-    internal static Schema CheckSchema(SqliteConnection c)
+    internal static Schema CheckSchema(SqliteDb c)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA table_info(settings)";
         int columns = 0;
         bool key = false, value = false;
-        using (var r = cmd.ExecuteReader())
+        using (var r = c.Query("PRAGMA table_info(settings)"))
         {
             while (r.Read())
             {
                 columns++;
-                var name = r.GetString(1);
-                var type = r.GetString(2);
-                long pk = r.GetInt64(5);
+                var name = r.Text(1);
+                var type = r.Text(2);
+                long pk = r.Int64(5);
                 if (name == "key" && type.Equals("TEXT", StringComparison.OrdinalIgnoreCase) && pk == 1) key = true;
                 else if (name == "value" && type.Equals("INTEGER", StringComparison.OrdinalIgnoreCase) && pk == 0) value = true;
             }
         }
         if (columns == 0)
         {
-            cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table'";
-            return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0 ? Schema.Missing : Schema.Wrong;
+            using var r = c.Query("SELECT count(*) FROM sqlite_master WHERE type = 'table'");
+            return !r.Read() || r.Int64(0) == 0 ? Schema.Missing : Schema.Wrong;
         }
         return columns == 2 && key && value ? Schema.Ok : Schema.Wrong;
     }
@@ -104,18 +99,16 @@ static class SettingsFiles
     /// a value that is no number at all (text, a blob) is not a setting the game wrote: its key goes to
     /// <paramref name="wrongType"/>.
     /// </summary>
-    internal static void Load(SqliteConnection c, Dictionary<string, int> values, HashSet<string> wrongType)
+    internal static void Load(SqliteDb c, Dictionary<string, int> values, HashSet<string> wrongType)
     {
         values.Clear();
         wrongType.Clear();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM settings";
-        using var r = cmd.ExecuteReader();
+        using var r = c.Query("SELECT key, value FROM settings");
         while (r.Read())
         {
-            if (r.IsDBNull(0)) continue;
-            var key = r.GetString(0);
-            switch (r.GetValue(1))
+            if (r.IsNull(0)) continue;
+            var key = r.Text(0);
+            switch (r.Value(1))
             {
                 case long l: values[key] = (int)Math.Clamp(l, int.MinValue, int.MaxValue); break;
                 case double d when !double.IsNaN(d): values[key] = (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue); break;

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Diagnostics;
-using Microsoft.Data.Sqlite;
 
 namespace BubbleBazaar.Engine;
 
@@ -47,7 +46,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     readonly Action<string> log;
-    SqliteConnection? connection;
+    SqliteDb? connection;
     RawStatement? upsert, begin, commit, rollback;
     int depth;
     bool doomed;
@@ -76,7 +75,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public IReadOnlyDictionary<string, int> Values => values;
 
-    internal SqliteConnection? Connection => connection;
+    internal SqliteDb? Connection => connection;
 
     /// <summary>Opens (or creates) <c>settings.db</c> in <paramref name="dataFolder"/>. Never throws for storage problems.</summary>
     public SqliteSettingsStore(string dataFolder, Action<string>? log = null)
@@ -125,7 +124,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         // SQLite deletes a log it cannot use when the connection closes; keep a copy so a damaged
         // file's log can be set aside with it.
         var walCopy = SettingsFiles.SnapshotLog(FilePath);
-        var result = TryOpen(SqliteOpenMode.ReadWriteCreate, existed ? good : null, out var problem);
+        var result = TryOpen(readOnly: false, existed ? good : null, out var problem);
         if (result == OpenResult.Locked)
         {
             lockedAtOpen = true;
@@ -150,7 +149,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             RestoredFromGoodCopy = good is not null && GoodCopy.RestoreInto(FilePath);
             if (!RestoredFromGoodCopy)
                 try { SettingsFiles.EnsureUserOnlyFile(FilePath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            result = TryOpen(SqliteOpenMode.ReadWriteCreate, null, out var again);
+            result = TryOpen(readOnly: false, null, out var again);
             if (result == OpenResult.Ok)
             {
                 Note($"Settings: {FilePath} was damaged ({problem}); moved it to {aside} and " +
@@ -173,7 +172,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
         // Not damaged but not writable (read-only folder or file): read what is there.
         if (File.Exists(FilePath) &&
-            (TryOpen(SqliteOpenMode.ReadOnly, null, out _) == OpenResult.Ok || TryOpen(SqliteOpenMode.ReadOnly, null, out _, immutable: true) == OpenResult.Ok))
+            (TryOpen(readOnly: true, null, out _) == OpenResult.Ok || TryOpen(readOnly: true, null, out _, immutable: true) == OpenResult.Ok))
         {
             IsReadOnly = true;
             Note($"Settings: {FilePath} cannot be written ({problem}); read it read-only, changes are kept in memory for this session");
@@ -190,18 +189,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// Opens and checks the file. With <paramref name="good"/>, a file missing keys the good copy holds, or
     /// holding a value that is no number, counts as damaged. On success the values replace those in memory.
     /// </summary>
-    OpenResult TryOpen(SqliteOpenMode mode, Dictionary<string, int>? good, out string? problem, bool immutable = false)
+    OpenResult TryOpen(bool readOnly, Dictionary<string, int>? good, out string? problem, bool immutable = false)
     {
         problem = null;
-        SqliteConnection? c = null;
+        SqliteDb? c = null;
         try
         {
-            // No pooling: a damaged file must be fully closed before it is renamed.
+            // A damaged file must be fully closed before it is renamed: every statement is disposed with its use.
             // Immutable: a read-only folder where SQLite cannot take its locks; the file is read as it stands.
             var source = immutable ? new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1" : FilePath;
-            var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString();
-            c = new SqliteConnection(cs);
-            c.Open();
+            c = SqliteDb.Open(source, readOnly, retrySeconds: 1);
             Exec(c, $"PRAGMA busy_timeout = {BusyMilliseconds}");
             // A lock shows here within the busy timeout (the library's own commands would retry for a second or more).
             RawStatement.Run(c, "SELECT count(*) FROM sqlite_master");
@@ -210,7 +207,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             if (check != "ok") return Corrupt(c, "integrity check failed: " + check, out problem);
             var schema = SettingsFiles.CheckSchema(c);
             if (schema == SettingsFiles.Schema.Wrong) return Corrupt(c, "the settings table has another layout", out problem);
-            if (mode != SqliteOpenMode.ReadOnly)
+            if (!readOnly)
             {
                 // A rollback journal: a commit is in the main file when it returns, so no log can hold
                 // committed settings that a damaged log would lose. Switching folds an older run's log in.
@@ -220,7 +217,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
             if (schema == SettingsFiles.Schema.Missing)
             {
-                if (mode == SqliteOpenMode.ReadOnly) { c.Dispose(); problem = "no settings table"; return OpenResult.Unavailable; }
+                if (readOnly) { c.Dispose(); problem = "no settings table"; return OpenResult.Unavailable; }
                 Exec(c, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)");
             }
             var read = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -235,10 +232,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
             unreadable.Clear();
             unreadable.UnionWith(wrong);
             connection = c;
-            if (mode != SqliteOpenMode.ReadOnly) Prepare(c);
+            if (!readOnly) Prepare(c);
             return OpenResult.Ok;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             c?.Dispose();
             problem = SettingsFiles.OneLine(e.Message);
@@ -253,14 +250,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    static OpenResult Corrupt(SqliteConnection c, string why, out string problem)
+    static OpenResult Corrupt(SqliteDb c, string why, out string problem)
     {
         c.Dispose();
         problem = why;
         return OpenResult.Corrupt;
     }
 
-    void Prepare(SqliteConnection c)
+    void Prepare(SqliteDb c)
     {
         upsert = new RawStatement(c, "INSERT INTO settings(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
         begin = new RawStatement(c, "BEGIN IMMEDIATE");
@@ -268,12 +265,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         rollback = new RawStatement(c, "ROLLBACK");
     }
 
-    static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    static void Exec(SqliteDb c, string sql) => c.Execute(sql);
 
     void WriteGoodCopy()
     {
@@ -365,7 +357,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             unsaved.Clear();
             faultLogged = false;
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is SqliteError or InvalidOperationException or IOException)
         {
             if (open) { try { rollback?.Run(); } catch (Exception) { } }
             WriteFailed(e);
@@ -374,7 +366,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     void WriteFailed(Exception e)
     {
-        LastError = e is SqliteException se && SettingsFiles.IsLocked(se)
+        LastError = e is SqliteError se && SettingsFiles.IsLocked(se)
             ? $"Settings: {FilePath} is locked by another program; changes are kept in memory and saved when it is free"
             : $"Settings: could not save to {FilePath} ({SettingsFiles.OneLine(e.Message)}); changes are kept in memory for this session";
         if (faultLogged) return;
@@ -398,7 +390,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         lastAttempt = Stopwatch.GetTimestamp();
         var session = new Dictionary<string, int>(values, StringComparer.Ordinal);
-        var result = TryOpen(SqliteOpenMode.ReadWriteCreate, null, out var problem);
+        var result = TryOpen(readOnly: false, null, out var problem);
         if (result == OpenResult.Locked) return;
         lockedAtOpen = false;
         if (result != OpenResult.Ok)
@@ -488,14 +480,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
             if (lockedAtOpen) OpenLate();
             if (unsaved.Count > 0 && CanWrite)
             {
-                if (connection is not null) try { RawStatement.Run(connection, $"PRAGMA busy_timeout = {QuitBusyMilliseconds}"); } catch (Exception e) when (e is SqliteException or InvalidOperationException) { }
+                if (connection is not null) try { RawStatement.Run(connection, $"PRAGMA busy_timeout = {QuitBusyMilliseconds}"); } catch (Exception e) when (e is SqliteError or InvalidOperationException) { }
                 WriteUnsaved();
             }
         }
         else if (CanWrite && unsaved.Count == 0 && unreadable.Count == 0) WriteGoodCopy();
         disposed = true;
         upsert?.Dispose(); begin?.Dispose(); commit?.Dispose(); rollback?.Dispose();
-        try { connection?.Dispose(); } catch (SqliteException) { }
+        try { connection?.Dispose(); } catch (SqliteError) { }
         connection = null;
     }
 }
