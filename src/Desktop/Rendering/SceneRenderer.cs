@@ -28,11 +28,11 @@ public sealed class SceneRenderer : IDisposable
     readonly GraphicsDevice gd;
     BasicEffect effect;
     EnvironmentMapEffect rimEffect;
-    XTexture2D whitePixel;
+    readonly XTexture2D whitePixel;
     readonly Dictionary<XColor, TextureCube> rimCubes = new();
     readonly SpriteBatch batch;
     readonly BasicEffect flat;
-    readonly VertexPositionColor[] background = new VertexPositionColor[4];
+    readonly VertexPositionColorTexture[] background = new VertexPositionColorTexture[4];
     ShadowRenderer shadows;
     ParticleRenderer particles;
     readonly bool wantOnePass;
@@ -72,7 +72,10 @@ public sealed class SceneRenderer : IDisposable
         this.msaa = msaa;
         wantOnePass = onePass;
         batch = new SpriteBatch(gd);
-        flat = new BasicEffect(gd) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+        whitePixel = new XTexture2D(gd, 1, 1);
+        whitePixel.SetData(new[] { XColor.White });
+        // The UI's own effect (textured, vertex-coloured, unlit): no program of its own for llvmpipe to link.
+        flat = new BasicEffect(gd) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = true, Texture = whitePixel };
     }
 
     /// <summary>
@@ -91,8 +94,6 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         effect = new BasicEffect(gd) { PreferPerPixelLighting = true };
-        whitePixel = new XTexture2D(gd, 1, 1);
-        whitePixel.SetData(new[] { XColor.White });
         // Rim light: the environment-map effect's Fresnel term alone (no diffuse, no lights), added on top.
         rimEffect = new EnvironmentMapEffect(gd)
         {
@@ -349,21 +350,24 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The background gradient as one vertex-coloured quad (no texture to sample), its window's corners at
-    /// these clip-space x and y (the whole window: -1, 1, 1, -1).
+    /// The background gradient as one vertex-coloured quad, its window's corners at these clip-space x and y
+    /// (the whole window: -1, 1, 1, -1). It is drawn in the UI's draw state (a white texel, alpha blending of
+    /// opaque colours, which writes them unchanged), so the software rasteriser reuses the UI's compiled
+    /// shader variant instead of making one more.
     /// </summary>
     void DrawBackground(RenderSettings rs, float left = -1f, float right = 1f, float top = 1f, float bottom = -1f)
     {
         var t = Convert.Opaque(rs.BackgroundTop);
         var b = Convert.Opaque(rs.BackgroundBottom);
-        background[0] = new VertexPositionColor(new XVector3(left, top, 0), t);
-        background[1] = new VertexPositionColor(new XVector3(right, top, 0), t);
-        background[2] = new VertexPositionColor(new XVector3(left, bottom, 0), b);
-        background[3] = new VertexPositionColor(new XVector3(right, bottom, 0), b);
+        background[0] = new VertexPositionColorTexture(new XVector3(left, top, 0), t, default);
+        background[1] = new VertexPositionColorTexture(new XVector3(right, top, 0), t, default);
+        background[2] = new VertexPositionColorTexture(new XVector3(left, bottom, 0), b, default);
+        background[3] = new VertexPositionColorTexture(new XVector3(right, bottom, 0), b, default);
         flat.World = flat.View = flat.Projection = XMatrix.Identity;
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.None;
         gd.RasterizerState = RasterizerState.CullNone;
+        gd.SamplerStates[0] = SamplerState.LinearClamp;
         flat.CurrentTechnique.Passes[0].Apply();
         gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, background, 0, 2);
     }
@@ -551,7 +555,7 @@ public sealed class SceneRenderer : IDisposable
         effect?.Dispose();
         lit?.Dispose();
         rimEffect?.Dispose();
-        whitePixel?.Dispose();
+        whitePixel.Dispose();
         foreach (var c in rimCubes.Values) c.Dispose();
         batch.Dispose();
         flat.Dispose();
