@@ -90,4 +90,44 @@ public sealed class InternetProbeTests
             Assert.Equal(Down, app.InternetReachability);
         Assert.Equal(Down, new DesktopApp(true, null, null).InternetReachability);
     }
+    // Interface folders as the kernel lists them: name, "operstate", hardware "type" (null: no such file).
+    public static TheoryData<string, bool> InterfaceLists => new()
+    {
+        { "", false },
+        { "lo unknown 772", false },
+        { "lo up 772", false },
+        { "lo unknown 772; eth0 down 1", false },
+        { "lo unknown 772; eth0 up 1", true },
+        { "wlan0 dormant 1; ifb0 down 1", false },
+        { "wg0 unknown 65534; usb0 up 1", true },
+        { "tun0 up -", true },
+        { "eth0 -", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(InterfaceLists))]
+    public void The_kernel_list_is_up_with_a_non_loopback_interface_up(string interfaces, bool expected)
+    {
+        var root = Directory.CreateTempSubdirectory("net-").FullName;
+        try
+        {
+            foreach (var entry in interfaces.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var f = entry.Split(' ');
+                var dir = Directory.CreateDirectory(Path.Combine(root, f[0])).FullName;
+                if (f[1] != "-") File.WriteAllText(Path.Combine(dir, "operstate"), f[1] + "\n");
+                if (f.Length > 2 && f[2] != "-") File.WriteAllText(Path.Combine(dir, "type"), f[2] + "\n");
+            }
+            Assert.Equal(expected, InternetProbe.HasUpInterface(root));
+        }
+        finally { Directory.Delete(root, true); }
+        Assert.False(InternetProbe.HasUpInterface(Path.Combine(root, "gone")));
+    }
+
+    [Fact]
+    public void The_kernel_list_agrees_with_the_runtime_on_this_machine()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(InternetProbe.AskTheNetworkStack(), InternetProbe.HasUpInterface("/sys/class/net"));
+    }
 }

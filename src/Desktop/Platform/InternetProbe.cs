@@ -65,7 +65,39 @@ public sealed class InternetProbe
     }
 
     /// <summary>Whether any non-loopback network interface is up.</summary>
-    public static bool HasUpInterface()
+    public static bool HasUpInterface() =>
+        OperatingSystem.IsLinux() && Directory.Exists(SysClassNet) ? HasUpInterface(SysClassNet) : AskTheNetworkStack();
+
+    const string SysClassNet = "/sys/class/net";
+    const int ArpLoopback = 772;
+
+    /// <summary>
+    /// On Linux, from the kernel's own list of interfaces (what the runtime's network classes read too,
+    /// without loading them and their dependencies for the session): each one's "operstate" and its
+    /// hardware "type" (772 for loopback).
+    /// </summary>
+    public static bool HasUpInterface(string sysClassNet)
+    {
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(sysClassNet))
+            {
+                if (!TryRead(Path.Combine(dir, "operstate"), out var state) || state != "up") continue;
+                if (TryRead(Path.Combine(dir, "type"), out var type) && int.TryParse(type, out var t) && t == ArpLoopback) continue;
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return false;
+    }
+
+    static bool TryRead(string path, out string text)
+    {
+        try { text = File.ReadAllText(path).Trim(); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { text = null; return false; }
+    }
+
+    public static bool AskTheNetworkStack()
     {
         try
         {
