@@ -197,7 +197,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             // A damaged file must be fully closed before it is renamed: every statement is disposed with its use.
             // Immutable: a read-only folder where SQLite cannot take its locks; the file is read as it stands.
-            var source = immutable ? new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1" : FilePath;
+            var source = immutable ? ImmutableUri(FilePath) : FilePath;
             c = SqliteDb.Open(source, readOnly, retrySeconds: 1);
             Exec(c, $"PRAGMA busy_timeout = {BusyMilliseconds}");
             // A lock shows here within the busy timeout (the library's own commands would retry for a second or more).
@@ -249,6 +249,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return OpenResult.Unavailable;
         }
     }
+
+    // Its own method: only this rare path loads the URI classes.
+    static string ImmutableUri(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
 
     static OpenResult Corrupt(SqliteDb c, string why, out string problem)
     {

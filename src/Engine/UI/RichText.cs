@@ -102,7 +102,7 @@ public static class RichText
                 if (value[0] == '#')
                 {
                     if (value.Length != 7 && value.Length != 9) return false;
-                    foreach (var h in value[1..]) if (!Uri.IsHexDigit(h)) return false;
+                    foreach (var h in value[1..]) if (!char.IsAsciiHexDigit(h)) return false;
                     c = Color.FromHex(value.ToString());
                 }
                 else if (!named.TryGetValue(value.ToString(), out c)) return false;
