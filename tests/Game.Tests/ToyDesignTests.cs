@@ -70,6 +70,24 @@ public class ToyDesignTests
         }
     }
 
+    // The host drops a 3D texture's pixels after uploading it and reads them again for a new device.
+    [Fact]
+    public void Painted_3D_textures_give_up_their_pixels_and_paint_them_again_byte_for_byte()
+    {
+        var painted = ToyDesigns.Levels.Concat(ToyCatalogue.Toys.Select(t => t.Design)).Distinct().Where(d => !d.Paint.Plain).ToList();
+        var designs = new[] { painted.Last(x => x.Paint.Dark), painted.Last(x => !x.Paint.Dark) };
+        // Fresh paintings: a test that wrote through Pixels made its texture keep them for good.
+        foreach (var d in designs) d.ReleaseBodyTexture();
+        var textures = designs.Select(d => d.BodyTexture).Append(ToyMaterials.Halo(Color.White).MainTexture);
+        foreach (var t in textures)
+        {
+            var before = t.ReadPixels().ToArray();
+            t.DropPixels();
+            Assert.True(t.PixelsDropped, $"{t.Name}: kept its pixels");
+            Assert.Equal(before, t.ReadPixels().ToArray());
+        }
+    }
+
     [Fact]
     public void Each_level_pays_twice_its_bubbles_per_face_or_its_boards_bubbles_and_differs_from_every_other()
     {

@@ -118,7 +118,10 @@ public sealed class GpuMesh : IDisposable
     }
 }
 
-/// <summary>GPU copy of an engine texture (premultiplied alpha), kept in <see cref="Engine.Texture2D.HostHandle"/>.</summary>
+/// <summary>
+/// GPU copy of an engine texture (premultiplied alpha), kept in <see cref="Engine.Texture2D.HostHandle"/>.
+/// A texture that can paint itself again gives up its pixels once uploaded (see <see cref="Engine.Texture2D.PaintedBy"/>).
+/// </summary>
 public sealed class GpuTexture : IDisposable
 {
     public XTexture2D Texture;
@@ -136,13 +139,14 @@ public sealed class GpuTexture : IDisposable
         }
         if (g.Version != tex.Version)
         {
-            g.Texture.SetData(Premultiply(tex.Pixels));
+            g.Texture.SetData(Premultiply(tex.ReadPixels()));
             g.Version = tex.Version;
+            tex.DropPixels();
         }
         return g.Texture;
     }
 
-    public static byte[] Premultiply(byte[] rgba)
+    public static byte[] Premultiply(ReadOnlySpan<byte> rgba)
     {
         var o = new byte[rgba.Length];
         for (int i = 0; i + 3 < rgba.Length; i += 4)

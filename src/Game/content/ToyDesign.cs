@@ -80,18 +80,26 @@ public sealed class ToyDesign
                 if (bodyTexture is not null) return bodyTexture;
                 // Stars need the finer texture; smooth colourings look the same at half of it.
                 int size = Paint.Dark ? 256 : 128;
-                float span = MathF.Max(o.Width, o.Height);
-                var t = new Texture2D(size, size, Name + " body");
-                for (int y = 0; y < size; y++)
-                    for (int x = 0; x < size; x++)
-                    {
-                        var p = new Vector2(((x + 0.5f) / size - 0.5f) * span, (0.5f - (y + 0.5f) / size) * span);
-                        t.SetPixel(x, y, BodyAt(p));
-                    }
+                var t = PaintBody(o, size);
+                // The host may drop the pixels once it holds its copy: they are painted again the same.
+                t.PaintedBy(() => PaintBody(o, size).Pixels);
                 t.MarkChanged();
                 return bodyTexture = t;
             }
         }
+    }
+
+    Texture2D PaintBody(PopitOutline o, int size)
+    {
+        float span = MathF.Max(o.Width, o.Height);
+        var t = new Texture2D(size, size, Name + " body");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(((x + 0.5f) / size - 0.5f) * span, (0.5f - (y + 0.5f) / size) * span);
+                t.SetPixel(x, y, BodyAt(p));
+            }
+        return t;
     }
 
     /// <summary>

@@ -71,7 +71,7 @@ public static class ToyMaterials
     public static Material Halo(Color glow, string name = "halo") => new Material(name)
     {
         Color = glow.WithAlpha(1f),
-        MainTexture = haloTexture ??= RadialFade(64),
+        MainTexture = haloTexture ??= PaintedFade(64),
         EmissionColor = glow,
         Specular = 0,
         Transparent = true,
@@ -92,6 +92,13 @@ public static class ToyMaterials
     {
         m.EnableKeyword(keyword);
         return m;
+    }
+
+    static Texture2D PaintedFade(int size)
+    {
+        var t = RadialFade(size);
+        t.PaintedBy(() => RadialFade(size).Pixels);
+        return t;
     }
 
     static Texture2D RadialFade(int size)
