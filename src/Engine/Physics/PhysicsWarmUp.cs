@@ -73,8 +73,7 @@ public static class PhysicsWarmUp
 
     static readonly string[] RarePaths =
     {
-        "Jitter2.Collision.DynamicTree", "Jitter2.Collision.ExpansionArithmetic", "Jitter2.Collision.ConvexPolytope",
-        "Jitter2.Collision.CollisionManifold", "Jitter2.Collision.IslandHelper", "Jitter2.Collision.NarrowPhase",
+        "Jitter2.Collision.DynamicTree", "Jitter2.Collision.ExpansionArithmetic",
     };
 
     static void Static(World world, string name, Vector3 centre, Vector3 size)

@@ -21,11 +21,11 @@ public static class TradingWarmUp
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         var thread = new Thread(() =>
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 Run();
-                log?.Invoke($"trading: warmed up in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+                log?.Invoke($"trading: warmed up in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms, {(GC.GetAllocatedBytesForCurrentThread() - b0) / 1024} kB allocated");
             }
             catch (Exception e) { log?.Invoke("trading: warm-up stopped (" + e.GetType().Name + ": " + e.Message + ")"); }
         })
