@@ -14,6 +14,24 @@ namespace BubbleBazaar.Game;
 public static class TradingWarmUp
 {
     static int started;
+    static Action<string> armedLog;
+    static volatile bool armed;
+
+    /// <summary>
+    /// The host allows the warm-up (headless runs never start it); it runs once the trading table first
+    /// opens, so a session that never trades keeps neither its thread nor the code it compiles.
+    /// </summary>
+    public static void Arm(Action<string> log)
+    {
+        armedLog = log;
+        armed = true;
+    }
+
+    /// <summary>The trading table is setting up: starts the warm-up if the host allowed it.</summary>
+    public static void TableOpening()
+    {
+        if (armed) Start(armedLog);
+    }
 
     /// <summary>Starts the warm-up on a background thread, once per process; later calls do nothing.</summary>
     public static void Start(Action<string> log)
