@@ -10,9 +10,9 @@ namespace BubbleBazaar.Game.Tests;
 /// <summary>A bubble's rings: close to a smooth dome up and pressed, and one whole surface over its lip.</summary>
 public class PopitBubbleMeshTests
 {
-    public static TheoryData<string> Layouts() => new() { "dome", "board" };
+    public static TheoryData<string> Layouts() => new() { "dome", "board", "even" };
 
-    static IReadOnlyList<(float, int)> Rings(string layout) => layout == "board" ? PopitBubbleMesh.BoardRings : PopitBubbleMesh.DomeRings;
+    static IReadOnlyList<(float, int)> Rings(string layout) => layout switch { "board" => PopitBubbleMesh.BoardRings, "even" => PopitBubbleMesh.EvenRings, _ => PopitBubbleMesh.DomeRings };
 
     static Mesh Pressed(Mesh m) => SkinnedMeshRenderer.Blended(m, new[] { 100f });
 

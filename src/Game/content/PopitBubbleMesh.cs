@@ -47,6 +47,19 @@ public static class PopitBubbleMesh
         (0.125f, 8), (0.25f, 12), (0.375f, Segments), (0.5f, Segments), (0.625f, Segments), (0.75f, Segments), (0.875f, Segments), (1f, Segments),
     };
 
+    /// <summary>
+    /// The rings for a pop-it's bubbles of <paramref name="radius"/>: the levels' toys are all framed alike, so a
+    /// bubble wider than theirs (the dimple toy's) is drawn larger and keeps every ring, for the reason the board's
+    /// keep more.
+    /// </summary>
+    public static IReadOnlyList<(float Rho, int Corners)> RingsFor(float radius) => radius <= 0.18f ? DomeRings : EvenRings;
+
+    /// <summary>Every ring with every corner, for the duel's bubbles, drawn larger still (the same reason).</summary>
+    public static readonly (float Rho, int Corners)[] EvenRings =
+    {
+        (0.125f, Segments), (0.25f, Segments), (0.375f, Segments), (0.5f, Segments), (0.625f, Segments), (0.75f, Segments), (0.875f, Segments), (1f, Segments),
+    };
+
     /// <summary>Joins two rings (inner, outer) round the axis with triangles facing -z.</summary>
     static void Zip(MeshBuilder b, int[] inner, int[] outer)
     {

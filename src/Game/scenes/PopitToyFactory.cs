@@ -23,7 +23,7 @@ public static class PopitToyFactory
         var backHoles = twoSided ? grid : Array.Empty<Vector2>();
 
         var bodyMesh = PopitBodyMesh.Build(d.Outline, d.Thickness, grid, backHoles, radius * PopitBubbleMesh.HoleScale, null, name + " body");
-        var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
+        var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble", PopitBubbleMesh.RingsFor(radius));
         var bubbleMats = new Dictionary<Color, Material>();
 
         var root = world.Create(name, parent);
