@@ -257,6 +257,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             profiler.Figures.FirstFrameDrawn();
             firstDrawAt = clock.Elapsed.TotalSeconds;
             log.Write("host: first frame drawn");
+            // Off the frame thread and after start-up: the table's first trades then run compiled code.
+            TradingWarmUp.Start(log.Write);
         }
         framesDrawn++;
         if (quitRequested)
