@@ -11,42 +11,24 @@ public static class TradeButtonModels
     /// <summary>Radius of the button's white base on the table.</summary>
     public const float Radius = 0.45f;
 
+    const float BaseHeight = 0.14f, FaceY = 0.05f, FaceRadius = 0.34f, BarThickness = 0.05f;
+    // Inside the face's side however coarse its stand-in (six sides at the least), so no crack opens.
+    const float CoveredTop = FaceRadius * 0.86f;
+
     public static GameObject Build(World world, string name, string tag, TradeSymbol symbol, Color face, Transform parent, Vector3 at)
     {
         var go = world.Create(name, parent);
         go.Tag = tag;
         go.Transform.Position = at;
-        var kit = new MeshKit();
-        var bar = LowSlab.Build(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), 0.05f);
-        var white = Color.FromHex("#FFFFFF");
-        float y = 0.27f;
-        switch (symbol)
-        {
-            case TradeSymbol.Plus:
-                kit.Add(bar, white, new Vector3(0, y, 0));
-                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, 90, 0));
-                break;
-            case TradeSymbol.Cross:
-                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, 45, 0));
-                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, -45, 0));
-                break;
-            default:
-                kit.Add(bar, white, new Vector3(-0.07f, y, -0.03f), new Vector3(0.5f, 1, 1), new Vector3(0, 45, 0));
-                kit.Add(bar, white, new Vector3(0.05f, y, 0.0f), new Vector3(0.9f, 1, 1), new Vector3(0, -50, 0));
-                break;
-        }
-        // Top down, as the camera sees them: the symbol hides part of the face's top and the face most of
-        // the base's, and pixels the depth test has already lost are not shaded.
-        kit.Add(ToyShapes.RoundedCylinder(0.34f, 0.2f, 0.08f, 32), face, new Vector3(0, 0.05f, 0));
-        kit.Add(ToyShapes.RoundedCylinder(Radius - 0.03f, 0.14f, 0.05f, 32), Color.FromHex("#FFFFFF"), Vector3.Zero);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = kit.ToMesh(name);
+        r.Mesh = BuildMesh(symbol, face, name);
         r.SharedMaterial = ToyMaterials.Silicone(Color.White, name);
         r.CastShadow = true;
         var col = go.AddComponent<BoxCollider>();
         col.Center = new Vector3(0, 0.15f, 0);
         col.Size = new Vector3(0.9f, 0.35f, 0.9f);
 
+        var white = Color.FromHex("#FFFFFF");
         var fx = Burst(world, "Sparkles", go.Transform);
         if (symbol == TradeSymbol.Cross)
         {
@@ -92,6 +74,38 @@ public static class TradeButtonModels
             coins.SizeOverLifeEnd = 0.8f;
         }
         return go;
+    }
+
+    /// <summary>The button's merged mesh; <paramref name="everything"/> keeps the faces no camera above the table can see.</summary>
+    public static Mesh BuildMesh(TradeSymbol symbol, Color face, string name, bool everything = false)
+    {
+        var kit = new MeshKit();
+        // Only what the camera can see: the symbol's undersides lie on the face, the face's lower half is
+        // inside the base, the base stands on the table and the face covers the middle of its top.
+        Mesh Seen(Mesh m, System.Func<Mesh, Mesh> trim) => everything ? m : trim(m);
+        var bar = Seen(LowSlab.Build(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), BarThickness), m => MeshTrim.Below(m, -BarThickness / 2f));
+        var white = Color.FromHex("#FFFFFF");
+        float y = 0.27f;
+        switch (symbol)
+        {
+            case TradeSymbol.Plus:
+                kit.Add(bar, white, new Vector3(0, y, 0));
+                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, 90, 0));
+                break;
+            case TradeSymbol.Cross:
+                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, 45, 0));
+                kit.Add(bar, white, new Vector3(0, y, 0), euler: new Vector3(0, -45, 0));
+                break;
+            default:
+                kit.Add(bar, white, new Vector3(-0.07f, y, -0.03f), new Vector3(0.5f, 1, 1), new Vector3(0, 45, 0));
+                kit.Add(bar, white, new Vector3(0.05f, y, 0.0f), new Vector3(0.9f, 1, 1), new Vector3(0, -50, 0));
+                break;
+        }
+        // Top down, as the camera sees them: the symbol hides part of the face's top and the face most of
+        // the base's, and pixels the depth test has already lost are not shaded.
+        kit.Add(Seen(ToyShapes.RoundedCylinder(FaceRadius, 0.2f, 0.08f, 32), m => MeshTrim.Below(m, BaseHeight - FaceY)), face, new Vector3(0, FaceY, 0));
+        kit.Add(Seen(ToyShapes.RoundedCylinder(Radius - 0.03f, BaseHeight, 0.05f, 32), m => MeshTrim.OpenTop(MeshTrim.Below(m, 0f), CoveredTop)), Color.FromHex("#FFFFFF"), Vector3.Zero);
+        return kit.ToMesh(name);
     }
 
     public const string CoinsName = "Coins";
