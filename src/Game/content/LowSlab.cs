@@ -141,15 +141,29 @@ public static class LowSlab
             reach = System.MathF.Max(reach, Vector2.Distance(flat[k], centre));
         }
         int rings = System.Math.Max(1, (int)System.MathF.Ceiling(reach / cell));
+        float length = 0;
+        for (int k = 0; k < flat.Length; k++) length += Vector2.Distance(flat[k], flat[(k + 1) % flat.Length]);
         var outer = loop;
         for (int r = 1; r < rings; r++)
         {
+            // Points evenly along the shrunk loop, at most a cell apart.
             float t = 1f - r / (float)rings;
-            int count = System.Math.Max(8, (int)System.MathF.Ceiling(loop.Length * t));
+            int count = System.Math.Max(8, (int)System.MathF.Ceiling(length * t / cell));
             var ring = new int[count];
+            float step = length / count, walked = 0;
+            int seg = 0;
             for (int c = 0; c < count; c++)
             {
-                var q = centre + (flat[(int)((long)c * loop.Length / count)] - centre) * t;
+                float at = c * step;
+                while (seg < flat.Length - 1 && walked + Vector2.Distance(flat[seg], flat[seg + 1]) < at)
+                {
+                    walked += Vector2.Distance(flat[seg], flat[seg + 1]);
+                    seg++;
+                }
+                var a = flat[seg];
+                var b = flat[(seg + 1) % flat.Length];
+                float len = Vector2.Distance(a, b);
+                var q = centre + (Vector2.Lerp(a, b, len > 0 ? System.Math.Clamp((at - walked) / len, 0f, 1f) : 0f) - centre) * t;
                 ring[c] = mb.Add(new Vector3(q.X, h, q.Y), Vector3.UnitY, white);
             }
             Walk(mb, outer, ring, centre);
