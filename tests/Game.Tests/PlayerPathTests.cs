@@ -249,6 +249,39 @@ public sealed class PlayerPathTests : GameSceneFixture
         Assert.True(r.Screens.Store.storeTitle.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_store_over_the_menu_closes_to_the_menu_with_the_last_level_put_away(bool popit)
+    {
+        if (popit)
+        {
+            Click(r.Screens.PopitButton);
+            Run(0.5f);
+            Click(r.HomeButton);
+        }
+        else
+        {
+            Click(r.Screens.TradeButton); // too few toys: the store, then back to the menu
+            Run(0.2f);
+            Back();
+        }
+        Run(0.5f);
+        Assert.True(r.Menu.ActiveInHierarchy);
+        var level = r.LevelManager.CurrentLevelGO;
+
+        Ui.ToggleStore();
+        Run(0.2f);
+        Assert.False(r.Screens.Store.notice.GameObject.ActiveInHierarchy);
+        Back();
+        Run(0.5f);
+        Assert.False(r.Screens.StoreScreen.ActiveSelf);
+        Assert.True(r.Menu.ActiveInHierarchy);
+        Assert.False(r.Screens.Store.notice.GameObject.ActiveInHierarchy);
+        Assert.False(level is not null && level.ActiveSelf);
+        Assert.False(r.LevelManager.Ground.ActiveSelf);
+    }
+
     [Fact]
     public void A_dialog_takes_taps_only_once_it_has_landed()
     {

@@ -216,7 +216,9 @@ public sealed class UIManager : Behaviour
             StoreNotice?.Invoke(null);
             ToMenu();
         }
-        else LevelManager.Instance?.ResetTradingUI();
+        // Over the menu the last level stays put away: showing it again would start it (a trade without toys
+        // would send the player straight back to the store).
+        else if (MainMenu is null || !MainMenu.ActiveInHierarchy) LevelManager.Instance?.ResetTradingUI();
     }
 
     /// <summary>A house advert followed to the store: the store opens (or stays open) at that toy.</summary>
