@@ -257,6 +257,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             profiler.Figures.FirstFrameDrawn();
             firstDrawAt = clock.Elapsed.TotalSeconds;
             log.Write("host: first frame drawn");
+            // Off the frame thread once the table opens: its first trades then run compiled code.
+            TradingWarmUp.Arm(log.Write);
         }
         framesDrawn++;
         if (quitRequested)

@@ -70,6 +70,45 @@ public class PopitBodyMeshTests
         Assert.True(faults.Count == 0, $"{name}: {string.Join("; ", faults.Take(12))}");
     }
 
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void Round_each_hole_the_bubbles_lip_and_the_face_leave_no_crack_to_see_through(string name)
+    {
+        var d = Design(name);
+        float thickness = d.Form == ToyForm.Board ? ToyDesign.BoardThickness : d.Thickness;
+        float radius = d.BubbleRadius, r = thickness / 2f;
+        var holes = d.Bubbles;
+        var mesh = PopitBodyMesh.Build(d.Outline, thickness, holes, System.Array.Empty<Vector2>(), radius * PopitBubbleMesh.HoleScale, null, name);
+        var bubble = PopitBubbleMesh.Build(radius, name, d.Form == ToyForm.Board ? PopitBubbleMesh.BoardRings : PopitBubbleMesh.DomeRings);
+        var lip = new List<(Vector2 a, Vector2 b, Vector2 c)>();
+        for (int t = 0; t < bubble.Indices.Length; t += 3)
+        {
+            Vector2 P(int k) { var q = bubble.Positions[bubble.Indices[t + k]]; return new Vector2(q.X, q.Y); }
+            lip.Add((P(0), P(1), P(2)));
+        }
+        var face = Face(mesh, -r);
+        var faults = new List<string>();
+        foreach (var h in holes)
+        {
+            float reach = radius * 1.6f;
+            var near = face.Where(t => Distance(t, h) < reach).ToList();
+            var neighbours = holes.Where(o => Vector2.Distance(o, h) < reach + radius * PopitBubbleMesh.LipScale).ToList();
+            for (int i = 1; i <= 16; i++)
+                for (int k = 0; k < 60; k++)
+                {
+                    float a = (k + 0.5f * (i & 1)) / 60f * MathF.Tau, rho = reach * i / 16f;
+                    var p = h + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rho;
+                    // Past the outline's rim the body's edge takes over; that is the other test's.
+                    if (!d.Outline.Contains(p) || d.Outline.DistanceToEdge(p) < r + 0.01f) continue;
+                    bool onFace = near.Any(t => Inside(t, p));
+                    // Inside the rim the dome stands, or sinks as a dent below the face: the face must leave it open.
+                    if (rho < radius * 0.999f && onFace) faults.Add($"the face covers the bubble at {h} at {rho / radius:0.00} radii");
+                    if (!onFace && !neighbours.Any(o => lip.Any(t => Inside(t, p - o)))) faults.Add($"a crack round the bubble at {h} at {rho / radius:0.00} radii");
+                }
+        }
+        Assert.True(faults.Count == 0, $"{name}: {string.Join("; ", faults.Take(12))}");
+    }
+
     static void FaceFaults(ToyDesign d, List<(Vector2 a, Vector2 b, Vector2 c)> face, IReadOnlyList<Vector2> holes, float radius, float r, string side, List<string> faults)
     {
         if (face.Count == 0) { faults.Add($"no {side} face"); return; }

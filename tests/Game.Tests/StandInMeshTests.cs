@@ -94,7 +94,7 @@ public class StandInMeshTests
     }
 
     /// <summary>How far the farthest corner of <paramref name="from"/> lies from <paramref name="to"/>'s surface.</summary>
-    static float Farthest(Mesh from, Mesh to)
+    internal static float Farthest(Mesh from, Mesh to)
     {
         var p = to.Positions;
         var ix = to.Indices;

@@ -51,7 +51,7 @@ public static class PopitBodyMesh
         // over the whole face; a plain face without holes needs none.
         float fill = frontHoles.Count + backHoles.Count > 0 ? 2f * holeRadius : colour is null ? 0f : span / 24f;
         colour ??= static _ => Color.White;
-        var b = new MeshBuilder(n * (RimSteps + 3) + 2 * (frontHoles.Count + backHoles.Count) * PopitBubbleMesh.Segments, 6 * n * RimSteps);
+        var b = new MeshBuilder(n * (RimSteps + 3) + 2 * (frontHoles.Count + backHoles.Count) * PopitBubbleMesh.HoleCorners, 6 * n * RimSteps);
 
         // Rim: rings from the front face edge (phi = -90) round to the back face edge (phi = 90).
         var rim = new int[RimSteps + 1, n];
@@ -90,7 +90,7 @@ public static class PopitBodyMesh
     /// </summary>
     static void Cap(MeshBuilder b, Vector2[] edge, float r, int side, IReadOnlyList<Vector2> holes, float holeRadius, Func<Vector3, Color> colour, float fill, float span)
     {
-        int n = edge.Length, seg = PopitBubbleMesh.Segments;
+        int n = edge.Length, seg = PopitBubbleMesh.HoleCorners;
         var normal = new Vector3(0, 0, side);
         float z = side * r;
         float h2 = holeRadius * holeRadius;

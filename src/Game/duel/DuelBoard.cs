@@ -70,7 +70,7 @@ public sealed class DuelBoard
         mr.SharedMaterial = ToyMaterials.Silicone(bodyColour, "duel body " + layout.Name);
         mr.CastShadow = true;
 
-        var bubbleMesh = PopitBubbleMesh.Build(radius, "duel bubble");
+        var bubbleMesh = PopitBubbleMesh.Build(radius, "duel bubble", PopitBubbleMesh.EvenRings);
         // Poses baked once, so a first press of a bubble copies no mesh and uploads nothing new.
         var poses = new Mesh[SinkSteps + 1];
         poses[0] = bubbleMesh;

@@ -23,7 +23,7 @@ public static class PopitToyFactory
         var backHoles = twoSided ? grid : Array.Empty<Vector2>();
 
         var bodyMesh = PopitBodyMesh.Build(d.Outline, d.Thickness, grid, backHoles, radius * PopitBubbleMesh.HoleScale, null, name + " body");
-        var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
+        var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble", PopitBubbleMesh.RingsFor(radius));
         var bubbleMats = new Dictionary<Color, Material>();
 
         var root = world.Create(name, parent);
@@ -151,9 +151,9 @@ public static class PopitToyFactory
         var centres = d.Bubbles;
         const float thickness = ToyDesign.BoardThickness;
         var boardMesh = PopitBodyMesh.Build(d.Outline, thickness, centres, Array.Empty<Vector2>(), radius * PopitBubbleMesh.HoleScale, null, name + " board");
-        var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble");
+        var bubbleMesh = PopitBubbleMesh.Build(radius, name + " bubble", PopitBubbleMesh.BoardRings);
         // Every socket is the bubble's shape pressed all the way in, shared.
-        var socketDent = SkinnedMeshRenderer.Blended(PopitBubbleMesh.Build(radius, name + " socket"), new[] { 100f });
+        var socketDent = SkinnedMeshRenderer.Blended(PopitBubbleMesh.Build(radius, name + " socket", PopitBubbleMesh.BoardRings), new[] { 100f });
         var socketLip = SocketRenderer.LipOf(socketDent, radius);
 
         var board = world.Create("Board", root.Transform);

@@ -55,9 +55,11 @@ public sealed class TableSpots
             for (float z = MinZ + half.Y; z <= MaxZ - half.Y + 1e-4f; z += step)
             {
                 var c = new Vector2(x, z);
+                float d = Vector2.DistanceSquared(c, wanted);
+                // Once a free spot is known, only a nearer one can beat it: the rest need no testing.
+                if (d >= bestD && bestOverlap - same <= 0f) continue;
                 if (OnButton(c, half)) continue;
                 float overlap = Overlap(c, half);
-                float d = Vector2.DistanceSquared(c, wanted);
                 bool better = overlap < bestOverlap - same || (overlap <= bestOverlap + same && d < bestD);
                 if (!better || !Inside(c, half, top)) continue;
                 best = c;

@@ -73,6 +73,7 @@ public sealed partial class TurnBasedTrading : StaqchaniBehaviour
     void SetUp()
     {
         if (setUp) return;
+        TradingWarmUp.TableOpening();
         setUp = true;
         if (hand is not null) { handRest = hand.Position; handRestKnown = true; }
         ratio = 1280f / Screen.Height;
