@@ -12,8 +12,16 @@ public class LowSlabCoverTests
 {
     const float Thickness = 0.3f;
 
-    // Each table's top and its inlay.
-    public static TheoryData<int, float> Tables => new() { { 0, 0.9f }, { 1, 2.2f }, { 2, 0.5f }, { 3, 0.9f } };
+    // Each table's top and its inlay, whole and with the top cut into cells apart from the rest.
+    public static TheoryData<int, float, float> Tables => new()
+    {
+        { 0, 0.9f, 0 }, { 1, 2.2f, 0 }, { 2, 0.5f, 0 }, { 3, 0.9f, 0 },
+        { 0, 0.9f, TradingTableModels.TopCell }, { 1, 2.2f, TradingTableModels.TopCell }, { 2, 0.5f, 0.2f }, { 3, 0.9f, TradingTableModels.TopCell },
+    };
+
+    static BubbleBazaar.Engine.Mesh Slab(PopitOutline outline, float thickness, float cell, PopitOutline hidden = null, bool top = true) =>
+        cell <= 0 ? LowSlab.Build(outline, thickness, hidden: hidden)
+        : top ? LowSlab.BuildApart(outline, thickness, cell, hidden: hidden).top : LowSlab.BuildApart(outline, thickness, cell, hidden: hidden).rest;
 
     static List<(Vector3 a, Vector3 b, Vector3 c)> TopTriangles(BubbleBazaar.Engine.Mesh m)
     {
@@ -31,17 +39,17 @@ public class LowSlabCoverTests
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void The_top_is_left_out_exactly_under_the_inlay(int table, float radius)
+    public void The_top_is_left_out_exactly_under_the_inlay(int table, float radius, float cell)
     {
         var top = PopitOutline.RoundedRect(TradingTableModels.Width, TradingTableModels.Depth, radius);
         var inlay = TradingTableModels.Inlay(table);
-        var full = TopTriangles(LowSlab.Build(top, Thickness));
-        var ring = TopTriangles(LowSlab.Build(top, Thickness, hidden: inlay));
+        var full = TopTriangles(Slab(top, Thickness, cell));
+        var ring = TopTriangles(Slab(top, Thickness, cell, inlay));
 
         // The ring's inner edge runs through the inlay slab's own side points, so the two meet without a crack.
         var fullPoints = full.SelectMany(t => new[] { t.a, t.b, t.c }).Select(p => (p.X, p.Z)).ToHashSet();
         var inner = ring.SelectMany(t => new[] { t.a, t.b, t.c }).Select(p => (p.X, p.Z)).Where(p => !fullPoints.Contains(p)).Distinct().ToList();
-        var side = LowSlab.Build(inlay, 0.04f).Positions.Where(p => MathF.Abs(p.Y) < 0.019f).Select(p => (p.X, p.Z)).Distinct().ToList();
+        var side = Slab(inlay, 0.04f, cell, top: false).Positions.Where(p => MathF.Abs(p.Y) < 0.019f).Select(p => (p.X, p.Z)).Distinct().ToList();
         Assert.NotEmpty(inner);
         Assert.Equal(side.Count, inner.Count);
         foreach (var p in inner) Assert.Contains(side, q => MathF.Abs(q.X - p.X) < 1e-5f && MathF.Abs(q.Z - p.Z) < 1e-5f);

@@ -479,7 +479,7 @@ public sealed class SceneRenderer : IDisposable
         float alpha = Math.Clamp(mat.Color.A, 0f, 1f);
         var specular = new XVector3(Math.Clamp(mat.Specular, 0f, 1f));
         // Per-pixel lighting is for highlights; a matte surface looks the same lit per vertex, for far fewer shader cycles.
-        bool perPixel = mat.Specular > 0.001f && !FineOnScreen(r, mesh, distSquared);
+        bool perPixel = mat.Specular > 0.001f && !mat.LitPerVertex && !FineOnScreen(r, mesh, distSquared);
         var tex = GpuTexture.For(gd, mat.MainTexture);
         // A mirroring scale turns the winding over, and with it which faces are the backs.
         gd.RasterizerState = mat.DoubleSided ? RasterizerState.CullNone : Mirrors(m) ? CullFront : CullBack;

@@ -30,6 +30,12 @@ public sealed class Material : EngineAsset
     /// <summary>Draw both sides of every triangle.</summary>
     public bool DoubleSided;
 
+    /// <summary>
+    /// Lit per vertex even with a highlight: for meshes cut finely enough for it that lighting their vertices
+    /// looks the same as lighting their pixels, for far fewer shader cycles.
+    /// </summary>
+    public bool LitPerVertex;
+
     readonly HashSet<string> keywords = new(StringComparer.Ordinal);
 
     public Material(string name = "") { Name = name; }
@@ -47,6 +53,7 @@ public sealed class Material : EngineAsset
         {
             Color = Color, MainTexture = MainTexture, Specular = Specular, Shininess = Shininess, Rim = Rim,
             EmissionColor = EmissionColor, Transparent = Transparent, DoubleSided = DoubleSided,
+            LitPerVertex = LitPerVertex,
         };
         foreach (var k in keywords) m.keywords.Add(k);
         return m;

@@ -15,19 +15,31 @@ public static class TradingTableModels
     {
         var go = world.Create("Table" + Names[index], parent);
         var kit = new MeshKit();
+        var flat = new MeshKit();
         var top = Top(index);
         var (body, inlay, leg) = Colours(index);
+        // The flat tops are most of the table's pixels: cut finely, they are lit per vertex with the same
+        // broad shine; the bevels and sides, whose normals turn within a few pixels, stay lit per pixel.
+        var (inlayTop, inlayRest) = LowSlab.BuildApart(Inlay(index), 0.04f, TopCell);
+        var (bodyTop, bodyRest) = LowSlab.BuildApart(top, TopThickness, TopCell, hidden: Inlay(index));
+        flat.Add(inlayTop, inlay, Vector3.Zero);
+        flat.Add(bodyTop, body, new Vector3(0, -TopThickness / 2f, 0));
         // Nearest the camera first: the inlay and its decorations hide most of the top, and the top hides
         // most of the legs, so the depth test drops those pixels before they are shaded.
-        kit.Add(LowSlab.Build(Inlay(index), 0.04f), inlay, new Vector3(0, 0.0f, 0));
+        kit.Add(inlayRest, inlay, Vector3.Zero);
         Decorate(index, kit);
-        kit.Add(LowSlab.Build(top, TopThickness, hidden: Inlay(index)), body, new Vector3(0, -TopThickness / 2f, 0));
+        kit.Add(bodyRest, body, new Vector3(0, -TopThickness / 2f, 0));
         var legMesh = ToyShapes.RoundedCylinder(0.22f, 3.2f, 0.06f, 20);
         foreach (var (x, z) in new[] { (-1.6f, -1.8f), (1.6f, -1.8f), (-1.6f, 1.8f), (1.6f, 1.8f) })
             kit.Add(legMesh, leg, new Vector3(x, -3.5f, z));
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = kit.ToMesh(go.Name);
         r.SharedMaterial = Surface(index, go.Name);
+        var flatGo = world.Create(go.Name + "Top", go.Transform);
+        var fr = flatGo.AddComponent<MeshRenderer>();
+        fr.Mesh = flat.ToMesh(flatGo.Name);
+        fr.SharedMaterial = Surface(index, flatGo.Name);
+        fr.SharedMaterial.LitPerVertex = true;
         return go;
     }
 
@@ -39,6 +51,13 @@ public static class TradingTableModels
     public static Material Surface(int index, string name) => index == 3
         ? new Material(name) { Color = new Color(TopGain, TopGain, TopGain), Specular = 0.22f, Shininess = 24f, Rim = new Color(1, 0.9f, 0.7f, 0.15f) }
         : new Material(name) { Color = new Color(TopGain, TopGain, TopGain), Specular = 0.1f, Shininess = 10f, Rim = new Color(1, 1, 1, 0.08f) };
+
+    /// <summary>
+    /// About the largest triangle of the flat tops (world units): the shine, faint and broad, lit at vertices
+    /// this far apart looks the same as lit per pixel (finer cuts changed no pixel by more than a step).
+    /// About the outline's own point spacing, so the bevels and sides are not cut further.
+    /// </summary>
+    public const float TopCell = 0.5f;
 
     /// <summary>Base colour scale of every table: the lit top then shows its palette colour.</summary>
     public const float TopGain = 0.66f;
