@@ -18,8 +18,8 @@ public class TradeButtonCoverTests
     public void LeanButtonShowsWhatTheWholeOneDid(TradeSymbol symbol)
     {
         var colour = Color.FromHex("#7BE0B0");
-        Mesh? whole = TradeButtonModels.BuildMesh(symbol, colour, "whole", everything: true);
-        Mesh? lean = TradeButtonModels.BuildMesh(symbol, colour, "lean");
+        Mesh whole = TradeButtonModels.BuildMesh(symbol, colour, "whole", everything: true);
+        Mesh lean = TradeButtonModels.BuildMesh(symbol, colour, "lean");
         // The shadow is sized from the bounds.
         Assert.Equal(whole.Bounds.Min, lean.Bounds.Min);
         Assert.Equal(whole.Bounds.Max, lean.Bounds.Max);
