@@ -23,7 +23,7 @@ public class TradeButtonCoverTests
         // The shadow is sized from the bounds.
         Assert.Equal(whole.Bounds.Min, lean.Bounds.Min);
         Assert.Equal(whole.Bounds.Max, lean.Bounds.Max);
-        // The trading pose, the pop-it pose it flies from, and the way between.
+        // The trading pose; also the pop-it pose and halfway, should a screen ever show the table from there.
         var cameras = new[] { GameScene.TradeCameraPosition, GameScene.PopitCameraPosition, Vector3.Lerp(GameScene.PopitCameraPosition, GameScene.TradeCameraPosition, 0.5f) };
         var buttons = new[] { -TradingLevel.ButtonX, 0f, TradingLevel.ButtonX };
         var rows = new[] { TradingLevel.OpponentRowZ, TradingLevel.PlayerRowZ };
