@@ -20,11 +20,7 @@ public class SettingsBench
     {
         folder = Path.Combine(Path.GetTempPath(), "bb-bench-" + Guid.NewGuid().ToString("N"));
         store = new SqliteSettingsStore(folder);
-        using (var cmd = store.Connection.CreateCommand())
-        {
-            cmd.CommandText = "PRAGMA journal_mode = " + Journal;
-            cmd.ExecuteNonQuery();
-        }
+        store.Connection.Execute("PRAGMA journal_mode = " + Journal);
         for (int i = 0; i < 100; i++) store.SetInt("Owned_" + i, i);
         store.SetInt("COINS", 1500);
     }

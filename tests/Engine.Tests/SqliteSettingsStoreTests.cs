@@ -308,12 +308,7 @@ public class SqliteSettingsStoreTests
         Assert.Single(log);
     }
 
-    static void Run(SqliteSettingsStore store, string sql)
-    {
-        using var cmd = store.Connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    static void Run(SqliteSettingsStore store, string sql) => store.Connection.Execute(sql);
 
     [Fact]
     public void A_data_folder_that_cannot_exist_gives_a_memory_store_and_one_line()

@@ -351,9 +351,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The background gradient as one vertex-coloured quad, its window's corners at these clip-space x and y
-    /// (the whole window: -1, 1, 1, -1). It is drawn in the UI's draw state (a white texel, alpha blending of
-    /// opaque colours, which writes them unchanged), so the software rasteriser reuses the UI's compiled
-    /// shader variant instead of making one more.
+    /// (the whole window: -1, 1, 1, -1). It is drawn with the UI's program (textured through a white texel,
+    /// vertex-coloured, unlit), blended opaque, so no program of its own is compiled and linked.
     /// </summary>
     void DrawBackground(RenderSettings rs, float left = -1f, float right = 1f, float top = 1f, float bottom = -1f)
     {

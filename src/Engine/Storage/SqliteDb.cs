@@ -101,9 +101,6 @@ sealed class SqliteDb : IDisposable
 
     static bool IsBusy(int rc) => rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_LOCKED_SHAREDCACHE;
 
-    /// <summary>For code written against commands: <c>CommandText</c>, then <c>ExecuteNonQuery</c>.</summary>
-    public Command CreateCommand() => new(this);
-
     public void Dispose()
     {
         db?.Dispose();
@@ -154,22 +151,5 @@ sealed class SqliteDb : IDisposable
         };
 
         public void Dispose() => stmt.Dispose();
-    }
-
-    public sealed class Command : IDisposable
-    {
-        readonly SqliteDb owner;
-        internal Command(SqliteDb owner) => this.owner = owner;
-
-        public string CommandText { get; set; } = "";
-
-        /// <summary>Runs <see cref="CommandText"/>; returns the rows it changed.</summary>
-        public int ExecuteNonQuery()
-        {
-            owner.Execute(CommandText);
-            return raw.sqlite3_changes(owner.Handle);
-        }
-
-        public void Dispose() { }
     }
 }

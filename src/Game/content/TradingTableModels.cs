@@ -20,8 +20,9 @@ public static class TradingTableModels
         var (body, inlay, leg) = Colours(index);
         // The flat tops are most of the table's pixels: cut finely, they are lit per vertex with the same
         // broad shine; the bevels and sides, whose normals turn within a few pixels, stay lit per pixel.
-        var (inlayTop, inlayRest) = LowSlab.BuildApart(Inlay(index), 0.04f, TopCell);
-        var (bodyTop, bodyRest) = LowSlab.BuildApart(top, TopThickness, TopCell, hidden: Inlay(index));
+        var inlayOutline = Inlay(index);
+        var (inlayTop, inlayRest) = LowSlab.BuildApart(inlayOutline, 0.04f, TopCell);
+        var (bodyTop, bodyRest) = LowSlab.BuildApart(top, TopThickness, TopCell, hidden: inlayOutline);
         flat.Add(inlayTop, inlay, Vector3.Zero);
         flat.Add(bodyTop, body, new Vector3(0, -TopThickness / 2f, 0));
         // Nearest the camera first: the inlay and its decorations hide most of the top, and the top hides

@@ -34,7 +34,7 @@ public static class TradingWarmUp
     }
 
     /// <summary>Starts the warm-up on a background thread, once per process; later calls do nothing.</summary>
-    public static void Start(Action<string> log)
+    static void Start(Action<string> log)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         var thread = new Thread(() =>
