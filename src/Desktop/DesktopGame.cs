@@ -25,13 +25,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly Stopwatch clock = new();
     World world;
-    MonoGameInput input;
-    MonoGameAudio audio;
+    readonly MonoGameInput input;
+    readonly MonoGameAudio audio;
+    readonly DesktopApp app;
     SqliteSettingsStore settings;
     // Opened on a worker while SDL makes the window and GL context (a first start creates the file with
     // synced writes: about 50 ms that would otherwise come before the first frame).
     readonly Task<SqliteSettingsStore> settingsOpening;
-    GamepadHaptics haptics;
+    readonly GamepadHaptics haptics;
+    Task<(World, LaunchMode)> building;
     SceneRenderer scene;
     UiRenderer ui;
     FocusOverlay focusOverlay;
@@ -67,6 +69,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         settingsOpening = Task.Run(() => new SqliteSettingsStore(dataDir, log.Write));
         heapSettler = HeapSettler.ForThisProcess(log.Write);
         graphics = HostGraphics.Create(this, options);
+        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight, Window);
+        audio = new MonoGameAudio(log.Write);
+        haptics = new GamepadHaptics();
+        app = new DesktopApp(new InternetProbe(options.EffectiveNetwork), log.Write, () => quitRequested = true);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Bubble Bazaar";
@@ -85,16 +91,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = fitted.Height;
     }
 
-    protected override void Initialize()
+    /// <summary>
+    /// Before <see cref="Microsoft.Xna.Framework.Game.Run"/>, once the window size is final: builds the world and
+    /// its first screen on a worker while SDL makes the window and GL context (nothing in them needs the
+    /// device). <see cref="Initialize"/> takes them over; without this call it builds them itself.
+    /// </summary>
+    public void BuildAhead() => building ??= Task.Run(BuildWorld);
+
+    (World, LaunchMode) BuildWorld()
     {
-        input = new MonoGameInput(() => GraphicsDevice.PresentationParameters.BackBufferHeight, Window);
-        audio = new MonoGameAudio(log.Write);
-        haptics = new GamepadHaptics();
         var benchInput = options.BenchScreen is null ? null : new ScriptedInput();
-        var app = new DesktopApp(new InternetProbe(options.EffectiveNetwork), log.Write, () => quitRequested = true);
         var platform = new Platform
         {
-            Settings = settings = settingsOpening.GetAwaiter().GetResult(),
+            Settings = settingsOpening.GetAwaiter().GetResult(),
             Audio = audio,
             App = app,
             Haptics = haptics,
@@ -103,12 +112,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // A benchmark plays from a script; the window's own input then only serves the window keys.
             Input = (IInputSource)benchInput ?? input,
         };
-        world = new World(platform, options.Seed);
+        var built = new World(platform, options.Seed);
+        // The window's size as asked for; Initialize sets the back buffer's before the first frame.
+        built.Screen.Width = options.Width;
+        built.Screen.Height = options.Height;
+        var launched = LaunchMode.Start(options, built, benchInput, log.Write);
+        return (built, launched);
+    }
+
+    protected override void Initialize()
+    {
+        (world, mode) = building is null ? BuildWorld() : building.GetAwaiter().GetResult();
+        settings = settingsOpening.GetAwaiter().GetResult();
+        bench = mode.Bench;
         app.SetKeepAwake(true);
         UpdateScreenSize();
-
-        mode = LaunchMode.Start(options, world, benchInput, log.Write);
-        bench = mode.Bench;
         log.Write($"host: started {options.Width}x{options.Height}{mode.Shown}, msaa {options.Msaa}, network {options.EffectiveNetwork.ToString().ToLowerInvariant()}, data {dataDir}");
         base.Initialize();
     }
@@ -324,6 +342,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // A window that never started still opened the settings on its worker: close them too.
         if (disposing && settings is null)
         {
+            // A world built ahead reads the settings: let it finish first.
+            try { building?.Wait(); }
+            catch (Exception e) { log.Write($"host: the world built ahead failed: {e.GetType().Name}: {e.Message}"); }
             try { settingsOpening.GetAwaiter().GetResult().Dispose(); }
             catch (Exception e) { log.Write($"host: settings not closed: {e.GetType().Name}: {e.Message}"); }
         }

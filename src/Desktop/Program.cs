@@ -53,7 +53,8 @@ public static class Program
         using var held = instance;
         using var log = new FileLog(dataDir);
         // The first screen's logo icons are painted on worker threads while the window and GL context come up.
-        Game.ToyIcons.PaintAhead(Game.ConsentScene.LogoToys);
+        // Started from a worker: loading the game's assembly to reach the icons would hold up this thread.
+        Task.Run(() => Game.ToyIcons.PaintAhead(Game.ConsentScene.LogoToys));
         WindowIcon.PaintAhead();
         DesktopGame game = null;
         try
@@ -78,6 +79,7 @@ public static class Program
                 log.Write($"host: the {o.Width}x{o.Height} window does not fit the display, opening it at {fitted.Width}x{fitted.Height}");
                 game.UseWindowSize(fitted);
             }
+            game.BuildAhead();
             game.Run();
         }
         catch (Exception e)
