@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using BubbleBazaar.Engine;
 
@@ -13,24 +14,56 @@ public static class HandModel
     public static GameObject Build(World world, string name, Color skin, Color cuff, Transform parent)
     {
         var go = world.Create(name, parent);
-        var kit = new MeshKit();
-        var ball = ToyShapes.Sphere(0.5f, 24, 12);
-        kit.Add(ball, skin, new Vector3(0, 0, 0), new Vector3(0.95f, 0.42f, 1.05f));
-        float[] xs = { -0.33f, -0.11f, 0.11f, 0.33f };
-        float[] lengths = { 0.62f, 0.8f, 0.78f, 0.66f };
-        for (int i = 0; i < 4; i++)
-        {
-            var at = new Vector3(xs[i], -0.02f, 0.45f + lengths[i] * 0.35f);
-            kit.Add(ball, skin, at, new Vector3(0.22f, 0.2f, lengths[i]));
-        }
-        kit.Add(ball, skin, new Vector3(-0.55f, -0.02f, 0.15f), new Vector3(0.24f, 0.22f, 0.55f), new Vector3(0, -40f, 0));
-        kit.Add(ToyShapes.RoundedCylinder(0.42f, 0.45f, 0.1f, 24), cuff, new Vector3(0, 0, -0.62f), euler: new Vector3(-90f, 0, 0));
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = kit.ToMesh(name);
+        r.Mesh = BuildMesh(name, skin, cuff);
         // The key, fill and ambient light add up to about 1.5 on a face turned up to them: scaled down, the
         // skin shows its own colour instead of washing out to white.
         r.SharedMaterial = new Material(name) { Color = new Color(0.7f, 0.7f, 0.7f), Specular = 0.25f, Shininess = 16f, Rim = new Color(1, 1, 1, 0.25f) };
         r.CastShadow = true;
         return go;
+    }
+
+    /// <summary>
+    /// How far, in the hand's units, the mesh and its stand-ins stray from the smooth hand, finest first: the
+    /// finest is under half a pixel where the trading table shows the hand largest, the others for when it is
+    /// drawn smaller.
+    /// </summary>
+    public static readonly float[] Strays = { 0.005f, 0.0075f, 0.011f, 0.016f };
+
+    /// <summary>
+    /// The skin's pieces, each an ellipsoid (centre, radii, turn about y in degrees), turned round its long axis
+    /// for the fingers (z) and round its short one for the palm (y).
+    /// </summary>
+    public static readonly (Vector3 at, Vector3 radii, float yaw, bool alongZ)[] Pieces = BuildPieces();
+
+    static (Vector3, Vector3, float, bool)[] BuildPieces()
+    {
+        var p = new List<(Vector3, Vector3, float, bool)> { (Vector3.Zero, new Vector3(0.475f, 0.21f, 0.525f), 0f, false) };
+        float[] xs = { -0.33f, -0.11f, 0.11f, 0.33f };
+        float[] lengths = { 0.62f, 0.8f, 0.78f, 0.66f };
+        for (int i = 0; i < 4; i++) p.Add((new Vector3(xs[i], -0.02f, 0.45f + lengths[i] * 0.35f), new Vector3(0.11f, 0.1f, lengths[i] / 2f), 0f, true));
+        p.Add((new Vector3(-0.55f, -0.02f, 0.15f), new Vector3(0.12f, 0.11f, 0.275f), -40f, true));
+        return p.ToArray();
+    }
+
+    // The cuff: a round-edged cylinder along -z from the back of the palm.
+    const float CuffRadius = 0.42f, CuffLength = 0.45f, CuffBevel = 0.1f, CuffZ = -0.62f;
+
+    public static Mesh BuildMesh(string name, Color skin, Color cuff) => LeanShapes.Levels(Strays, stray => BuildMesh(name, stray, skin, cuff));
+
+    static Mesh BuildMesh(string name, float stray, Color skin, Color cuff)
+    {
+        var kit = new MeshKit();
+        foreach (var (at, radii, yaw, alongZ) in Pieces)
+        {
+            // Turned at the larger of the two round radii and squeezed to the other: squeezing only brings the
+            // chords nearer the surface.
+            float round = alongZ ? System.MathF.Max(radii.X, radii.Y) : System.MathF.Max(radii.X, radii.Z);
+            var e = LeanShapes.Ellipsoid(round, alongZ ? radii.Z : radii.Y, stray);
+            if (alongZ) kit.Add(ToyShapes.LayFlat(e), skin, at, new Vector3(radii.X / round, radii.Y / round, 1), new Vector3(0, yaw, 0));
+            else kit.Add(e, skin, at, new Vector3(radii.X / round, 1, radii.Z / round), new Vector3(0, yaw, 0));
+        }
+        kit.Add(LeanShapes.RoundedCylinder(CuffRadius, CuffLength, CuffBevel, stray), cuff, new Vector3(0, 0, CuffZ), euler: new Vector3(-90f, 0, 0));
+        return kit.ToMesh(name);
     }
 }
