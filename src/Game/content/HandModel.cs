@@ -24,11 +24,10 @@ public static class HandModel
     }
 
     /// <summary>
-    /// How far, in the hand's units, the mesh and its stand-ins stray from the smooth hand, finest first: the
-    /// finest is under half a pixel where the trading table shows the hand largest, the others for when it is
-    /// drawn smaller.
+    /// How far, in the hand's units, the mesh and its stand-in stray from the smooth hand: the mesh under
+    /// half a pixel where the trading table shows the hand largest, the stand-in for when it is drawn smaller.
     /// </summary>
-    public static readonly float[] Strays = { 0.005f, 0.0075f, 0.011f, 0.016f };
+    public static readonly float[] Strays = { 0.007f, 0.014f };
 
     /// <summary>
     /// The skin's pieces, each an ellipsoid (centre, radii, turn about y in degrees), turned round its long axis
@@ -47,6 +46,8 @@ public static class HandModel
     }
 
     // The cuff: a round-edged cylinder along -z from the back of the palm.
+    // The hand's outline was drawn from 24 segments: kept, so that its edges fall on the same pixels.
+    const int MaxSegments = 24;
     const float CuffRadius = 0.42f, CuffLength = 0.45f, CuffBevel = 0.1f, CuffZ = -0.62f;
 
     public static Mesh BuildMesh(string name, Color skin, Color cuff) => LeanShapes.Levels(Strays, stray => BuildMesh(name, stray, skin, cuff));
@@ -59,11 +60,11 @@ public static class HandModel
             // Turned at the larger of the two round radii and squeezed to the other: squeezing only brings the
             // chords nearer the surface.
             float round = alongZ ? System.MathF.Max(radii.X, radii.Y) : System.MathF.Max(radii.X, radii.Z);
-            var e = LeanShapes.Ellipsoid(round, alongZ ? radii.Z : radii.Y, stray);
+            var e = LeanShapes.Ellipsoid(round, alongZ ? radii.Z : radii.Y, stray, MaxSegments);
             if (alongZ) kit.Add(ToyShapes.LayFlat(e), skin, at, new Vector3(radii.X / round, radii.Y / round, 1), new Vector3(0, yaw, 0));
             else kit.Add(e, skin, at, new Vector3(radii.X / round, 1, radii.Z / round), new Vector3(0, yaw, 0));
         }
-        kit.Add(LeanShapes.RoundedCylinder(CuffRadius, CuffLength, CuffBevel, stray), cuff, new Vector3(0, 0, CuffZ), euler: new Vector3(-90f, 0, 0));
+        kit.Add(LeanShapes.RoundedCylinder(CuffRadius, CuffLength, CuffBevel, stray, MaxSegments), cuff, new Vector3(0, 0, CuffZ), euler: new Vector3(-90f, 0, 0));
         return kit.ToMesh(name);
     }
 }

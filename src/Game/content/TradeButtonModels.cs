@@ -77,10 +77,13 @@ public static class TradeButtonModels
     }
 
     /// <summary>
-    /// How far the mesh and its stand-ins stray from the smooth button, finest first: the finest is about a
-    /// third of a pixel where the trading table shows the buttons largest, the others for when they are drawn smaller.
+    /// How far the mesh and its stand-in stray from the smooth button: the mesh under half a pixel where the
+    /// trading table shows the buttons largest, the stand-in for when they are drawn smaller.
     /// </summary>
-    public static readonly float[] Strays = { 0.003f, 0.0045f, 0.0065f, 0.0095f };
+    // The outlines were drawn from 32 segments: kept, so that their edges fall on the same pixels.
+    const int MaxSegments = 32;
+
+    public static readonly float[] Strays = { 0.004f, 0.008f };
 
     /// <summary>The button's merged mesh; <paramref name="everything"/> keeps the faces no camera above the table can see.</summary>
     public static Mesh BuildMesh(TradeSymbol symbol, Color face, string name, bool everything = false) =>
@@ -114,8 +117,8 @@ public static class TradeButtonModels
         }
         // Top down, as the camera sees them: the symbol hides part of the face's top and the face most of
         // the base's, and pixels the depth test has already lost are not shaded.
-        kit.Add(Seen(LeanShapes.RoundedCylinder(FaceRadius, 0.2f, 0.08f, stray), m => MeshTrim.Below(m, BaseHeight - FaceY)), face, new Vector3(0, FaceY, 0));
-        kit.Add(Seen(LeanShapes.RoundedCylinder(Radius - 0.03f, BaseHeight, 0.05f, stray), m => MeshTrim.OpenTop(MeshTrim.Below(m, 0f), CoveredTop)), Color.FromHex("#FFFFFF"), Vector3.Zero);
+        kit.Add(Seen(LeanShapes.RoundedCylinder(FaceRadius, 0.2f, 0.08f, stray, MaxSegments), m => MeshTrim.Below(m, BaseHeight - FaceY)), face, new Vector3(0, FaceY, 0));
+        kit.Add(Seen(LeanShapes.RoundedCylinder(Radius - 0.03f, BaseHeight, 0.05f, stray, MaxSegments), m => MeshTrim.OpenTop(MeshTrim.Below(m, 0f), CoveredTop)), Color.FromHex("#FFFFFF"), Vector3.Zero);
         return kit.ToMesh(name);
     }
 
