@@ -83,6 +83,15 @@ public static class TradeButtonModels
     // The outlines were drawn from 32 segments: kept, so that their edges fall on the same pixels.
     const int MaxSegments = 32;
 
+    /// <summary>
+    /// A round-edged cylinder: the full button's keeps five steps round each bevel, as it was drawn before, because
+    /// at the camera's slant its outline runs across the bevels and fewer steps move it by a fraction of a pixel
+    /// (0.7% RMSE over the trading screen without multisampling); the stand-in's are as coarse as its stray allows.
+    /// </summary>
+    static Mesh Cylinder(float radius, float height, float bevel, float stray) => stray <= Strays[0]
+        ? ToyShapes.RoundedCylinder(radius, height, bevel, MaxSegments)
+        : LeanShapes.RoundedCylinder(radius, height, bevel, stray, MaxSegments);
+
     public static readonly float[] Strays = { 0.004f, 0.008f };
 
     /// <summary>The button's merged mesh; <paramref name="everything"/> keeps the faces no camera above the table can see.</summary>
@@ -117,8 +126,8 @@ public static class TradeButtonModels
         }
         // Top down, as the camera sees them: the symbol hides part of the face's top and the face most of
         // the base's, and pixels the depth test has already lost are not shaded.
-        kit.Add(Seen(LeanShapes.RoundedCylinder(FaceRadius, 0.2f, 0.08f, stray, MaxSegments), m => MeshTrim.Below(m, BaseHeight - FaceY)), face, new Vector3(0, FaceY, 0));
-        kit.Add(Seen(LeanShapes.RoundedCylinder(Radius - 0.03f, BaseHeight, 0.05f, stray, MaxSegments), m => MeshTrim.OpenTop(MeshTrim.Below(m, 0f), CoveredTop)), Color.FromHex("#FFFFFF"), Vector3.Zero);
+        kit.Add(Seen(Cylinder(FaceRadius, 0.2f, 0.08f, stray), m => MeshTrim.Below(m, BaseHeight - FaceY)), face, new Vector3(0, FaceY, 0));
+        kit.Add(Seen(Cylinder(Radius - 0.03f, BaseHeight, 0.05f, stray), m => MeshTrim.OpenTop(MeshTrim.Below(m, 0f), CoveredTop)), Color.FromHex("#FFFFFF"), Vector3.Zero);
         return kit.ToMesh(name);
     }
 
