@@ -66,9 +66,12 @@ public class LeanShapesTests
         Assert.ThrowsAny<Exception>(() => AssertClosedAndOutward(new Mesh { Positions = m.Positions, Normals = m.Normals, Indices = turned }, Vector3.Zero));
     }
 
-    [Fact]
-    public void HandAndItsStandInsStayWithinTheirStrays()
+    public static TheoryData<string> HandDetails => new() { nameof(HandModel.Trading), nameof(HandModel.Close) };
+
+    [Theory, MemberData(nameof(HandDetails))]
+    public void HandAndItsStandInsStayWithinTheirStrays(string which)
     {
+        var detail = which == nameof(HandModel.Trading) ? HandModel.Trading : HandModel.Close;
         var pieces = HandModel.Pieces;
         float Distance(Vector3 p)
         {
@@ -83,10 +86,10 @@ public class LeanShapesTests
             return -MathF.Min(best, MathF.Abs(RoundedCylinderDistance(c, 0.42f, 0.45f, 0.1f)));
         }
         int level = 0, last = int.MaxValue;
-        float stray = HandModel.Strays[0];
-        for (var m = HandModel.BuildMesh("hand", HandModel.WarmSkin, HandModel.WarmCuff); m is not null; stray = m.CoarseError, m = m.Coarse, level++)
+        float stray = detail.Strays[0];
+        for (var m = HandModel.BuildMesh("hand", HandModel.WarmSkin, HandModel.WarmCuff, detail); m is not null; stray = m.CoarseError, m = m.Coarse, level++)
         {
-            Assert.Contains(stray, HandModel.Strays);
+            Assert.Contains(stray, detail.Strays);
             Assert.True(m.TriangleCount < last, $"level {level} is no lighter than the one before");
             last = m.TriangleCount;
             AssertWithin(m, Distance, stray);

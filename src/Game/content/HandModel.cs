@@ -11,23 +11,37 @@ public static class HandModel
     public static readonly Color WarmSkin = Color.FromHex("#FFB48A"), WarmCuff = Color.FromHex("#FF6FA5");
     public static readonly Color CoolSkin = Color.FromHex("#8EC8FF"), CoolCuff = Color.FromHex("#7C6BD6");
 
-    public static GameObject Build(World world, string name, Color skin, Color cuff, Transform parent)
+    /// <summary>
+    /// How finely a hand is built: how far, in the hand's units, its mesh and stand-ins stray from the smooth hand
+    /// (finest first), and the most segments round a piece.
+    /// </summary>
+    public sealed record Detail(float[] Strays, int MaxSegments);
+
+    /// <summary>
+    /// For a hand drawn no larger than the trading table shows it (up to about 80 px across at 540x960): the mesh
+    /// within the stray its palm had before, from the 24 segments its outline was drawn from (so that its edges
+    /// fall on the same pixels), the stand-in for when it is drawn smaller.
+    /// </summary>
+    public static readonly Detail Trading = new(new[] { 0.007f, 0.014f }, 24);
+
+    /// <summary>
+    /// For a hand drawn larger (the duel's, up to about 110 px across): the renderer lights a mesh per vertex only
+    /// while its triangles stay small on screen, so this one keeps about as many as the hand had before.
+    /// </summary>
+    public static readonly Detail Close = new(new[] { 0.0037f, 0.007f, 0.014f }, 32);
+
+    /// <param name="detail"><see cref="Close"/> unless given.</param>
+    public static GameObject Build(World world, string name, Color skin, Color cuff, Transform parent, Detail detail = null)
     {
         var go = world.Create(name, parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = BuildMesh(name, skin, cuff);
+        r.Mesh = BuildMesh(name, skin, cuff, detail ?? Close);
         // The key, fill and ambient light add up to about 1.5 on a face turned up to them: scaled down, the
         // skin shows its own colour instead of washing out to white.
         r.SharedMaterial = new Material(name) { Color = new Color(0.7f, 0.7f, 0.7f), Specular = 0.25f, Shininess = 16f, Rim = new Color(1, 1, 1, 0.25f) };
         r.CastShadow = true;
         return go;
     }
-
-    /// <summary>
-    /// How far, in the hand's units, the mesh and its stand-in stray from the smooth hand: the mesh under
-    /// half a pixel where the trading table shows the hand largest, the stand-in for when it is drawn smaller.
-    /// </summary>
-    public static readonly float[] Strays = { 0.007f, 0.014f };
 
     /// <summary>
     /// The skin's pieces, each an ellipsoid (centre, radii, turn about y in degrees), turned round its long axis
@@ -46,13 +60,12 @@ public static class HandModel
     }
 
     // The cuff: a round-edged cylinder along -z from the back of the palm.
-    // The hand's outline was drawn from 24 segments: kept, so that its edges fall on the same pixels.
-    const int MaxSegments = 24;
-    const float CuffRadius = 0.42f, CuffLength = 0.45f, CuffBevel = 0.1f, CuffZ = -0.62f;
+    public const float CuffRadius = 0.42f, CuffLength = 0.45f, CuffBevel = 0.1f, CuffZ = -0.62f;
 
-    public static Mesh BuildMesh(string name, Color skin, Color cuff) => LeanShapes.Levels(Strays, stray => BuildMesh(name, stray, skin, cuff));
+    public static Mesh BuildMesh(string name, Color skin, Color cuff, Detail detail) =>
+        LeanShapes.Levels(detail.Strays, stray => BuildMesh(name, stray, detail.MaxSegments, skin, cuff));
 
-    static Mesh BuildMesh(string name, float stray, Color skin, Color cuff)
+    static Mesh BuildMesh(string name, float stray, int maxSegments, Color skin, Color cuff)
     {
         var kit = new MeshKit();
         foreach (var (at, radii, yaw, alongZ) in Pieces)
@@ -60,11 +73,11 @@ public static class HandModel
             // Turned at the larger of the two round radii and squeezed to the other: squeezing only brings the
             // chords nearer the surface.
             float round = alongZ ? System.MathF.Max(radii.X, radii.Y) : System.MathF.Max(radii.X, radii.Z);
-            var e = LeanShapes.Ellipsoid(round, alongZ ? radii.Z : radii.Y, stray, MaxSegments);
+            var e = LeanShapes.Ellipsoid(round, alongZ ? radii.Z : radii.Y, stray, maxSegments);
             if (alongZ) kit.Add(ToyShapes.LayFlat(e), skin, at, new Vector3(radii.X / round, radii.Y / round, 1), new Vector3(0, yaw, 0));
             else kit.Add(e, skin, at, new Vector3(radii.X / round, 1, radii.Z / round), new Vector3(0, yaw, 0));
         }
-        kit.Add(LeanShapes.RoundedCylinder(CuffRadius, CuffLength, CuffBevel, stray, MaxSegments), cuff, new Vector3(0, 0, CuffZ), euler: new Vector3(-90f, 0, 0));
+        kit.Add(LeanShapes.RoundedCylinder(CuffRadius, CuffLength, CuffBevel, stray, maxSegments), cuff, new Vector3(0, 0, CuffZ), euler: new Vector3(-90f, 0, 0));
         return kit.ToMesh(name);
     }
 }
