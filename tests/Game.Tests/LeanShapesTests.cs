@@ -31,6 +31,13 @@ public class LeanShapesTests
         float Distance(Vector3 p) => EllipseDistance(new Vector2(MathF.Sqrt(p.X * p.X + p.Z * p.Z), p.Y), radial, half);
         AssertWithin(m, Distance, tolerance);
         AssertClosedAndOutward(m, Vector3.Zero);
+        // Lit per vertex, a normal off the surface's shows as a seam where rings are unevenly spaced.
+        for (int i = 0; i < m.Positions.Length; i++)
+        {
+            var p = m.Positions[i];
+            var n = Vector3.Normalize(new Vector3(p.X / (radial * radial), p.Y / (half * half), p.Z / (radial * radial)));
+            Assert.True(Vector3.Dot(n, m.Normals[i]) > MathF.Cos(0.5f * MathF.PI / 180f), $"the normal at {p} is {m.Normals[i]}, the surface's {n}");
+        }
     }
 
     public static TheoryData<float, float, float, float, int> Cylinders => new()

@@ -40,7 +40,15 @@ public static class LeanShapes
         // Rings and segments cost alike here: halves give the fewest triangles.
         int segments = Segments(radial, tolerance / 2f, maxSegments);
         var profile = EllipseProfile(radial, half, Rest(tolerance, radial, segments));
-        return Plain(ToyShapes.Lathe(profile, segments, name: name));
+        var m = Plain(ToyShapes.Lathe(profile, segments, name: name));
+        // The lathe's normals come from each corner's neighbours along the profile, which lean towards the farther
+        // one where the rings are unevenly spaced: lit per vertex that showed as a seam. The true ones instead.
+        for (int i = 0; i < m.Positions.Length; i++)
+        {
+            var p = m.Positions[i];
+            m.Normals[i] = Vector3.Normalize(new Vector3(p.X / (radial * radial), p.Y / (half * half), p.Z / (radial * radial)));
+        }
+        return m;
     }
 
     /// <summary>
