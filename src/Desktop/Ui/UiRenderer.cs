@@ -72,14 +72,15 @@ public sealed class UiRenderer : IDisposable
     /// Lays out this frame's UI into the batch without drawing it. Graphics under the topmost opaque
     /// image that covers the whole screen are left out (they could not be seen), and
     /// <see cref="Frame.CoversScreen"/> says so: then nothing beneath the UI needs drawing either.
+    /// Without <paramref name="hash"/> the frame's <see cref="Frame.Signature"/> is left 0 (a frame drawn anyway).
     /// </summary>
-    public Frame Prepare(World world, int backBufferWidth, int backBufferHeight)
+    public Frame Prepare(World world, int backBufferWidth, int backBufferHeight, bool hash = true)
     {
         preparedWidth = backBufferWidth;
         preparedHeight = backBufferHeight;
         var full = new XRectangle(0, 0, backBufferWidth, backBufferHeight);
         batch.Begin(1, 1, full);
-        if (world is null || backBufferWidth <= 0 || backBufferHeight <= 0) return new Frame(batch.End(), false);
+        if (world is null || backBufferWidth <= 0 || backBufferHeight <= 0) return new Frame(batch.End(hash), false);
         world.UI.Refresh();
         float sw = world.Screen.Width > 0 ? world.Screen.Width : backBufferWidth;
         float sh = world.Screen.Height > 0 ? world.Screen.Height : backBufferHeight;
@@ -111,7 +112,7 @@ public sealed class UiRenderer : IDisposable
                 DrawGraphic(g, item, null, seq + 1);
             }
         }
-        return new Frame(batch.End(), firstCanvas >= 0);
+        return new Frame(batch.End(hash), firstCanvas >= 0);
     }
 
     /// <summary>Draws what <see cref="Prepare"/> laid out.</summary>
