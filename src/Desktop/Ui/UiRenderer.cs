@@ -265,16 +265,28 @@ public sealed class UiRenderer : IDisposable
         img.PopulateMesh(mesh, item);
         occluders.Hide(mesh, seq);
         if (mesh.Indices.Count == 0) return;
-        var tex = img.Sprite is null ? white : textures.Get(img.Sprite.Texture);
-        if (img.Sprite is not null) batch.Note(img.Sprite.Texture.Version);
-        int baseIndex = batch.Reserve(tex, mesh.Vertices.Count, mesh.Indices.Count);
+        var map = new UiTextureCache.Mapped(white, 1, 0, 1, 0);
+        if (img.Sprite is not null)
+        {
+            map = textures.Get(img.Sprite.Texture, InUnitSquare(mesh));
+            batch.Note(img.Sprite.Texture.Version);
+        }
+        int baseIndex = batch.Reserve(map.Texture, mesh.Vertices.Count, mesh.Indices.Count);
         foreach (var v in mesh.Vertices)
         {
             var c = v.Color;
             if (flat is { } f) c = new Engine.Color(f.R, f.G, f.B, f.A * c.A);
-            batch.Vertex(new VertexPositionColorTexture(new XVector3(v.Position.X, v.Position.Y, 0), Premultiplied(c), new XVector2(v.UV.X, v.UV.Y)));
+            batch.Vertex(new VertexPositionColorTexture(new XVector3(v.Position.X, v.Position.Y, 0), Premultiplied(c), new XVector2(map.U(v.UV.X), map.V(v.UV.Y))));
         }
         foreach (var i in mesh.Indices) batch.Index(baseIndex + i);
+    }
+
+    /// <summary>Whether every texture coordinate of the mesh lies within 0 to 1 (where an atlas slot samples as the texture alone would).</summary>
+    static bool InUnitSquare(UiMesh m)
+    {
+        foreach (var v in m.Vertices)
+            if (!(v.UV.X >= 0f && v.UV.X <= 1f && v.UV.Y >= 0f && v.UV.Y <= 1f)) return false;
+        return true;
     }
 
     void DrawText(Text t, in UiDrawItem item, Engine.Color? flat)
@@ -331,6 +343,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        textures.Dispose();
         white.Dispose();
     }
 }
