@@ -21,6 +21,8 @@ sealed class UiTextureCache : IDisposable
     sealed class Entry
     {
         public XTexture2D Texture;
+        // The cache whose page the slot is on: another renderer's cache starts the texture afresh.
+        public UiTextureCache Cache;
         public UiAtlasPacker.Slot? Slot;
         public int SlotWidth, SlotHeight;
         public int Version = int.MinValue;
@@ -99,6 +101,12 @@ sealed class UiTextureCache : IDisposable
         else if (tex.HostHandle is null) { e = new Entry(); tex.HostHandle = e; }
         else e = side.GetValue(tex, static _ => new Entry());
         bool atlas = packer.Fits(tex.Width, tex.Height);
+        if (e.Cache != this)
+        {
+            e.Cache = this;
+            e.Slot = null;
+            e.Version = int.MinValue;
+        }
         if (e.Texture is not null && (e.Texture.IsDisposed || e.Texture.GraphicsDevice != device ||
             e.Texture.Width != tex.Width || e.Texture.Height != tex.Height))
         {
