@@ -76,14 +76,37 @@ public static class TradeButtonModels
         return go;
     }
 
+    /// <summary>
+    /// How far the mesh and its stand-in stray from the smooth button: the mesh under half a pixel where the
+    /// trading table shows the buttons largest, the stand-in for when they are drawn smaller.
+    /// </summary>
+    // The outlines were drawn from 32 segments: kept, so that their edges fall on the same pixels.
+    const int MaxSegments = 32;
+
+    /// <summary>
+    /// A round-edged cylinder: the full button's keeps five steps round each bevel, as it was drawn before, because
+    /// at the camera's slant its outline runs across the bevels and fewer steps move it by a fraction of a pixel
+    /// (0.7% RMSE over the trading screen without multisampling); the stand-in's are as coarse as its stray allows.
+    /// </summary>
+    static Mesh Cylinder(float radius, float height, float bevel, float stray) => stray <= Strays[0]
+        ? ToyShapes.RoundedCylinder(radius, height, bevel, MaxSegments)
+        : LeanShapes.RoundedCylinder(radius, height, bevel, stray, MaxSegments);
+
+    public static readonly float[] Strays = { 0.004f, 0.008f };
+
     /// <summary>The button's merged mesh; <paramref name="everything"/> keeps the faces no camera above the table can see.</summary>
-    public static Mesh BuildMesh(TradeSymbol symbol, Color face, string name, bool everything = false)
+    public static Mesh BuildMesh(TradeSymbol symbol, Color face, string name, bool everything = false) =>
+        LeanShapes.Levels(Strays, stray => BuildMesh(symbol, face, name, everything, stray));
+
+    static Mesh BuildMesh(TradeSymbol symbol, Color face, string name, bool everything, float stray)
     {
         var kit = new MeshKit();
         // Only what the camera can see: the symbol's undersides lie on the face, the face's lower half is
         // inside the base, the base stands on the table and the face covers the middle of its top.
         Mesh Seen(Mesh m, System.Func<Mesh, Mesh> trim) => everything ? m : trim(m);
-        var bar = Seen(LowSlab.Build(PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f), BarThickness), m => MeshTrim.Below(m, -BarThickness / 2f));
+        // The bar's round ends need a few corners only; its sides are straight.
+        var outline = PopitOutline.RoundedRect(0.34f, 0.09f, 0.045f).Simplified(stray);
+        var bar = Seen(LowSlab.Build(outline, BarThickness, outline.Points.Length), m => MeshTrim.Below(m, -BarThickness / 2f));
         var white = Color.FromHex("#FFFFFF");
         float y = 0.27f;
         switch (symbol)
@@ -103,8 +126,8 @@ public static class TradeButtonModels
         }
         // Top down, as the camera sees them: the symbol hides part of the face's top and the face most of
         // the base's, and pixels the depth test has already lost are not shaded.
-        kit.Add(Seen(ToyShapes.RoundedCylinder(FaceRadius, 0.2f, 0.08f, 32), m => MeshTrim.Below(m, BaseHeight - FaceY)), face, new Vector3(0, FaceY, 0));
-        kit.Add(Seen(ToyShapes.RoundedCylinder(Radius - 0.03f, BaseHeight, 0.05f, 32), m => MeshTrim.OpenTop(MeshTrim.Below(m, 0f), CoveredTop)), Color.FromHex("#FFFFFF"), Vector3.Zero);
+        kit.Add(Seen(Cylinder(FaceRadius, 0.2f, 0.08f, stray), m => MeshTrim.Below(m, BaseHeight - FaceY)), face, new Vector3(0, FaceY, 0));
+        kit.Add(Seen(Cylinder(Radius - 0.03f, BaseHeight, 0.05f, stray), m => MeshTrim.OpenTop(MeshTrim.Below(m, 0f), CoveredTop)), Color.FromHex("#FFFFFF"), Vector3.Zero);
         return kit.ToMesh(name);
     }
 

@@ -69,12 +69,12 @@ public static class TradingLevel
         // phone's narrow screen: the opponent's hovers over its buttons, pointing right, between them and the
         // slider (high enough that the toys it brings pass over the table); the player's lies in front of the
         // table, pointing left, between its buttons and the toy list.
-        var opp = HandModel.Build(world, "OpponentHand", HandModel.CoolSkin, HandModel.CoolCuff, tradeGo.Transform);
+        var opp = HandModel.Build(world, "OpponentHand", HandModel.CoolSkin, HandModel.CoolCuff, tradeGo.Transform, HandModel.Trading);
         opp.Transform.Position = OpponentHandRest;
         opp.Transform.EulerAngles = new Vector3(0, 90, 0);
         opp.Transform.LocalScale = new Vector3(0.6f);
         t.hand = opp.Transform;
-        var mine = HandModel.Build(world, "PlayerHand", HandModel.WarmSkin, HandModel.WarmCuff, tradeGo.Transform);
+        var mine = HandModel.Build(world, "PlayerHand", HandModel.WarmSkin, HandModel.WarmCuff, tradeGo.Transform, HandModel.Trading);
         mine.Transform.Position = PlayerHandRest;
         mine.Transform.EulerAngles = new Vector3(0, -90, 0);
         mine.Transform.LocalScale = new Vector3(0.65f);
