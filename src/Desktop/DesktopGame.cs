@@ -50,7 +50,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>An idle window is still redrawn this often, in case the system lost its contents.</summary>
     public const double IdleRefreshSeconds = 0.5;
     const double IdleTickSeconds = 1.0 / 60;
-    ulong drawnSignature;
+    readonly IdleFrames idleFrames = new();
     long prepareTicks;
     bool haveDrawn, skippedLast, reportedIdle, forceDraw, coveredThisFrame;
     double lastDrawTime, lastTickTime;
@@ -191,26 +191,31 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        // A frame drawn whatever its hash says need not hash its picture.
+        bool worldIdle = haveDrawn && world.Idle;
+        bool mayskip = bench is null || options.BenchIdle;
+        bool wantSig = IdleFrames.WantsSignature(worldIdle, mayskip);
         long p0 = Stopwatch.GetTimestamp();
-        var uiFrame = ui.Prepare(world, w, h);
+        var uiFrame = ui.Prepare(world, w, h, hash: wantSig);
         prepareTicks = Stopwatch.GetTimestamp() - p0;
         coveredThisFrame = uiFrame.CoversScreen;
-        var sig = new SignatureHash();
-        sig.Add(uiFrame.Signature);
-        sig.Add(uiFrame.CoversScreen ? 0UL : SceneRenderer.Signature(world, w, h));
-        sig.Add(focusOverlay.Signature(world, w, h, clock.Elapsed.TotalSeconds));
-        bool worldIdle = world.Idle;
-        bool same = haveDrawn && worldIdle && sig.Value == drawnSignature;
-        if (!same) reportedIdle = false;
-        // A scripted benchmark measures drawing, so it draws every frame; its idle variant does not.
-        bool mayskip = bench is null || options.BenchIdle;
-        bool skip = same && mayskip && !forceDraw && !quitRequested && clock.Elapsed.TotalSeconds - lastDrawTime < IdleRefreshSeconds;
-        skippedLast = skip;
-        if (!skip)
+        // The overlay's hash also notes where the ring moved, which its drawing reads: taken every frame.
+        ulong focusSig = focusOverlay.Signature(world, w, h, clock.Elapsed.TotalSeconds);
+        ulong? sig = null;
+        if (wantSig)
         {
-            drawnSignature = sig.Value;
-            return;
+            var hash = new SignatureHash();
+            hash.Add(uiFrame.Signature);
+            hash.Add(uiFrame.CoversScreen ? 0UL : SceneRenderer.Signature(world, w, h));
+            hash.Add(focusSig);
+            sig = hash.Value;
         }
+        bool mustDraw = forceDraw || quitRequested || clock.Elapsed.TotalSeconds - lastDrawTime >= IdleRefreshSeconds;
+        // A scripted benchmark measures drawing, so it draws every frame; its idle variant does not.
+        bool skip = idleFrames.Skip(worldIdle, mayskip, mustDraw, sig, out bool same);
+        if (!same) reportedIdle = false;
+        skippedLast = skip;
+        if (!skip) return;
         FramesSkipped++;
         profiler.FrameSkipped();
         if (!reportedIdle)

@@ -23,6 +23,9 @@ public class UiGalleryWindowTests
     {
         public int Width, Height, Frames;
         public Action<World, ScriptedInput, int> Script;
+        // What the shot's world shows (the gallery when null), and whether it is drawn by a new UI renderer.
+        public Action<World> Build;
+        public bool FreshRenderer;
         public World World;
         public XColor[] Pixels;
 
@@ -62,7 +65,12 @@ public class UiGalleryWindowTests
             s.World = new World(Platform.Headless(), 1);
             s.World.Screen.Width = s.Width;
             s.World.Screen.Height = s.Height;
-            UiGallery.Build(s.World);
+            (s.Build ?? UiGallery.Build)(s.World);
+            if (s.FreshRenderer)
+            {
+                ui.Dispose();
+                ui = new UiRenderer(GraphicsDevice, Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            }
             target = new RenderTarget2D(GraphicsDevice, s.Width, s.Height, false, SurfaceFormat.Color, DepthFormat.None);
         }
 
@@ -120,7 +128,12 @@ public class UiGalleryWindowTests
         var sizes = new[] { new Shot { Width = 1280, Height = 720, Frames = 6, Script = hoverLevel }, new Shot { Width = 720, Height = 1280, Frames = 6, Script = hoverLevel } };
         var shots = new List<Shot> { pressed };
         shots.AddRange(sizes);
+        // One game a test process: a second MonoGame window in the same process may crash SDL, so the
+        // atlas's shots run here too.
+        var atlas = UiAtlasPictures.Shots();
+        foreach (var a in atlas) shots.Add(new Shot { Width = a.Width, Height = a.Height, Frames = 3, Build = a.Build, FreshRenderer = a.FreshRenderer });
         using (var game = new GalleryGame(shots)) game.Run();
+        for (int i = 0; i < atlas.Count; i++) UiAtlasPictures.Check(shots[shots.Count - atlas.Count + i].Pixels, atlas[i]);
 
         // Background gradient near the top is the pale pink.
         var top = pressed.At(new Vector2(270, 957));

@@ -144,11 +144,12 @@ sealed class UiBatch : IDisposable
 
     int drawVertexCount, drawIndexCount;
 
-    /// <summary>Ends recording; returns a hash of everything recorded (geometry, colours, textures, scissors).</summary>
-    public ulong End()
+    /// <summary>Ends recording; returns a hash of everything recorded (geometry, colours, textures, scissors), or 0 without <paramref name="hash"/>.</summary>
+    public ulong End(bool hash = true)
     {
         EndRun();
         Gather();
+        if (!hash) return 0;
         var h = new SignatureHash();
         h.Add(screenWidth); h.Add(screenHeight); h.Add(extra.Value);
         foreach (var x in MemoryMarshal.Cast<VertexPositionColorTexture, ulong>(drawVertices.AsSpan(0, drawVertexCount))) h.Add(x);

@@ -72,14 +72,15 @@ public sealed class UiRenderer : IDisposable
     /// Lays out this frame's UI into the batch without drawing it. Graphics under the topmost opaque
     /// image that covers the whole screen are left out (they could not be seen), and
     /// <see cref="Frame.CoversScreen"/> says so: then nothing beneath the UI needs drawing either.
+    /// Without <paramref name="hash"/> the frame's <see cref="Frame.Signature"/> is left 0 (a frame drawn anyway).
     /// </summary>
-    public Frame Prepare(World world, int backBufferWidth, int backBufferHeight)
+    public Frame Prepare(World world, int backBufferWidth, int backBufferHeight, bool hash = true)
     {
         preparedWidth = backBufferWidth;
         preparedHeight = backBufferHeight;
         var full = new XRectangle(0, 0, backBufferWidth, backBufferHeight);
         batch.Begin(1, 1, full);
-        if (world is null || backBufferWidth <= 0 || backBufferHeight <= 0) return new Frame(batch.End(), false);
+        if (world is null || backBufferWidth <= 0 || backBufferHeight <= 0) return new Frame(batch.End(hash), false);
         world.UI.Refresh();
         float sw = world.Screen.Width > 0 ? world.Screen.Width : backBufferWidth;
         float sh = world.Screen.Height > 0 ? world.Screen.Height : backBufferHeight;
@@ -111,7 +112,7 @@ public sealed class UiRenderer : IDisposable
                 DrawGraphic(g, item, null, seq + 1);
             }
         }
-        return new Frame(batch.End(), firstCanvas >= 0);
+        return new Frame(batch.End(hash), firstCanvas >= 0);
     }
 
     /// <summary>Draws what <see cref="Prepare"/> laid out.</summary>
@@ -264,16 +265,28 @@ public sealed class UiRenderer : IDisposable
         img.PopulateMesh(mesh, item);
         occluders.Hide(mesh, seq);
         if (mesh.Indices.Count == 0) return;
-        var tex = img.Sprite is null ? white : textures.Get(img.Sprite.Texture);
-        if (img.Sprite is not null) batch.Note(img.Sprite.Texture.Version);
-        int baseIndex = batch.Reserve(tex, mesh.Vertices.Count, mesh.Indices.Count);
+        var map = new UiTextureCache.Mapped(white, 1, 0, 1, 0);
+        if (img.Sprite is not null)
+        {
+            map = textures.Get(img.Sprite.Texture, InUnitSquare(mesh));
+            batch.Note(img.Sprite.Texture.Version);
+        }
+        int baseIndex = batch.Reserve(map.Texture, mesh.Vertices.Count, mesh.Indices.Count);
         foreach (var v in mesh.Vertices)
         {
             var c = v.Color;
             if (flat is { } f) c = new Engine.Color(f.R, f.G, f.B, f.A * c.A);
-            batch.Vertex(new VertexPositionColorTexture(new XVector3(v.Position.X, v.Position.Y, 0), Premultiplied(c), new XVector2(v.UV.X, v.UV.Y)));
+            batch.Vertex(new VertexPositionColorTexture(new XVector3(v.Position.X, v.Position.Y, 0), Premultiplied(c), new XVector2(map.U(v.UV.X), map.V(v.UV.Y))));
         }
         foreach (var i in mesh.Indices) batch.Index(baseIndex + i);
+    }
+
+    /// <summary>Whether every texture coordinate of the mesh lies within 0 to 1 (where an atlas slot samples as the texture alone would).</summary>
+    static bool InUnitSquare(UiMesh m)
+    {
+        foreach (var v in m.Vertices)
+            if (!(v.UV.X >= 0f && v.UV.X <= 1f && v.UV.Y >= 0f && v.UV.Y <= 1f)) return false;
+        return true;
     }
 
     void DrawText(Text t, in UiDrawItem item, Engine.Color? flat)
@@ -330,6 +343,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        textures.Dispose();
         white.Dispose();
     }
 }
