@@ -193,6 +193,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         // A frame drawn whatever its hash says need not hash its picture.
         bool worldIdle = haveDrawn && world.Idle;
+        // A scripted benchmark measures drawing, so it draws every frame; its idle variant does not.
         bool mayskip = bench is null || options.BenchIdle;
         bool wantSig = IdleFrames.WantsSignature(worldIdle, mayskip);
         long p0 = Stopwatch.GetTimestamp();
@@ -211,7 +212,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             sig = hash.Value;
         }
         bool mustDraw = forceDraw || quitRequested || clock.Elapsed.TotalSeconds - lastDrawTime >= IdleRefreshSeconds;
-        // A scripted benchmark measures drawing, so it draws every frame; its idle variant does not.
         bool skip = idleFrames.Skip(worldIdle, mayskip, mustDraw, sig, out bool same);
         if (!same) reportedIdle = false;
         skippedLast = skip;

@@ -68,11 +68,6 @@ public static class LeanShapes
         return Plain(ToyShapes.Lathe(profile, segments, name: name));
     }
 
-    /// <summary>
-    /// Segments round a circle within <paramref name="stray"/>, an even number (a corner on each side of every
-    /// axis, where the outline seen from above runs), and no more than <paramref name="max"/>, where a
-    /// coarser outline already did.
-    /// </summary>
     /// <summary>What the segments round <paramref name="radius"/> leave of the tolerance, for the profile.</summary>
     static float Rest(float tolerance, float radius, int segments)
     {
@@ -81,6 +76,11 @@ public static class LeanShapes
         return rest;
     }
 
+    /// <summary>
+    /// Segments round a circle within <paramref name="stray"/>, an even number (a corner on each side of every
+    /// axis, where the outline seen from above runs), and no more than <paramref name="max"/>, where a
+    /// coarser outline already did.
+    /// </summary>
     static int Segments(float radius, float stray, int max)
     {
         int s = MeshDetail.ArcSteps(radius, System.MathF.Tau, stray, 6);

@@ -76,10 +76,6 @@ public static class TradeButtonModels
         return go;
     }
 
-    /// <summary>
-    /// How far the mesh and its stand-in stray from the smooth button: the mesh under half a pixel where the
-    /// trading table shows the buttons largest, the stand-in for when they are drawn smaller.
-    /// </summary>
     // The outlines were drawn from 32 segments: kept, so that their edges fall on the same pixels.
     const int MaxSegments = 32;
 
@@ -92,6 +88,10 @@ public static class TradeButtonModels
         ? ToyShapes.RoundedCylinder(radius, height, bevel, MaxSegments)
         : LeanShapes.RoundedCylinder(radius, height, bevel, stray, MaxSegments);
 
+    /// <summary>
+    /// How far the mesh and its stand-in stray from the smooth button: the mesh under half a pixel where the
+    /// trading table shows the buttons largest, the stand-in for when they are drawn smaller.
+    /// </summary>
     public static readonly float[] Strays = { 0.004f, 0.008f };
 
     /// <summary>The button's merged mesh; <paramref name="everything"/> keeps the faces no camera above the table can see.</summary>
