@@ -80,6 +80,7 @@ public sealed class UiRenderer : IDisposable
         preparedHeight = backBufferHeight;
         var full = new XRectangle(0, 0, backBufferWidth, backBufferHeight);
         batch.Begin(1, 1, full);
+        ahead.Clear();
         if (world is null || backBufferWidth <= 0 || backBufferHeight <= 0) return new Frame(batch.End(hash), false);
         world.UI.Refresh();
         float sw = world.Screen.Width > 0 ? world.Screen.Width : backBufferWidth;
@@ -103,6 +104,7 @@ public sealed class UiRenderer : IDisposable
                 seq += 2;
                 batch.SetScissor(scissor);
                 var shadow = g.GameObject.GetComponent<Shadow>();
+                if (firstCanvas < 0) LookAhead(list, i, full, sw, sh);
                 if (shadow is not null && shadow.Enabled)
                 {
                     var s = item;
@@ -163,33 +165,56 @@ public sealed class UiRenderer : IDisposable
                 var item = list[i];
                 if (!Drawn(item, full, sw, sh, out _)) continue;
                 seq += 2;
-                if (item.Graphic is not Image img || item.Shade(img.Color).A < 0.999f) continue;
-                if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360) continue;
-                if (img.RectTransform is not { } rt || rt.WorldRect is var wr && wr.Width * wr.Height < MinOccluderArea) continue;
-                mesh.Clear();
-                img.PopulateMesh(mesh, item);
-                var v = mesh.Vertices;
-                if (v.Count == 0 || v.Count % 4 != 0 || mesh.Indices.Count != v.Count / 4 * 6) continue;
-                opaqueQuads.Clear();
-                for (int k = 0; k < v.Count; k += 4)
-                {
-                    UiVertex bl = v[k], tl = v[k + 1], tr = v[k + 2], br = v[k + 3];
-                    // Upright rectangles only, drawn at full alpha.
-                    if (bl.Position.X != tl.Position.X || tr.Position.X != br.Position.X || bl.Position.Y != br.Position.Y || tl.Position.Y != tr.Position.Y) continue;
-                    if (!(tr.Position.X > bl.Position.X && tr.Position.Y > bl.Position.Y)) continue;
-                    if ((tr.Position.X - bl.Position.X) * (tr.Position.Y - bl.Position.Y) < MinOccluderArea) continue;
-                    if (MathF.Min(MathF.Min(bl.Color.A, tl.Color.A), MathF.Min(tr.Color.A, br.Color.A)) < 0.999f) continue;
-                    if (img.Sprite is { } sprite)
-                    {
-                        float u0 = MathF.Min(bl.UV.X, tr.UV.X), u1 = MathF.Max(bl.UV.X, tr.UV.X);
-                        float v0 = MathF.Min(bl.UV.Y, tr.UV.Y), v1 = MathF.Max(bl.UV.Y, tr.UV.Y);
-                        if (!textures.RegionOpaque(sprite.Texture, u0, v0, u1, v1)) continue;
-                    }
-                    opaqueQuads.Add(new UiOccluders.Box(bl.Position.X, bl.Position.Y, tr.Position.X, tr.Position.Y, seq + 1));
-                }
-                occluders.AddQuads(opaqueQuads, item.Clipped ? item.Clip : null);
+                AddOpaqueQuads(occluders, item, seq + 1, MinOccluderArea);
             }
         }
+    }
+
+    // Over the 3D scene only a panel drawn straight over its drop shadow (a card's shadow image, then its
+    // face) is looked for: the shadow's hidden interior is most of what such a screen blends in vain, and
+    // looking one item ahead costs the frame thread next to nothing, where the full search does not pay.
+    const float MinAheadArea = 4000;
+    readonly UiOccluders ahead = new();
+
+    /// <summary>
+    /// Readies <see cref="ahead"/> for item <paramref name="i"/> of <paramref name="list"/>: what the next
+    /// item paints opaquely over it, so only that part of an image drawn under it is left out.
+    /// </summary>
+    void LookAhead(IReadOnlyList<UiDrawItem> list, int i, XRectangle full, float sw, float sh)
+    {
+        ahead.Clear();
+        if (list[i].Graphic is not Image || i + 1 >= list.Count || !Drawn(list[i + 1], full, sw, sh, out _)) return;
+        AddOpaqueQuads(ahead, list[i + 1], 1, MinAheadArea);
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the upright quads an item's image paints fully opaquely, numbered <paramref name="seq"/>.</summary>
+    void AddOpaqueQuads(UiOccluders into, in UiDrawItem item, int seq, float minArea)
+    {
+        if (item.Graphic is not Image img || item.Shade(img.Color).A < 0.999f) return;
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360) return;
+        if (img.RectTransform is not { } rt || rt.WorldRect is var wr && wr.Width * wr.Height < minArea) return;
+        mesh.Clear();
+        img.PopulateMesh(mesh, item);
+        var v = mesh.Vertices;
+        if (v.Count == 0 || v.Count % 4 != 0 || mesh.Indices.Count != v.Count / 4 * 6) return;
+        opaqueQuads.Clear();
+        for (int k = 0; k < v.Count; k += 4)
+        {
+            UiVertex bl = v[k], tl = v[k + 1], tr = v[k + 2], br = v[k + 3];
+            // Upright rectangles only, drawn at full alpha.
+            if (bl.Position.X != tl.Position.X || tr.Position.X != br.Position.X || bl.Position.Y != br.Position.Y || tl.Position.Y != tr.Position.Y) continue;
+            if (!(tr.Position.X > bl.Position.X && tr.Position.Y > bl.Position.Y)) continue;
+            if ((tr.Position.X - bl.Position.X) * (tr.Position.Y - bl.Position.Y) < minArea) continue;
+            if (MathF.Min(MathF.Min(bl.Color.A, tl.Color.A), MathF.Min(tr.Color.A, br.Color.A)) < 0.999f) continue;
+            if (img.Sprite is { } sprite)
+            {
+                float u0 = MathF.Min(bl.UV.X, tr.UV.X), u1 = MathF.Max(bl.UV.X, tr.UV.X);
+                float v0 = MathF.Min(bl.UV.Y, tr.UV.Y), v1 = MathF.Max(bl.UV.Y, tr.UV.Y);
+                if (!textures.RegionOpaque(sprite.Texture, u0, v0, u1, v1)) continue;
+            }
+            opaqueQuads.Add(new UiOccluders.Box(bl.Position.X, bl.Position.Y, tr.Position.X, tr.Position.Y, seq));
+        }
+        into.AddQuads(opaqueQuads, item.Clipped ? item.Clip : null);
     }
 
     /// <summary>
@@ -264,6 +289,7 @@ public sealed class UiRenderer : IDisposable
         mesh.Clear();
         img.PopulateMesh(mesh, item);
         occluders.Hide(mesh, seq);
+        if (ahead.Count > 0) ahead.Hide(mesh, 0);
         if (mesh.Indices.Count == 0) return;
         var map = new UiTextureCache.Mapped(white, 1, 0, 1, 0);
         if (img.Sprite is not null)
