@@ -132,8 +132,12 @@ public class UiGalleryWindowTests
         // atlas's shots run here too.
         var atlas = UiAtlasPictures.Shots();
         foreach (var a in atlas) shots.Add(new Shot { Width = a.Width, Height = a.Height, Frames = 3, Build = a.Build, FreshRenderer = a.FreshRenderer });
+        var (together, apart) = UiShadowRimPictures.Builds();
+        var rims = new[] { together, apart }.Select(b => new Shot { Width = UiShadowRimPictures.Width, Height = UiShadowRimPictures.Height, Frames = 3, Build = b }).ToArray();
+        shots.AddRange(rims);
         using (var game = new GalleryGame(shots)) game.Run();
-        for (int i = 0; i < atlas.Count; i++) UiAtlasPictures.Check(shots[shots.Count - atlas.Count + i].Pixels, atlas[i]);
+        for (int i = 0; i < atlas.Count; i++) UiAtlasPictures.Check(shots[shots.Count - rims.Length - atlas.Count + i].Pixels, atlas[i]);
+        UiShadowRimPictures.Check(rims[0].Pixels, rims[1].Pixels);
 
         // Background gradient near the top is the pale pink.
         var top = pressed.At(new Vector2(270, 957));
