@@ -170,21 +170,38 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    // Over the 3D scene only a panel drawn straight over its drop shadow (a card's shadow image, then its
-    // face) is looked for: the shadow's hidden interior is most of what such a screen blends in vain, and
+    // Over the 3D scene only a panel drawn straight over its see-through drop shadow (a card's shadow image,
+    // then its face) is looked for: the shadow's hidden interior is most of what such a screen blends in vain, and
     // looking one item ahead costs the frame thread next to nothing, where the full search does not pay.
     const float MinAheadArea = 4000;
     readonly UiOccluders ahead = new();
 
     /// <summary>
-    /// Readies <see cref="ahead"/> for item <paramref name="i"/> of <paramref name="list"/>: what the next
-    /// item paints opaquely over it, so only that part of an image drawn under it is left out.
+    /// Readies <see cref="ahead"/> for item <paramref name="i"/> of <paramref name="list"/>: when it is a
+    /// see-through image (a shadow) and the next item an image at full alpha over a large part of it, what
+    /// that image paints opaquely, so that part of this one is left out. The cheap tests come first: most
+    /// items fail them, and a rectangle's world position costs a walk up its parents.
     /// </summary>
     void LookAhead(IReadOnlyList<UiDrawItem> list, int i, XRectangle full, float sw, float sh)
     {
         ahead.Clear();
-        if (list[i].Graphic is not Image || i + 1 >= list.Count || !Drawn(list[i + 1], full, sw, sh, out _)) return;
-        AddOpaqueQuads(ahead, list[i + 1], 1, MinAheadArea);
+        if (i + 1 >= list.Count) return;
+        var cur = list[i];
+        if (cur.Graphic is not Image cimg || cur.Shade(cimg.Color).A >= 0.999f) return;
+        var next = list[i + 1];
+        if (next.Graphic is not Image nimg || next.Shade(nimg.Color).A < 0.999f) return;
+        if (cimg.RectTransform is not { } crt || nimg.RectTransform is not { } nrt) return;
+        var a = crt.WorldRect;
+        if (cur.Clipped) a = Overlap(a, cur.Clip);
+        var both = Overlap(a, nrt.WorldRect);
+        if (both.Width * both.Height < MinAheadArea || !Drawn(next, full, sw, sh, out _)) return;
+        AddOpaqueQuads(ahead, next, 1, MinAheadArea);
+    }
+
+    static Engine.Rect Overlap(Engine.Rect a, Engine.Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y), x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return x1 > x0 && y1 > y0 ? new Engine.Rect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
     /// <summary>Adds to <paramref name="into"/> the upright quads an item's image paints fully opaquely, numbered <paramref name="seq"/>.</summary>
