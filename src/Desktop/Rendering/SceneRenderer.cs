@@ -134,7 +134,7 @@ public sealed class SceneRenderer : IDisposable
             gd.SetRenderTarget(null);
             // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
             gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
-            if (!any3D || BackgroundFirst) DrawBackground(rs);
+            if (!any3D || PlainBackground) DrawBackground(rs);
             if (!any3D) return;
         }
         // The 3D view keeps clear of a banner strip, as the camera's own projection does.
@@ -168,17 +168,18 @@ public sealed class SceneRenderer : IDisposable
         gd.SetRenderTarget(null);
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
         // The upscaled target paints every pixel of its rectangle opaquely: the gradient is needed round it only.
-        if (rect.IsEmpty || BackgroundFirst) DrawBackground(rs);
+        if (rect.IsEmpty || PlainBackground) DrawBackground(rs);
         else DrawBackgroundAround(rect, width, height, rs);
         if (!rect.IsEmpty) EndTarget(rect);
     }
 
     /// <summary>
-    /// When true, the gradient is painted first under everything, as a plain painter would (the picture
-    /// the usual order must match); otherwise it is painted after the opaque meshes, only where they left
-    /// the far depth, and round the upscaled target rather than under it.
+    /// When true, the gradient is painted first under everything with the UI's textured program, as a
+    /// plain painter would (the picture the usual way must match). Otherwise, in frames with 3D, it is
+    /// painted after the opaque meshes, only where they left the far depth, and round the upscaled target
+    /// rather than under it, by the 3D shader's untextured variant.
     /// </summary>
-    public bool BackgroundFirst { get; init; }
+    public bool PlainBackground { get; init; }
 
 
     /// <summary>
@@ -319,7 +320,7 @@ public sealed class SceneRenderer : IDisposable
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, XColor.Black, 1f, 0);
         var backgroundView = new Viewport(dx, dy, fullW, fullH);
         gd.Viewport = backgroundView;
-        if (BackgroundFirst) DrawBackground(rs);
+        if (PlainBackground) DrawBackground(rs);
         int ttop = (int)MathF.Round(view3D.Top * k), tth = Math.Max(1, (int)MathF.Round(view3D.Height * k));
         gd.Viewport = new Viewport(dx, ttop + dy, fullW, Math.Min(tth, fullH));
         return backgroundView;
@@ -380,7 +381,7 @@ public sealed class SceneRenderer : IDisposable
         gd.DepthStencilState = behind ? FarOnly : DepthStencilState.None;
         gd.RasterizerState = rasterizer ?? RasterizerState.CullNone;
         gd.SamplerStates[0] = SamplerState.LinearClamp;
-        if (lit is not null && !probeFlat)
+        if (lit is not null && !PlainBackground)
         {
             // Once the 3D shader exists its untextured vertex-lit variant paints the same colours without
             // sampling a texture for every pixel: emission 1, no diffuse, specular or rim leaves the vertex colour.
@@ -399,7 +400,6 @@ public sealed class SceneRenderer : IDisposable
         gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, background, 0, 2);
     }
 
-    static readonly bool probeFlat = Environment.GetEnvironmentVariable("PROBE_FLAT") == "1";
     readonly MeshVertex[] litBackground = new MeshVertex[4];
     (XMatrix View, XMatrix Projection)? litCamera;
 
@@ -465,7 +465,7 @@ public sealed class SceneRenderer : IDisposable
 
         // The gradient after the opaque meshes: the pixels they cover skip its shading, and what blends
         // (shadows, transparent meshes, particles) still lands on it.
-        if (!BackgroundFirst)
+        if (!PlainBackground)
         {
             var view3D = gd.Viewport;
             gd.Viewport = backgroundView;
