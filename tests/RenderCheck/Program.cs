@@ -261,6 +261,36 @@ public static class Program
             confetti.StartColors.Add(Engine.Color.FromHex("#5ED6A0"));
             confetti.Play();
         });
+        // The gradient painted last, where the opaque meshes left it, against painted first under everything:
+        // every mesh kind, the glass sphere and the shadows blending over it, confetti, the banner strip.
+        var painted = new List<(string name, XColor[] plain, XColor[] usual)>();
+        foreach (int msaa in new[] { 0, 4 })
+        {
+            float scale = msaa > 0 ? SceneRenderer.DefaultTargetScale : 1f;
+            fitRenderers.Add(gd => new SceneRenderer(gd, msaa, log.Write, targetScale: scale) { PlainBackground = true });
+            steps.Add((r, f) =>
+            {
+                if (f == 0)
+                {
+                    Show(all, all.Select(x => x.GameObject.Name).Where(n => n != "Broken").ToArray());
+                    world.Screen.InsetTop = 40;
+                    world.RenderSettings.BackgroundTop = Engine.Color.FromHex("#FFE3F1");
+                    world.RenderSettings.BackgroundBottom = Engine.Color.FromHex("#B9D8FF");
+                    world.RenderSettings.ShadowPlaneY = -1.6f;
+                    foreach (var x in all) x.CastShadow = true;
+                    return false;
+                }
+                pending = Grab(r.Device);
+                return true;
+            });
+            fitRenderers.Add(gd => new SceneRenderer(gd, msaa, log.Write, targetScale: scale));
+            steps.Add((r, f) =>
+            {
+                if (f == 0) return false;
+                painted.Add(("msaa" + msaa, pending, Grab(r.Device)));
+                return true;
+            });
+        }
         using (var game = new Rig(world, new Func<GraphicsDevice, SceneRenderer>[]
                {
                    gd => new SceneRenderer(gd, 0, log.Write),
@@ -282,6 +312,8 @@ public static class Program
             Line("rmse-fitted-" + name, Rmse(full, fit).ToString("0.000000", CultureInfo.InvariantCulture));
             Line("fitted-target-" + name, $"{size.Item1}x{size.Item2} {fullSize.Item1}x{fullSize.Item2}");
         }
+        foreach (var (name, plain, usual) in painted)
+            Line("background-differs-" + name, Enumerable.Range(0, plain.Length).Count(i => plain[i] != usual[i]));
         Line("empty-mesh-cache-kept", emptyCacheKept ? "yes" : "no");
         Line("refused-mesh-log-lines", log.Lines.Count(l => l.StartsWith("render: skipped 'Broken'", StringComparison.Ordinal)));
         Line("refused-mesh-error", ((GpuMesh)broken.HostHandle).Error is null ? "none" : "yes");

@@ -82,6 +82,14 @@ public sealed class SceneRendererWindowTests
             Assert.True(sizes[0][0] * sizes[0][1] < sizes[1][0] * sizes[1][1], $"{scene}: fitted target {f["fitted-target-" + scene]} is not smaller");
         }
 
+        // Painting the gradient last, only where nothing opaque was drawn and round the upscaled target,
+        // gives the very pixels painting it first under everything does.
+        foreach (var msaa in new[] { "msaa0", "msaa4" })
+        {
+            Assert.True(f.ContainsKey("background-differs-" + msaa), $"the render check printed no background '{msaa}':\n{Why()}");
+            Assert.True(f["background-differs-" + msaa] == "0", $"{msaa}: {f["background-differs-" + msaa]} pixels differ with the gradient painted last");
+        }
+
         // A mesh with nothing to upload keeps one cache entry; a refused one is reported once, not every frame.
         Assert.Equal("yes", f["empty-mesh-cache-kept"]);
         Assert.Equal("1", f["refused-mesh-log-lines"]);

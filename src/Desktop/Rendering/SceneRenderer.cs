@@ -134,7 +134,7 @@ public sealed class SceneRenderer : IDisposable
             gd.SetRenderTarget(null);
             // The gradient covers every pixel, but clearing colour too lets tiled GPUs skip loading the old frame.
             gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
-            DrawBackground(rs);
+            if (!any3D || PlainBackground) DrawBackground(rs);
             if (!any3D) return;
         }
         // The 3D view keeps clear of a banner strip, as the camera's own projection does.
@@ -147,7 +147,7 @@ public sealed class SceneRenderer : IDisposable
             var whole = gd.Viewport;
             gd.Viewport = new Viewport(view3D);
             // Lighting choices follow the window's pixels, so any target shades alike.
-            Draw3D(world, cam, h3);
+            Draw3D(world, cam, h3, whole);
             gd.Viewport = whole;
             return;
         }
@@ -162,14 +162,25 @@ public sealed class SceneRenderer : IDisposable
         }
         if (!rect.IsEmpty)
         {
-            BeginTarget(rect, view3D, rs, width, height);
-            Draw3D(world, cam, h3);
+            var backgroundView = BeginTarget(rect, view3D, rs, width, height);
+            Draw3D(world, cam, h3, backgroundView);
         }
         gd.SetRenderTarget(null);
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
-        DrawBackground(rs);
+        // The upscaled target paints every pixel of its rectangle opaquely: the gradient is needed round it only.
+        if (rect.IsEmpty || PlainBackground) DrawBackground(rs);
+        else DrawBackgroundAround(rect, width, height, rs);
         if (!rect.IsEmpty) EndTarget(rect);
     }
+
+    /// <summary>
+    /// When true, the gradient is painted first under everything with the UI's textured program, as a
+    /// plain painter would (the picture the usual way must match). Otherwise, in frames with 3D, it is
+    /// painted after the opaque meshes, only where they left the far depth, and round the upscaled target
+    /// rather than under it, by the 3D shader's untextured variant.
+    /// </summary>
+    public bool PlainBackground { get; init; }
+
 
     /// <summary>
     /// A hash of everything <see cref="Draw"/> reads: camera, lights, background, and every drawn mesh's
@@ -291,7 +302,7 @@ public sealed class SceneRenderer : IDisposable
     /// rectangle and one more all round, so the smooth upscale reads what it always read; the viewports are
     /// the window-sized target's, moved, so every sample lands where it always did.
     /// </summary>
-    void BeginTarget(XRectangle rect, XRectangle view3D, RenderSettings rs, int windowWidth, int windowHeight)
+    Viewport BeginTarget(XRectangle rect, XRectangle view3D, RenderSettings rs, int windowWidth, int windowHeight)
     {
         float k = TargetScale;
         int fullW = Math.Max(1, (int)MathF.Round(windowWidth * k)), fullH = Math.Max(1, (int)MathF.Round(windowHeight * k));
@@ -307,10 +318,12 @@ public sealed class SceneRenderer : IDisposable
         source = new XRectangle(rx0 + dx, ry0 + dy, Math.Max(1, rx1 - rx0), Math.Max(1, ry1 - ry0));
         gd.SetRenderTarget(target);
         gd.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, XColor.Black, 1f, 0);
-        gd.Viewport = new Viewport(dx, dy, fullW, fullH);
-        DrawBackground(rs);
+        var backgroundView = new Viewport(dx, dy, fullW, fullH);
+        gd.Viewport = backgroundView;
+        if (PlainBackground) DrawBackground(rs);
         int ttop = (int)MathF.Round(view3D.Top * k), tth = Math.Max(1, (int)MathF.Round(view3D.Height * k));
         gd.Viewport = new Viewport(dx, ttop + dy, fullW, Math.Min(tth, fullH));
+        return backgroundView;
     }
 
     XRectangle source;
@@ -354,24 +367,67 @@ public sealed class SceneRenderer : IDisposable
     /// (the whole window: -1, 1, 1, -1). It is drawn with the UI's program (textured through a white texel,
     /// vertex-coloured, unlit), blended opaque, so no program of its own is compiled and linked.
     /// </summary>
-    void DrawBackground(RenderSettings rs, float left = -1f, float right = 1f, float top = 1f, float bottom = -1f)
+    void DrawBackground(RenderSettings rs, bool behind = false, RasterizerState rasterizer = null)
     {
         var t = Convert.Opaque(rs.BackgroundTop);
         var b = Convert.Opaque(rs.BackgroundBottom);
-        background[0] = new VertexPositionColorTexture(new XVector3(left, top, 0), t, default);
-        background[1] = new VertexPositionColorTexture(new XVector3(right, top, 0), t, default);
-        background[2] = new VertexPositionColorTexture(new XVector3(left, bottom, 0), b, default);
-        background[3] = new VertexPositionColorTexture(new XVector3(right, bottom, 0), b, default);
-        flat.World = flat.View = flat.Projection = XMatrix.Identity;
+        // Behind the meshes it lies on the far plane, and the depth test leaves it only where nothing was drawn.
+        float z = behind ? 1f : 0f;
+        background[0] = new VertexPositionColorTexture(new XVector3(-1f, 1f, z), t, default);
+        background[1] = new VertexPositionColorTexture(new XVector3(1f, 1f, z), t, default);
+        background[2] = new VertexPositionColorTexture(new XVector3(-1f, -1f, z), b, default);
+        background[3] = new VertexPositionColorTexture(new XVector3(1f, -1f, z), b, default);
         gd.BlendState = BlendState.Opaque;
-        gd.DepthStencilState = DepthStencilState.None;
-        gd.RasterizerState = RasterizerState.CullNone;
+        gd.DepthStencilState = behind ? FarOnly : DepthStencilState.None;
+        gd.RasterizerState = rasterizer ?? RasterizerState.CullNone;
         gd.SamplerStates[0] = SamplerState.LinearClamp;
+        if (lit is not null && !PlainBackground)
+        {
+            // Once the 3D shader exists its untextured vertex-lit variant paints the same colours without
+            // sampling a texture for every pixel: emission 1, no diffuse, specular or rim leaves the vertex colour.
+            for (int i = 0; i < 4; i++)
+                litBackground[i] = new MeshVertex { Position = background[i].Position, Normal = XVector3.UnitZ, Color = background[i].Color };
+            lit.SetCamera(XMatrix.Identity, XMatrix.Identity);
+            lit.SetWorld(XMatrix.Identity);
+            lit.SetMaterial(XVector3.Zero, 1f, XVector3.One, XVector3.Zero, XVector3.Zero, 1f, XVector3.Zero, 0f);
+            lit.Apply(false, null);
+            gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, litBackground, 0, 2);
+            if (litCamera is { } c) lit.SetCamera(c.View, c.Projection);
+            return;
+        }
+        flat.World = flat.View = flat.Projection = XMatrix.Identity;
         flat.CurrentTechnique.Passes[0].Apply();
         gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, background, 0, 2);
     }
 
-    void Draw3D(World world, Camera cam, int height)
+    readonly MeshVertex[] litBackground = new MeshVertex[4];
+    (XMatrix View, XMatrix Projection)? litCamera;
+
+    static readonly DepthStencilState FarOnly = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false, DepthBufferFunction = CompareFunction.LessEqual };
+    static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    /// <summary>
+    /// The gradient in the window's pixels outside <paramref name="hole"/>, in up to four bands: the same
+    /// quad each time, cut by the scissor test, so every pixel gets the colour the whole quad gives it.
+    /// </summary>
+    void DrawBackgroundAround(XRectangle hole, int width, int height, RenderSettings rs)
+    {
+        var scissor = gd.ScissorRectangle;
+        void Band(int x, int y, int w, int h)
+        {
+            if (w <= 0 || h <= 0) return;
+            gd.ScissorRectangle = new XRectangle(x, y, w, h);
+            DrawBackground(rs, rasterizer: Scissored);
+        }
+        Band(0, 0, width, hole.Top);
+        Band(0, hole.Bottom, width, height - hole.Bottom);
+        Band(0, hole.Top, hole.Left, hole.Height);
+        Band(hole.Right, hole.Top, width - hole.Right, hole.Height);
+        gd.ScissorRectangle = scissor;
+    }
+
+    /// <param name="backgroundView">The viewport the gradient spans (the window's, or the whole target's).</param>
+    void Draw3D(World world, Camera cam, int height, Viewport backgroundView)
     {
         Ensure3D();
         // Screen pixels covered by one world unit at distance one (the projection's vertical scale).
@@ -384,6 +440,7 @@ public sealed class SceneRenderer : IDisposable
         rimEffect.View = view;
         rimEffect.Projection = proj;
         lit?.SetCamera(view, proj);
+        litCamera = (view, proj);
         SetLights(world);
 
         opaque.Clear();
@@ -405,6 +462,17 @@ public sealed class SceneRenderer : IDisposable
         gd.BlendState = BlendState.Opaque;
         gd.DepthStencilState = DepthStencilState.Default;
         foreach (var (r, d) in opaque) DrawRenderer(r, d);
+
+        // The gradient after the opaque meshes: the pixels they cover skip its shading, and what blends
+        // (shadows, transparent meshes, particles) still lands on it.
+        if (!PlainBackground)
+        {
+            var view3D = gd.Viewport;
+            gd.Viewport = backgroundView;
+            DrawBackground(world.RenderSettings, behind: true);
+            gd.Viewport = view3D;
+            gd.DepthStencilState = DepthStencilState.Default;
+        }
 
         shadows.Draw(world, view, proj);
 
