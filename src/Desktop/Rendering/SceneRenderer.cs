@@ -177,10 +177,9 @@ public sealed class SceneRenderer : IDisposable
     /// When true, the gradient is painted first under everything with the UI's textured program, as a
     /// plain painter would (the picture the usual way must match). Otherwise, in frames with 3D, it is
     /// painted after the opaque meshes, only where they left the far depth, and round the upscaled target
-    /// rather than under it, by the 3D shader's untextured variant.
+    /// rather than under it; once the 3D shader exists, by its untextured variant.
     /// </summary>
     public bool PlainBackground { get; init; }
-
 
     /// <summary>
     /// A hash of everything <see cref="Draw"/> reads: camera, lights, background, and every drawn mesh's
@@ -363,9 +362,10 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The background gradient as one vertex-coloured quad, its window's corners at these clip-space x and y
-    /// (the whole window: -1, 1, 1, -1). It is drawn with the UI's program (textured through a white texel,
-    /// vertex-coloured, unlit), blended opaque, so no program of its own is compiled and linked.
+    /// The background gradient as one vertex-coloured quad over the viewport, blended opaque, <paramref name="behind"/>
+    /// the meshes on the far plane or first under everything. Until the 3D shader exists it is drawn with
+    /// the UI's program (textured through a white texel, vertex-coloured, unlit), so no program of its own is
+    /// compiled and linked; then with the 3D shader's untextured variant, which needs no texture fetch.
     /// </summary>
     void DrawBackground(RenderSettings rs, bool behind = false, RasterizerState rasterizer = null)
     {
@@ -392,7 +392,7 @@ public sealed class SceneRenderer : IDisposable
             lit.SetMaterial(XVector3.Zero, 1f, XVector3.One, XVector3.Zero, XVector3.Zero, 1f, XVector3.Zero, 0f);
             lit.Apply(false, null);
             gd.DrawUserPrimitives(PrimitiveType.TriangleStrip, litBackground, 0, 2);
-            if (litCamera is { } c) lit.SetCamera(c.View, c.Projection);
+            lit.SetCamera(litView, litProjection);
             return;
         }
         flat.World = flat.View = flat.Projection = XMatrix.Identity;
@@ -401,7 +401,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     readonly MeshVertex[] litBackground = new MeshVertex[4];
-    (XMatrix View, XMatrix Projection)? litCamera;
+    // The camera the 3D shader is set to for this frame's meshes, put back after the gradient.
+    XMatrix litView, litProjection;
 
     static readonly DepthStencilState FarOnly = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false, DepthBufferFunction = CompareFunction.LessEqual };
     static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -440,7 +441,8 @@ public sealed class SceneRenderer : IDisposable
         rimEffect.View = view;
         rimEffect.Projection = proj;
         lit?.SetCamera(view, proj);
-        litCamera = (view, proj);
+        litView = view;
+        litProjection = proj;
         SetLights(world);
 
         opaque.Clear();
