@@ -38,7 +38,7 @@ public sealed class GameWindow
             id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
             if (code == 0 && id is not null) return true;
             if (started is { HasExited: true })
-                throw new InvalidOperationException($"the game exited before its window showed\n{started.Stdout}\n{started.Stderr}");
+                throw new InvalidOperationException($"the game exited before its window showed (the display {display} answers: {XServer.Answer(display)})\n{started.Stdout}\n{started.Stderr}");
             return false;
         }, "the window", 60);
         Id = id;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace BubbleBazaar.Window.Tests;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace BubbleBazaar.Window.Tests;
 internal sealed class TestDisplay : IDisposable
 {
     static readonly object gate = new();
-    Process xvfb;
+    XServer x;
 
     public static TestDisplay Acquire()
     {
@@ -19,16 +17,8 @@ internal sealed class TestDisplay : IDisposable
         try
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return d;
-            if (!File.Exists("/usr/bin/Xvfb")) throw new InvalidOperationException("Xvfb is missing: install the xvfb package to run window tests");
-            int n = 97;
-            while (File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-            d.xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x1400x24 -nolisten tcp")
-            {
-                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
-            });
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            if (!File.Exists($"/tmp/.X11-unix/X{n}")) throw new InvalidOperationException($"Xvfb did not start on :{n}");
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+            d.x = new XServer("1280x1400");
+            Environment.SetEnvironmentVariable("DISPLAY", d.x.Display);
             return d;
         }
         catch
@@ -40,12 +30,11 @@ internal sealed class TestDisplay : IDisposable
 
     public void Dispose()
     {
-        if (xvfb is not null)
+        if (x is not null)
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
-            try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
-            xvfb.Dispose();
-            xvfb = null;
+            x.Dispose();
+            x = null;
         }
         Monitor.Exit(gate);
     }
