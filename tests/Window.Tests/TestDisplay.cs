@@ -17,7 +17,7 @@ internal sealed class TestDisplay : IDisposable
         try
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return d;
-            d.x = new XServer("1280x1400");
+            d.x = new XServer(XServer.DefaultScreen);
             Environment.SetEnvironmentVariable("DISPLAY", d.x.Display);
             return d;
         }

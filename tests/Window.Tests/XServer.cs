@@ -9,7 +9,7 @@ namespace BubbleBazaar.Window.Tests;
 /// </summary>
 public sealed class XServer : IDisposable
 {
-    const string DefaultScreen = "1280x1400";
+    internal const string DefaultScreen = "1280x1400";
 
     // Servers start one at a time: fixtures of parallel test classes start theirs at the same moment.
     static readonly object starting = new();
@@ -77,7 +77,7 @@ public sealed class XServer : IDisposable
     /// <summary>The screen size a display answers with ("WxH"), or what went wrong asking it.</summary>
     internal static string Answer(string display)
     {
-        var (code, output) = Tools.Run("xdpyinfo", new Dictionary<string, string> { ["DISPLAY"] = display }, "-display", display);
+        var (code, output) = Tools.Run("xdpyinfo", new Dictionary<string, string> { ["DISPLAY"] = display });
         if (code != 0) return $"no answer (xdpyinfo exited with {code})";
         foreach (var l in output.Split('\n'))
         {
