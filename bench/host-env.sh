@@ -13,7 +13,7 @@ tmp="$(mktemp -d)"
 if [ -z "${DISPLAY:-}" ]; then
     command -v Xvfb >/dev/null || { echo "Xvfb is not installed (apt-get install xvfb)" >&2; exit 1; }
     # The server picks a free display itself and writes its number: ours for sure, never someone else's.
-    Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$tmp/display" >/dev/null 2>&1 &
+    Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp -noreset 3>"$tmp/display" >/dev/null 2>&1 &
     xvfb_pid=$!
     for _ in $(seq 150); do [ -s "$tmp/display" ] && break; sleep 0.1; done
     [ -s "$tmp/display" ] || { echo "Xvfb did not start" >&2; exit 1; }

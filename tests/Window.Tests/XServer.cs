@@ -11,9 +11,6 @@ public sealed class XServer : IDisposable
 {
     internal const string DefaultScreen = "1280x1400";
 
-    // Servers start one at a time: fixtures of parallel test classes start theirs at the same moment.
-    static readonly object starting = new();
-
     // DISPLAY as the caller gave it. An in-process window test sets DISPLAY to its own private server for a
     // while, and a fixture built meanwhile must not adopt a server that is about to be stopped.
     static string callerDisplay;
@@ -34,18 +31,14 @@ public sealed class XServer : IDisposable
         var exe = Tools.Find("Xvfb") ?? throw new InvalidOperationException(
             "Window tests need Xvfb, and it is not installed (Debian: apt-get install xvfb xdotool x11-utils libgl1-mesa-dri imagemagick libopenal1).");
         screen ??= DefaultScreen;
-        string why = null;
-        lock (starting)
+        var (p, n, problem) = Start(exe, screen);
+        if (problem is not null)
         {
-            for (int attempt = 0; attempt < 3; attempt++)
-            {
-                var (p, n, problem) = Start(exe, screen);
-                if (problem is null) { xvfb = p; Display = $":{n}"; return; }
-                why = problem;
-                Stop(p);
-            }
+            Stop(p);
+            throw new InvalidOperationException($"Xvfb would not serve a {screen} screen: {problem}");
         }
-        throw new InvalidOperationException($"Xvfb would not serve a {screen} screen: {why}");
+        xvfb = p;
+        Display = $":{n}";
     }
 
     /// <summary>
@@ -54,10 +47,12 @@ public sealed class XServer : IDisposable
     /// </summary>
     static (Process p, int n, string problem) Start(string exe, string screen)
     {
-        // -displayfd lets the server take a free display number itself and tell us which.
+        // -displayfd lets the server take a free display number itself and tell us which. -noreset: by default
+        // the server resets when its last client leaves (an xdotool poll, say), and drops any client whose
+        // connection it had not yet answered, so a game starting at that moment finds no display.
         var p = Process.Start(new ProcessStartInfo(exe)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp" },
+            ArgumentList = { "-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
